@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Quobbin.Platform;
+
+/// <summary>
+/// A component with a life cycle: Awake, OnEnable, Start (before its first Update), Update,
+/// LateUpdate, OnDisable and OnDestroy, called by the engine in that order.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
+
+    private bool enabledSelf = true;
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    internal bool Running { get; set; }
+
+    /// <summary>Whether the behaviour runs while its object is active.</summary>
+    public bool enabled
+    {
+        get => enabledSelf;
+        set
+        {
+            if (enabledSelf == value)
+            {
+                return;
+            }
+
+            enabledSelf = value;
+            if (gameObject.activeInHierarchy && Awoken)
+            {
+                if (value)
+                {
+                    Engine.Current.EnableBehaviour(this);
+                }
+                else
+                {
+                    Engine.Current.DisableBehaviour(this);
+                }
+            }
+        }
+    }
+
+    public bool isActiveAndEnabled => Running;
+
+    internal bool HasUpdate => OverrideInfo(GetType()).Update;
+
+    internal bool HasLateUpdate => OverrideInfo(GetType()).LateUpdate;
+
+    private static (bool Update, bool LateUpdate) OverrideInfo(Type type) => Overrides.GetOrAdd(type, t =>
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var update = t.GetMethod(nameof(Update), flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        var late = t.GetMethod(nameof(LateUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        return (update, late);
+    });
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Called on every running behaviour when the app goes to (true) or returns from (false) the background.</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    /// <summary>Starts a routine: it runs at once up to its first wait, then on later frames.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is not null)
+        {
+            Engine.Current.Routines.Stop(routine);
+        }
+    }
+
+    public void StopAllCoroutines() => Engine.Current.Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless the behaviour stops first.</summary>
+    public void Invoke(Action action, float seconds) => StartCoroutine(Delayed(action, seconds));
+
+    private static IEnumerator Delayed(Action action, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
+    }
+}

@@ -1,0 +1,519 @@
+using Quobbin.Platform.Audio;
+using Quobbin.Platform.Physics;
+using Quobbin.Platform.Storage;
+using Quobbin.Platform.UI;
+
+namespace Quobbin.Platform;
+
+/// <summary>
+/// The running game world: the scene's objects, the life cycle of their behaviours, the frame
+/// loop, routines, tweens and the services behind the class-wide facades (Time, Input, Screen,
+/// PlayerPrefs, Resources, Debug, Rng, Clock). Hosts create one and drive it frame by frame:
+/// <see cref="BeginFrame"/> and <see cref="Update"/>, then drawing, then <see cref="EndFrame"/>.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? current;
+
+    private readonly List<GameObject> roots = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour> startBuffer = new();
+    private readonly List<Behaviour> updateList = new();
+    private readonly List<Behaviour> lateUpdateList = new();
+    private readonly List<Behaviour> iterationBuffer = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<GameObject> destroyBuffer = new();
+    private readonly Queue<Action> mainThreadQueue = new();
+    private readonly object queueLock = new();
+    private readonly Dictionary<string, Action> scenes = new(StringComparer.Ordinal);
+    private string? pendingScene;
+
+    public Engine(EngineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
+        current = this;
+        Routines = new RoutineRunner(this);
+        Tweens = new Tweening.TweenManager(this);
+        Input = new InputState();
+        Screen = new ScreenState(options.WindowWidth, options.WindowHeight);
+        Prefs = options.Preferences ?? new MemoryPreferenceStore();
+        Resources = new ResourceStore(options.TextResources ?? new MemoryTextResources());
+        Log = options.Log ?? new ConsoleLogSink();
+        Audio = options.Audio ?? new SilentAudioBackend();
+        LocalClock = options.LocalClock ?? new SystemLocalClock();
+        Rng = new RandomStreams(options.Seed ?? (int)(LocalClock.Now.Ticks & 0x7fffffff));
+        Physics = new PhysicsWorld();
+        Events = new EventSystem(this);
+        Shell = options.Shell ?? new NoShell();
+    }
+
+    /// <summary>The engine that the class-wide facades talk to (the most recently created one).</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static bool HasCurrent => current is not null;
+
+    public EngineOptions Options { get; }
+
+    public float DeltaTime { get; private set; }
+
+    public double GameTime { get; private set; }
+
+    /// <summary>Frames begun so far; the first frame is number 1.</summary>
+    public int FrameCount { get; private set; }
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    public RoutineRunner Routines { get; }
+
+    public Tweening.TweenManager Tweens { get; }
+
+    public InputState Input { get; }
+
+    public ScreenState Screen { get; }
+
+    public IPreferenceStore Prefs { get; set; }
+
+    public ResourceStore Resources { get; }
+
+    public ILogSink Log { get; set; }
+
+    public IAudioBackend Audio { get; set; }
+
+    public ILocalClock LocalClock { get; set; }
+
+    public RandomStreams Rng { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public EventSystem Events { get; }
+
+    public IShell Shell { get; set; }
+
+    /// <summary>Sprite renderers, particle systems and canvases that are drawn this frame.</summary>
+    public RenderRegistry Renderables { get; } = new();
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    public Camera? MainCamera { get; internal set; }
+
+    /// <summary>Raised after a scene has been loaded and built, with its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public void RegisterScene(string sceneName, Action build) => scenes[sceneName] = build;
+
+    public bool HasScene(string sceneName) => scenes.ContainsKey(sceneName);
+
+    /// <summary>Replaces the current scene with <paramref name="sceneName"/> at the end of this frame.</summary>
+    public void LoadScene(string sceneName)
+    {
+        if (!scenes.ContainsKey(sceneName))
+        {
+            throw new ArgumentException($"No scene is named '{sceneName}'.", nameof(sceneName));
+        }
+
+        pendingScene = sceneName;
+    }
+
+    /// <summary>Builds a scene at once (used by hosts for the first scene).</summary>
+    public void LoadSceneNow(string sceneName)
+    {
+        pendingScene = sceneName;
+        ApplyPendingScene();
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Queues work (for example a service's answer) to run on the main thread at the start of the next frame.</summary>
+    public void RunOnMainThread(Action action)
+    {
+        lock (queueLock)
+        {
+            mainThreadQueue.Enqueue(action);
+        }
+    }
+
+    public void BeginFrame(float deltaTime)
+    {
+        current = this;
+        DeltaTime = deltaTime;
+        GameTime += deltaTime;
+        FrameCount++;
+    }
+
+    /// <summary>Runs the frame's logic: service answers, loads, taps, Start, Update, routines, tweens, LateUpdate.</summary>
+    public void Update()
+    {
+        current = this;
+        DrainMainThreadQueue();
+        Resources.CompleteRequests();
+        Events.Process();
+        RunStarts();
+        RunList(updateList, late: false);
+        Routines.Step(RoutineRunner.Phase.Update);
+        Tweens.Step(DeltaTime);
+        RunList(lateUpdateList, late: true);
+    }
+
+    /// <summary>Finishes the frame after drawing: end-of-frame routines, destruction, scene loads, input reset.</summary>
+    public void EndFrame()
+    {
+        Routines.Step(RoutineRunner.Phase.EndOfFrame);
+        FlushDestroyQueue();
+        ApplyPendingScene();
+        Input.EndFrame();
+    }
+
+    /// <summary>One whole frame without drawing.</summary>
+    public void Frame(float deltaTime)
+    {
+        BeginFrame(deltaTime);
+        Update();
+        EndFrame();
+    }
+
+    /// <summary>Tells every running behaviour that the app went to (true) or returned from (false) the background.</summary>
+    public void SetPaused(bool paused)
+    {
+        CopyTo(iterationBuffer, AllRunning());
+        foreach (var b in iterationBuffer)
+        {
+            if (b.Running)
+            {
+                b.OnApplicationPause(paused);
+            }
+        }
+
+        iterationBuffer.Clear();
+    }
+
+    private List<Behaviour> AllRunning()
+    {
+        var all = new List<Behaviour>();
+        foreach (var root in roots)
+        {
+            root.GetComponentsInChildren(all);
+        }
+
+        all.RemoveAll(b => !b.Running);
+        return all;
+    }
+
+    private static void CopyTo(List<Behaviour> target, List<Behaviour> source)
+    {
+        target.Clear();
+        target.AddRange(source);
+    }
+
+    private void DrainMainThreadQueue()
+    {
+        while (true)
+        {
+            Action? next;
+            lock (queueLock)
+            {
+                if (!mainThreadQueue.TryDequeue(out next))
+                {
+                    return;
+                }
+            }
+
+            next();
+        }
+    }
+
+    private void RunStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startBuffer.Clear();
+            startBuffer.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var b in startBuffer)
+            {
+                b.StartQueued = false;
+                if (b.Running && !b.Started)
+                {
+                    b.Started = true;
+                    b.Start();
+                }
+            }
+        }
+
+        startBuffer.Clear();
+    }
+
+    private void RunList(List<Behaviour> list, bool late)
+    {
+        iterationBuffer.Clear();
+        iterationBuffer.AddRange(list);
+        for (var i = 0; i < iterationBuffer.Count; i++)
+        {
+            var b = iterationBuffer[i];
+            if (!b.Running || !b.Started)
+            {
+                continue;
+            }
+
+            if (late)
+            {
+                b.LateUpdate();
+            }
+            else
+            {
+                b.Update();
+            }
+        }
+
+        iterationBuffer.Clear();
+    }
+
+    internal void AddRoot(GameObject obj) => roots.Add(obj);
+
+    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (!component.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+
+        WakeAndEnable(component);
+    }
+
+    private void WakeAndEnable(Component component)
+    {
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            component.OnAttachedAwake();
+        }
+
+        if (component is Behaviour { enabled: true } b && !component.IsDestroyed && component.gameObject.activeInHierarchy)
+        {
+            EnableBehaviour(b);
+        }
+    }
+
+    internal void OnActivated(GameObject obj)
+    {
+        var list = obj.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!obj.activeInHierarchy)
+            {
+                return;
+            }
+
+            WakeAndEnable(list[i]);
+        }
+    }
+
+    internal void OnDeactivated(GameObject obj)
+    {
+        var list = obj.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b)
+            {
+                DisableBehaviour(b);
+            }
+        }
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        if (b.Running)
+        {
+            return;
+        }
+
+        b.Running = true;
+        if (b.HasUpdate)
+        {
+            updateList.Add(b);
+        }
+
+        if (b.HasLateUpdate)
+        {
+            lateUpdateList.Add(b);
+        }
+
+        b.OnEnable();
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            pendingStart.Add(b);
+        }
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        if (!b.Running)
+        {
+            return;
+        }
+
+        b.Running = false;
+        if (b.HasUpdate)
+        {
+            updateList.Remove(b);
+        }
+
+        if (b.HasLateUpdate)
+        {
+            lateUpdateList.Remove(b);
+        }
+
+        Routines.StopAll(b);
+        b.OnDisable();
+    }
+
+    internal void QueueDestroy(GameObject obj)
+    {
+        if (!obj.DestroyQueued)
+        {
+            obj.DestroyQueued = true;
+            destroyQueue.Add(obj);
+        }
+    }
+
+    private void FlushDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            destroyBuffer.Clear();
+            destroyBuffer.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            foreach (var obj in destroyBuffer)
+            {
+                DestroyNow(obj);
+            }
+        }
+
+        destroyBuffer.Clear();
+    }
+
+    internal void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        obj.SetActive(false);
+        DestroyTree(obj);
+        if (obj.transform.parent is { } parent)
+        {
+            parent.children.Remove(obj.transform);
+        }
+        else
+        {
+            roots.Remove(obj);
+        }
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        for (var i = obj.transform.children.Count - 1; i >= 0; i--)
+        {
+            DestroyTree(obj.transform.children[i].gameObject);
+        }
+
+        foreach (var c in obj.components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            c.IsDestroyed = true;
+            if (c.Awoken)
+            {
+                c.OnDestroy();
+            }
+        }
+
+        obj.IsDestroyed = true;
+        Tweens.CancelFor(obj);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            DisableBehaviour(b);
+        }
+
+        c.IsDestroyed = true;
+        if (c.Awoken)
+        {
+            c.OnDestroy();
+        }
+
+        c.gameObject.components.Remove(c);
+    }
+
+    private void ApplyPendingScene()
+    {
+        if (pendingScene is not { } name)
+        {
+            return;
+        }
+
+        pendingScene = null;
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i < roots.Count && !roots[i].KeepAcrossLoads)
+            {
+                DestroyNow(roots[i]);
+            }
+        }
+
+        FlushDestroyQueue();
+        ActiveSceneName = name;
+        scenes[name]();
+        SceneLoaded?.Invoke(name);
+    }
+
+    internal GameObject? FindByName(string objectName)
+    {
+        foreach (var root in roots)
+        {
+            if (FindIn(root, objectName) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject obj, string objectName)
+    {
+        if (!obj.activeInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.name == objectName)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.transform.children)
+        {
+            if (FindIn(child.gameObject, objectName) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

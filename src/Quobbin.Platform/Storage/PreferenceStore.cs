@@ -1,0 +1,70 @@
+namespace Quobbin.Platform.Storage;
+
+/// <summary>
+/// The key/value preference store: 32-bit integers, 64-bit integers and text under text keys.
+/// An absent key reads as 0 or as empty text. A write is durable when the call returns.
+/// </summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+
+    long GetLong(string key, long defaultValue = 0);
+
+    void SetLong(string key, long value);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+}
+
+/// <summary>A store that lives only as long as the run; for tests and tools.</summary>
+public sealed class MemoryPreferenceStore : IPreferenceStore
+{
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+
+    public int Count => values.Count;
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public void SetInt(string key, int value) => values[key] = value;
+
+    public long GetLong(string key, long defaultValue = 0) => values.TryGetValue(key, out var v) && v is long l ? l : defaultValue;
+
+    public void SetLong(string key, long value) => values[key] = value;
+
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public void SetString(string key, string value) => values[key] = value;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key) => values.Remove(key);
+}
+
+/// <summary>The running engine's preference store.</summary>
+public static class PlayerPrefs
+{
+    private static IPreferenceStore Store => Engine.Current.Prefs;
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static long GetLong(string key, long defaultValue = 0) => Store.GetLong(key, defaultValue);
+
+    public static void SetLong(string key, long value) => Store.SetLong(key, value);
+
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+}
