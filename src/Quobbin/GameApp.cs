@@ -1,9 +1,12 @@
-using System.Numerics;
+using Quobbin.Art;
+using Quobbin.Game.Common;
 using Quobbin.Platform;
+using Quobbin.Platform.Storage;
+using Quobbin.Templates;
 
 namespace Quobbin;
 
-/// <summary>Installs the game into an engine: its scenes, templates and the first scene.</summary>
+/// <summary>Installs the game into an engine: the preference store, the templates, the scenes and the first scene.</summary>
 public static class GameApp
 {
     /// <summary>Registers everything the game needs and loads the first scene.</summary>
@@ -12,49 +15,37 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(launch);
 
-        // Temporary demonstration scene until the game's scenes are registered here.
-        engine.RegisterScene("Demo", () =>
+        ResetAppWideInstances();
+        if (!string.IsNullOrEmpty(launch.DataDir))
         {
-            var cam = new GameObject("Main Camera");
-            cam.tag = "MainCamera";
-            cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x2a1f5c);
-            for (var i = 0; i < 6; i++)
-            {
-                var piece = new GameObject("Piece" + i);
-                piece.transform.position = new Vector3(-3.3f + (i * 1.3f), 0f, 0f);
-                var sr = piece.AddComponent<SpriteRenderer>();
-                sr.sprite = DemoSprite(i);
-            }
-
-            var canvas = Canvas.Create("Canvas");
-            var panel = new GameObject("Panel", canvas.transform, ui: true);
-            panel.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(900f, 160f), new Vector2(0.5f, 0f));
-            var img = panel.AddComponent<Image>();
-            img.shape = ImageShape.RoundedRectangle;
-            img.color = Color.FromHex(0xffffff, 0.9f);
-            img.shadow = true;
-            var label = new GameObject("Label", panel.transform, ui: true);
-            label.rectTransform.Stretch();
-            var text = label.AddComponent<Text>();
-            text.text = "Quobbin";
-            text.fontSize = 90f;
-            text.color = Color.FromHex(0x3b2a80);
-        });
-        engine.LoadSceneNow("Demo");
-    }
-
-    private static Sprite DemoSprite(int i) => new("Demo" + i, 64, 64, 64f / 1.1f, () =>
-    {
-        var img = new PixelImage(64, 64);
-        var c = Color.FromHex(new uint[] { 0xe84a5f, 0x3fa7f5, 0x58c24a, 0xf7c531, 0xa55cf0, 0xff8a3d }[i]);
-        for (var y = 4; y < 60; y++)
-        {
-            for (var x = 4; x < 60; x++)
-            {
-                img.SetPixel(x, y, c);
-            }
+            engine.Prefs = SqlitePreferenceStore.Open(launch.DataDir, engine.Log);
         }
 
-        return img;
-    });
+        GameArt.RegisterResources(engine.Resources);
+        PopupTemplates.Register(engine.Resources);
+        engine.RegisterScene(SceneTemplates.GAME_SCENE, SceneTemplates.BuildGameScene);
+
+        var first = launch.Scene ?? SceneTemplates.GAME_SCENE;
+        if (!engine.HasScene(first))
+        {
+            throw new ArgumentException($"There is no scene named '{first}'.", nameof(launch));
+        }
+
+        engine.LoadSceneNow(first);
+        if (PuzzleMatchManager.instance is { } root)
+        {
+            root.lastSelectedLevel = launch.Level ?? 1;
+        }
+    }
+
+    /// <summary>Forgets the shared instances of an earlier run in this process (tools and tests run many).</summary>
+    private static void ResetAppWideInstances()
+    {
+        PuzzleMatchManager.instance = null;
+        SetupManager.INSTANCE = null;
+        PlayfabManager.INSTANCE = null;
+        Core.SoundManager.instance = null;
+        Core.Transition.canvasObject = null;
+        Game.Scenes.GameScene.shouldScale = false;
+    }
 }

@@ -3,11 +3,11 @@ namespace Quobbin;
 /// <summary>How the app was started: the developer flags of the desktop app, already parsed.</summary>
 public sealed record GameLaunch
 {
-    /// <summary>Folder of the preference store and pictures.</summary>
-    public required string DataDir { get; init; }
+    /// <summary>Folder of the preference store and pictures; empty keeps the engine's own store (tests).</summary>
+    public string DataDir { get; init; } = "";
 
     /// <summary>Folder of the text resources (Levels/N.json, game_configuration.json).</summary>
-    public required string ResourcesDir { get; init; }
+    public string ResourcesDir { get; init; } = "";
 
     /// <summary>Start in the game scene on this level; none starts where the game starts.</summary>
     public int? Level { get; init; }

@@ -96,6 +96,7 @@ public sealed class ResourceRequest
 public sealed class ResourceStore
 {
     private readonly Dictionary<string, Prefab> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly List<ResourceRequest> pending = new();
 
     internal ResourceStore(ITextResources text) => Text = text;
@@ -105,6 +106,11 @@ public sealed class ResourceStore
     public void RegisterTemplate(string path, Prefab template) => templates[path] = template;
 
     public Prefab? LoadTemplate(string path) => templates.GetValueOrDefault(path);
+
+    /// <summary>Registers a picture under a resource path such as "Game/Block1".</summary>
+    public void RegisterSprite(string path, Sprite sprite) => sprites[path] = sprite;
+
+    public Sprite? LoadSprite(string path) => sprites.GetValueOrDefault(path);
 
     public ResourceRequest LoadTemplateAsync(string path)
     {
@@ -137,6 +143,8 @@ public static class Resources
     public static bool Exists(string path) => Engine.Current.Resources.Text.Exists(path);
 
     public static Prefab? Load(string path) => Engine.Current.Resources.LoadTemplate(path);
+
+    public static Sprite? LoadSprite(string path) => Engine.Current.Resources.LoadSprite(path);
 
     public static ResourceRequest LoadAsync(string path) => Engine.Current.Resources.LoadTemplateAsync(path);
 }

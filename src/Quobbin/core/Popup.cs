@@ -1,0 +1,59 @@
+using System.Collections;
+using Quobbin.Platform;
+
+namespace Quobbin.Core;
+
+/// <summary>
+/// The base of every popup: open and close hooks, and a close that pops the scene's stacks,
+/// plays the "Close" animation when there is an animator and then destroys the popup.
+/// </summary>
+public class Popup : Behaviour
+{
+    public const float CLOSE_ANIMATION_TIME = 0.5f;
+
+    public BaseScene? parentScene;
+
+    /// <summary>The resource path the popup was opened from.</summary>
+    public string popupPath = "";
+
+    public readonly List<Action> onOpen = new();
+
+    public readonly List<Action> onClose = new();
+
+    public Animator? animator;
+
+    protected override void Awake() => animator = GetComponent<Animator>();
+
+    protected override void Start()
+    {
+        foreach (var action in onOpen.ToArray())
+        {
+            action();
+        }
+    }
+
+    public void Close()
+    {
+        foreach (var action in onClose.ToArray())
+        {
+            action();
+        }
+
+        parentScene?.ClosePopup();
+        if (animator is not null)
+        {
+            animator.Play("Close");
+            StartCoroutine(DestroyPopup());
+        }
+        else
+        {
+            GameObject.Destroy(gameObject);
+        }
+    }
+
+    public virtual IEnumerator DestroyPopup()
+    {
+        yield return new WaitForSeconds(CLOSE_ANIMATION_TIME);
+        GameObject.Destroy(gameObject);
+    }
+}

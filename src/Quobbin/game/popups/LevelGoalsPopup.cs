@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Globalization;
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.Scenes;
+using Quobbin.Game.UI;
+using Quobbin.Platform;
+using Quobbin.Platform.Storage;
+using Quobbin.Platform.UI;
+
+namespace Quobbin.Game.Popups;
+
+/// <summary>Shows the level's goals when play is about to start, then closes itself and starts play.</summary>
+public sealed class LevelGoalsPopup : Popup
+{
+    /// <summary>How long the goals stay on screen.</summary>
+    public const float SHOW_TIME = 2.4f;
+
+    public Sprite? girlAvatarSprite;
+    public Sprite? boyAvatarSprite;
+    public Image? avatarImage;
+    public AspectRatioFitter? avatarFitter;
+    public Transform? goalGroup;
+    public Prefab? goalTemplate;
+    public GameObject? goalHeadline;
+    public GameObject? scoreGoalHeadline;
+    public Text? scoreGoalAmountText;
+
+    protected override void Start()
+    {
+        base.Start();
+        // The player's own picture needs the social login, which this edition does not have;
+        // the chosen built-in avatar is shown instead.
+        if (avatarImage is not null)
+        {
+            avatarImage.sprite = PlayerPrefs.GetInt(PrefKeys.AVATAR_SELECTED) == 0 ? boyAvatarSprite : girlAvatarSprite;
+        }
+
+        StartCoroutine(AutoKill());
+    }
+
+    public void SetGoals(List<Goal> goals)
+    {
+        ArgumentNullException.ThrowIfNull(goals);
+        if (goalGroup is not null && goalTemplate is not null)
+        {
+            foreach (var goal in goals)
+            {
+                if (goal is CollectBlockGoal or CollectBlockerGoal)
+                {
+                    var element = GameObject.Instantiate(goalTemplate, goalGroup);
+                    element.GetComponent<GoalUiElement>()?.Fill(goal);
+                }
+            }
+        }
+
+        var scoreGoal = goals.OfType<ReachScoreGoal>().FirstOrDefault();
+        if (scoreGoal is not null)
+        {
+            goalHeadline?.SetActive(false);
+            if (scoreGoalAmountText is not null)
+            {
+                scoreGoalAmountText.text = scoreGoal.score.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        else
+        {
+            scoreGoalHeadline?.SetActive(false);
+        }
+    }
+
+    public IEnumerator AutoKill()
+    {
+        yield return new WaitForSeconds(SHOW_TIME);
+        Close();
+        if (parentScene is GameScene game)
+        {
+            game.StartGame();
+        }
+    }
+}

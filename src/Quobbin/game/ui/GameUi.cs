@@ -1,0 +1,226 @@
+using System.Numerics;
+using Quobbin.Game.Common;
+using Quobbin.Platform;
+
+namespace Quobbin.Game.UI;
+
+/// <summary>The HUD of the game scene: limit, score, progress bar and goal row. It only displays.</summary>
+public sealed class GameUi : Behaviour
+{
+    public Text? limitTitleText;
+    public Text? limitText;
+    public Text? scoreText;
+    public ProgressBar? progressBar;
+    public GoalUi? goalUi;
+    public GameObject? goalHeadline;
+    public GameObject? scoreGoalHeadline;
+    public Text? scoreGoalAmountText;
+
+    protected override void Start()
+    {
+        goalHeadline?.SetActive(false);
+        scoreGoalHeadline?.SetActive(false);
+    }
+
+    /// <summary>The HUD of a freshly laid-out level: no limit yet, a zero score, an empty bar.</summary>
+    public void ResetForLevel(Level level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (limitText is not null)
+        {
+            limitText.text = "";
+        }
+
+        if (scoreText is not null)
+        {
+            scoreText.text = "0";
+        }
+
+        progressBar?.Fill(level.score1, level.score2, level.score3);
+    }
+
+    /// <summary>Builds the goal row: one counter per collect goal, and the score heading when there is a score goal.</summary>
+    public void SetGoals(List<Goal> goals, Prefab? itemGoalTemplate)
+    {
+        ArgumentNullException.ThrowIfNull(goals);
+        if (goalUi?.group is { } group)
+        {
+            for (var i = group.childCount - 1; i >= 0; i--)
+            {
+                var child = group.GetChild(i).gameObject;
+                if (child.GetComponent<GoalUiElement>() is not null)
+                {
+                    child.transform.SetParent(null, false);
+                    GameObject.Destroy(child);
+                }
+            }
+
+            if (itemGoalTemplate is not null)
+            {
+                foreach (var goal in goals)
+                {
+                    if (goal is CollectBlockGoal or CollectBlockerGoal)
+                    {
+                        var element = GameObject.Instantiate(itemGoalTemplate, group);
+                        element.GetComponent<GoalUiElement>()?.Fill(goal);
+                    }
+                }
+            }
+        }
+
+        var scoreGoal = goals.OfType<ReachScoreGoal>().FirstOrDefault();
+        if (scoreGoal is null)
+        {
+            scoreGoalHeadline?.SetActive(false);
+            goalHeadline?.SetActive(true);
+        }
+        else
+        {
+            goalHeadline?.SetActive(false);
+            scoreGoalHeadline?.SetActive(true);
+            if (scoreGoalAmountText is not null)
+            {
+                scoreGoalAmountText.text = scoreGoal.score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+    }
+}
+
+/// <summary>The row of goal counters.</summary>
+public sealed class GoalUi : Behaviour
+{
+    private readonly List<GoalUiElement> buffer = new();
+
+    public Transform? group;
+
+    public void UpdateGoals(GameState state)
+    {
+        if (group is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < group.childCount; i++)
+        {
+            if (group.GetChild(i).gameObject.GetComponent<GoalUiElement>() is { } element)
+            {
+                buffer.Add(element);
+            }
+        }
+
+        foreach (var element in buffer)
+        {
+            element.UpdateGoal(state);
+        }
+
+        buffer.Clear();
+    }
+}
+
+/// <summary>The score bar with its three star markers.</summary>
+public sealed class ProgressBar : Behaviour
+{
+    /// <summary>Markers sit this many units left of their threshold point.</summary>
+    public const float MARKER_OFFSET = 10f;
+
+    public Image? progressBarImage;
+    public ProgressStar? star1Image;
+    public ProgressStar? star2Image;
+    public ProgressStar? star3Image;
+    public int star1;
+    public int star2;
+    public int star3;
+
+    public void Fill(int score1, int score2, int score3)
+    {
+        if (progressBarImage is not null)
+        {
+            progressBarImage.fillAmount = 0f;
+        }
+
+        star1 = score1;
+        star2 = score2;
+        star3 = score3;
+        star1Image?.Reset();
+        star2Image?.Reset();
+        star3Image?.Reset();
+        UpdateProgressBar(0);
+    }
+
+    public void UpdateProgressBar(int score)
+    {
+        if (star3 <= 0)
+        {
+            return;
+        }
+
+        var percent = (int)((long)score * 100 / star3);
+        if (progressBarImage is not null)
+        {
+            progressBarImage.fillAmount = Math.Clamp(percent / 100f, 0f, 1f);
+        }
+
+        if (score >= star1)
+        {
+            star1Image?.Activate();
+        }
+
+        if (score >= star2)
+        {
+            star2Image?.Activate();
+        }
+
+        if (score >= star3)
+        {
+            star3Image?.Activate();
+        }
+
+        if (progressBarImage?.transform is not RectTransform bar)
+        {
+            return;
+        }
+
+        var w = bar.LocalRect.width;
+        var b = new Vector2(bar.localPosition.X, bar.localPosition.Y) + bar.anchoredPosition;
+        Place(star1Image, b, (w * (int)((long)star1 * 100 / star3) / 100f) - MARKER_OFFSET);
+        Place(star2Image, b, (w * (int)((long)star2 * 100 / star3) / 100f) - MARKER_OFFSET);
+        Place(star3Image, b, w - MARKER_OFFSET);
+    }
+
+    private static void Place(ProgressStar? star, Vector2 barPosition, float x)
+    {
+        if (star?.transform is RectTransform rt)
+        {
+            rt.anchoredPosition = barPosition + new Vector2(x, 0f);
+        }
+    }
+}
+
+/// <summary>A star marker of the score bar.</summary>
+public sealed class ProgressStar : Behaviour
+{
+    public Image? image;
+    public Sprite? onSprite;
+    public Sprite? offSprite;
+
+    public bool IsOn => image is not null && image.sprite == onSprite && onSprite is not null;
+
+    protected override void Awake() => Reset();
+
+    public void Activate()
+    {
+        if (image is not null && image.sprite != onSprite)
+        {
+            image.sprite = onSprite;
+            GetComponent<Animator>()?.SetTrigger("Activate");
+        }
+    }
+
+    public void Reset()
+    {
+        if (image is not null)
+        {
+            image.sprite = offSprite;
+        }
+    }
+}

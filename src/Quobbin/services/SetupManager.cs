@@ -1,0 +1,67 @@
+using Quobbin.Platform;
+
+/// <summary>
+/// The start-up settings object: copies its log switches into <see cref="Log"/>, warns when a
+/// debug switch is on, fixes the frame rate and hands the backend client its title id. The
+/// first one survives every scene change; later copies destroy themselves untouched.
+/// </summary>
+public sealed class SetupManager : Behaviour
+{
+    public const int MAX_LEVEL = 300;
+
+    /// <summary>The title id of the default backend title; a setting, kept out of the code paths that use it.</summary>
+    public const string DEFAULT_TITLE_ID = "QB7F1";
+
+    public static SetupManager? INSTANCE;
+
+    public bool logAds = true;
+    public bool logAnalytics = true;
+    public bool logFacebook = true;
+    public bool logGoogle = true;
+    public bool logPlayfab = true;
+
+    /// <summary>Debug: when not 0 the level map treats this as the next level and shows earlier levels with three stars.</summary>
+    public int unlockLevel;
+
+    public bool clear;
+
+    public bool freeBoosters;
+
+    public string titleId = DEFAULT_TITLE_ID;
+
+    protected override void Awake()
+    {
+        if (INSTANCE is null || INSTANCE.IsDestroyed)
+        {
+            GameObject.DontDestroyOnLoad(gameObject);
+            INSTANCE = this;
+        }
+        else if (INSTANCE != this)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+
+        Log.DEBUG_ADS = logAds;
+        Log.DEBUG_ANALYTICS = logAnalytics;
+        Log.DEBUG_FACEBOOK = logFacebook;
+        Log.DEBUG_GOOGLE = logGoogle;
+        Log.DEBUG_PLAYFAB = logPlayfab;
+
+        if (isDebugEnabled())
+        {
+            Debug.LogError("##### DEBUG ENABLED #####");
+        }
+
+        Application.targetFrameRate = 60;
+        BackendSettings.TitleId = titleId;
+    }
+
+    public bool isDebugEnabled() => unlockLevel != 0 || clear || freeBoosters;
+}
+
+/// <summary>Settings of the backend client: the title the game's requests are for.</summary>
+public static class BackendSettings
+{
+    public static string TitleId { get; set; } = "";
+}

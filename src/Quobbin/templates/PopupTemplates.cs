@@ -1,0 +1,64 @@
+using System.Numerics;
+using Quobbin.Art;
+using Quobbin.Game.Popups;
+using Quobbin.Platform;
+using Quobbin.Platform.UI;
+
+namespace Quobbin.Templates;
+
+/// <summary>The popup templates, registered by their resource paths.</summary>
+public static class PopupTemplates
+{
+    public static void Register(ResourceStore resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        resources.RegisterTemplate("Popups/LevelGoalsPopup", LevelGoals());
+    }
+
+    /// <summary>A centred popup card: the root (with its animator) and the card under it.</summary>
+    public static (GameObject Root, GameObject Card) Card(GameObject root, Vector2 size, string title)
+    {
+        root.rectTransform.Stretch();
+        UiKit.PopupAnimator(root);
+        var card = UiKit.Node("Card", root.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        UiKit.Panel(card, Palette.Panel, radius: 56f, gradientBottom: Palette.PanelDark);
+        var ribbon = UiKit.Node("Ribbon", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(size.X * 0.78f, 120f), new Vector2(0.5f, 0f));
+        UiKit.Panel(ribbon, Palette.ButtonPrimary, radius: 50f, gradientBottom: UiKit.Darker(Palette.ButtonPrimary, 0.8f));
+        var text = UiKit.Label(ribbon.transform, "Title", title, 68f, Palette.TextLight);
+        text.shadow = true;
+        return (root, card);
+    }
+
+    public static Prefab LevelGoals() => new("LevelGoalsPopup", obj =>
+    {
+        var (_, card) = Card(obj, new Vector2(860f, 760f), "Goals");
+        var popup = obj.AddComponent<LevelGoalsPopup>();
+
+        var avatarFrame = UiKit.Node("AvatarFrame", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(190f, 190f), new Vector2(0.5f, 0f));
+        var frame = avatarFrame.AddComponent<Image>();
+        frame.shape = ImageShape.Circle;
+        frame.color = Palette.PanelDark;
+        frame.shadow = true;
+        var avatar = UiKit.Stretched("Avatar", avatarFrame.transform);
+        avatar.rectTransform.sizeDelta = new Vector2(-16f, -16f);
+        popup.avatarImage = UiKit.Picture(avatar, GameArt.Avatar(girl: false));
+        popup.avatarFitter = avatar.AddComponent<AspectRatioFitter>();
+        popup.boyAvatarSprite = GameArt.Avatar(girl: false);
+        popup.girlAvatarSprite = GameArt.Avatar(girl: true);
+
+        var headline = UiKit.Node("GoalHeadline", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(760f, 70f), new Vector2(0.5f, 0f));
+        UiKit.Label(headline, "Collect them all!", 54f, Palette.TextDark);
+        popup.goalHeadline = headline;
+
+        var scoreHeadline = UiKit.Node("ScoreGoalHeadline", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(760f, 110f), new Vector2(0.5f, 1f));
+        UiKit.Label(UiKit.Node("Title", scoreHeadline.transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(760f, 50f), new Vector2(0.5f, 0f)), "Reach the score", 46f, Palette.TextDark);
+        var amount = UiKit.Node("Amount", scoreHeadline.transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(760f, 60f), new Vector2(0.5f, 1f));
+        popup.scoreGoalAmountText = UiKit.Label(amount, "", 58f, Palette.ButtonPrimary);
+        popup.scoreGoalHeadline = scoreHeadline;
+
+        var group = UiKit.Node("GoalGroup", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(760f, 150f), new Vector2(0.5f, 0f));
+        group.AddComponent<LayoutGroup>().spacing = 24f;
+        popup.goalGroup = group.transform;
+        popup.goalTemplate = HudTemplates.GoalElement();
+    }, ui: true);
+}

@@ -1,0 +1,95 @@
+using System.Text;
+using Quobbin.Game.Scenes;
+using Quobbin.Platform;
+using Quobbin.Platform.Hosting;
+using Quobbin.Platform.Storage;
+
+namespace Quobbin.Tests;
+
+/// <summary>
+/// The game on the headless host with resources held in memory: a configuration, levels written
+/// by the test, a manual local clock, a recording log and a memory store.
+/// </summary>
+internal sealed class GameWorld
+{
+    public const string Configuration = """
+        {"maxLives": 5, "timeToNextLife": 600, "livesRefillCost": 100, "initialCoins": 500,
+         "numExtraMoves": 5, "extraMovesCost": 90, "numExtraTime": 15, "extraTimeCost": 90,
+         "defaultTileScore": 10, "tileScoreOverrides": []}
+        """;
+
+    public GameWorld(int windowWidth = 1080, int windowHeight = 1920, IPreferenceStore? store = null)
+    {
+        Resources["game_configuration"] = Configuration;
+        Store = store ?? new MemoryPreferenceStore();
+        Host = new HeadlessHost(new EngineOptions
+        {
+            WindowWidth = windowWidth,
+            WindowHeight = windowHeight,
+            Seed = 7,
+            TextResources = Resources,
+            Log = Log,
+            Preferences = Store,
+            LocalClock = Clock,
+        });
+    }
+
+    public MemoryTextResources Resources { get; } = new();
+
+    public RecordingLogSink Log { get; } = new();
+
+    public ManualLocalClock Clock { get; } = new(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Local));
+
+    public IPreferenceStore Store { get; }
+
+    public HeadlessHost Host { get; }
+
+    public GameScene Scene => GameObject.Find(Templates.SceneTemplates.GAME_SCENE)!.GetComponent<GameScene>()!;
+
+    public void AddLevel(int number, string json) => Resources["Levels/" + number] = json;
+
+    /// <summary>Starts the app in the game scene on a level and runs until its board is laid out.</summary>
+    public GameScene StartLevel(int number)
+    {
+        GameApp.Install(Host.Engine, new GameLaunch { Level = number });
+        Host.Step();
+        return Scene;
+    }
+
+    /// <summary>A level file: rows of cell codes separated by spaces ("R" random, "1".."6" colours, "." hole, "B" ball, "S" stone, "C" collectable, "H"/"V"/"D"/"X" boosters; a trailing "*" adds ice).</summary>
+    public static string Level(int id, string[] rows, string colours = "\"ColorBlock1\", \"ColorBlock2\", \"ColorBlock3\"",
+        string goals = "{\"$type\": \"Quobbin.Game.Common.ReachScoreGoal\", \"score\": 500}", string limitType = "Moves", int limit = 20)
+    {
+        var cells = rows.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToArray();
+        var tiles = new StringBuilder();
+        foreach (var code in cells.SelectMany(c => c))
+        {
+            var ice = code.EndsWith('*') ? "Ice" : "None";
+            var kind = code.TrimEnd('*');
+            var (type, value) = kind switch
+            {
+                "R" => ("BlockTile", "RandomBlock"),
+                "." => ("BlockTile", "Empty"),
+                "B" => ("BlockTile", "Ball"),
+                "S" => ("BlockTile", "Stone"),
+                "C" => ("BlockTile", "Collectable"),
+                "H" => ("BoosterTile", "HorizontalBomb"),
+                "V" => ("BoosterTile", "VerticalBomb"),
+                "D" => ("BoosterTile", "Dynamite"),
+                "X" => ("BoosterTile", "ColorBomb"),
+                _ => ("BlockTile", "Block" + kind),
+            };
+            tiles.Append(tiles.Length == 0 ? "" : ", ")
+                .Append($"{{\"$type\": \"Quobbin.Game.Common.{type}\", \"type\": \"{value}\", \"blockerType\": \"{ice}\"}}");
+        }
+
+        const string boosters = "{\"HorizontalBomb\": true, \"VerticalBomb\": true, \"Dynamite\": true, \"ColorBomb\": true}";
+        return $$"""
+            {"id": {{id}}, "width": {{cells[0].Length}}, "height": {{cells.Length}}, "tiles": [{{tiles}}],
+             "limitType": "{{limitType}}", "limit": {{limit}}, "penalty": 1, "goals": [{{goals}}],
+             "availableColors": [{{colours}}], "score1": 100, "score2": 200, "score3": 300,
+             "awardBoostersWithRemainingMoves": false, "awardedBoosterType": "HorizontalBomb", "collectableChance": 0,
+             "availableBoosters": {{boosters}} }
+            """;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Quobbin.Art;
+using Xunit;
+
+namespace Quobbin.Tests.Desktop;
+
+/// <summary>Starts the real app in a window under a virtual display and looks at what it drew.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string work = Directory.CreateTempSubdirectory("quobbin-smoke-").FullName;
+
+    public void Dispose() => Directory.Delete(work, recursive: true);
+
+    [Fact]
+    public void The_app_draws_a_level_board_and_exits_cleanly()
+    {
+        var shot = Path.Combine(work, "shot.png");
+        var (exit, _, stderr) = RunApp("--data-dir", Path.Combine(work, "data"), "--level", "1", "--window", "540x960",
+            "--screenshot", shot, "--screenshot-at", "3", "--quit-after", "3.5");
+
+        Assert.True(exit == 0, $"exit code {exit}: {stderr}");
+        var (width, height, rgba) = PngDecoder.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((540, 960), (width, height));
+
+        // The board: pieces of several block colours in the middle of the screen.
+        var coloursSeen = Enumerable.Range(0, Palette.BlockColourCount)
+            .Count(c => CountNear(rgba, width, height / 4, height * 3 / 4, Palette.Block(c)) > 400);
+        Assert.True(coloursSeen >= 3, $"only {coloursSeen} block colours on the board");
+    }
+
+    [Fact]
+    public void A_broken_level_file_gives_one_clear_line_and_a_failure_code()
+    {
+        var resources = Path.Combine(work, "resources");
+        CopyDirectory(Path.Combine(AppDirectory(), "resources"), resources);
+        var file = Path.Combine(resources, "Levels", "1.json");
+        var broken = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(file), "\"limitType\"\\s*:\\s*\"\\w+\"", "\"limitType\": \"time\"");
+        Assert.Contains("\"time\"", broken, StringComparison.Ordinal);
+        File.WriteAllText(file, broken);
+
+        var (exit, stdout, stderr) = RunApp("--data-dir", Path.Combine(work, "data"), "--resources", resources, "--level", "1", "--quit-after", "2");
+
+        Assert.NotEqual(0, exit);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var error = Assert.Single(lines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("1.json", error, StringComparison.Ordinal);
+        Assert.Contains("time", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stderr + stdout, StringComparison.Ordinal);
+    }
+
+    private static int CountNear(byte[] rgba, int width, int yFrom, int yTo, global::Quobbin.Platform.Color colour)
+    {
+        int r = (int)(colour.r * 255), g = (int)(colour.g * 255), b = (int)(colour.b * 255);
+        var count = 0;
+        for (var i = yFrom * width * 4; i < yTo * width * 4; i += 4)
+        {
+            if (Math.Abs(rgba[i] - r) + Math.Abs(rgba[i + 1] - g) + Math.Abs(rgba[i + 2] - b) < 60)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private static string AppDirectory()
+    {
+        // The desktop app is built next to this project's output: src/Quobbin.Desktop/bin/<configuration>/net10.0.
+        var testDir = AppContext.BaseDirectory;
+        var configuration = new DirectoryInfo(testDir).Parent!.Parent!.Name;
+        for (var dir = new DirectoryInfo(testDir); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quobbin.slnx")))
+            {
+                return Path.Combine(dir.FullName, "src", "Quobbin.Desktop", "bin", configuration, "net10.0");
+            }
+        }
+
+        throw new DirectoryNotFoundException("repository root not found above " + testDir);
+    }
+
+    private static (int Exit, string Stdout, string Stderr) RunApp(params string[] args)
+    {
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppDirectory(),
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x2200x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not exit within two minutes");
+        }
+
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
