@@ -1,0 +1,109 @@
+using Quobbin;
+using Quobbin.Desktop;
+using Quobbin.Desktop.Audio;
+using Quobbin.Platform;
+
+namespace Quobbin.Desktop;
+
+/// <summary>The desktop app: flags, the window, the engine and the game, and the exit code.</summary>
+internal static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitResourceError = 1;
+    public const int ExitUsage = 2;
+    public const int ExitInternalError = 70;
+
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return ExitUsage;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(DesktopOptions.Usage);
+            return ExitOk;
+        }
+
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e) when (FindResourceError(e) is { } resourceError)
+        {
+            Console.Error.WriteLine($"error: {OneLine(resourceError.Message)}");
+            return ExitResourceError;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"error: internal error: {e.GetType().Name}: {OneLine(e.Message)}");
+            Console.Error.WriteLine(e);
+            return ExitInternalError;
+        }
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: cannot create the data folder {options.DataDir}: {OneLine(e.Message)}");
+            return ExitResourceError;
+        }
+
+        var log = new ConsoleLogSink();
+        using var host = new RaylibHost(options);
+        using var audio = new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel);
+        var engine = new Engine(new EngineOptions
+        {
+            WindowWidth = host.WindowWidth,
+            WindowHeight = host.WindowHeight,
+            Seed = options.Seed,
+            DataPath = options.DataDir,
+            TextResources = new DirectoryTextResources(options.ResourcesDir),
+            Audio = audio,
+            Log = log,
+            Shell = new DesktopShell(log),
+        });
+
+        GameApp.Install(engine, options.ToLaunch());
+        IFrameTimer timer = new WallClockFrameTimer();
+        host.Run(engine, timer);
+        return host.ScreenshotFailed ? ExitResourceError : ExitOk;
+    }
+
+    /// <summary>A resource failure anywhere in the chain of causes (routines and loaders may wrap it).</summary>
+    private static ResourceLoadException? FindResourceError(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+        {
+            if (x is ResourceLoadException found)
+            {
+                return found;
+            }
+
+            if (x is AggregateException { InnerExceptions.Count: 1 } single)
+            {
+                x = single.InnerExceptions[0];
+                if (x is ResourceLoadException inner)
+                {
+                    return inner;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+}

@@ -1,0 +1,210 @@
+using Quobbin.Desktop.Rendering;
+using Quobbin.Platform;
+using Raylib_cs;
+
+namespace Quobbin.Desktop;
+
+/// <summary>
+/// The desktop window and its frame loop: window size and input into the engine, the frame's
+/// logic, drawing, the optional screenshot, then the end of the frame.
+/// </summary>
+internal sealed class RaylibHost : IDisposable
+{
+    /// <summary>How much the library itself may print.</summary>
+    public const TraceLogLevel LibraryLogLevel = TraceLogLevel.Warning;
+
+    private static readonly (KeyboardKey Key, KeyCode Code)[] Keys =
+    [
+        (KeyboardKey.Escape, KeyCode.Escape),
+        (KeyboardKey.Space, KeyCode.Space),
+        (KeyboardKey.Enter, KeyCode.Enter),
+        (KeyboardKey.KpEnter, KeyCode.Enter),
+        (KeyboardKey.K, KeyCode.K),
+        (KeyboardKey.T, KeyCode.T),
+        (KeyboardKey.R, KeyCode.R),
+        (KeyboardKey.S, KeyCode.S),
+        (KeyboardKey.P, KeyCode.P),
+        (KeyboardKey.F1, KeyCode.F1),
+    ];
+
+    private readonly DesktopOptions options;
+    private Renderer? renderer;
+    private bool windowOpen;
+    private bool paused;
+    private bool everFocused;
+    private int appliedFrameRate = -1;
+
+    public RaylibHost(DesktopOptions options)
+    {
+        this.options = options;
+        Raylib.SetTraceLogLevel(LibraryLogLevel);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+
+        windowOpen = true;
+
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (!options.WindowSizeGiven)
+        {
+            FitToMonitor();
+        }
+    }
+
+    public int WindowWidth => Raylib.GetScreenWidth();
+
+    public int WindowHeight => Raylib.GetScreenHeight();
+
+    /// <summary>True once the screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    /// <summary>Runs frames until the window closes, the game quits or the time given by --quit-after has passed.</summary>
+    public void Run(Engine engine, IFrameTimer timer)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(timer);
+        renderer ??= new Renderer(engine);
+        renderer.Initialize();
+        var screenshotPending = options.ScreenshotPath is not null;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            if (engine.TargetFrameRate != appliedFrameRate)
+            {
+                appliedFrameRate = engine.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+            }
+
+            var dt = timer.NextDelta();
+            engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            UpdatePause(engine);
+            ReadInput(engine.Input);
+
+            engine.BeginFrame(dt);
+            engine.Update();
+            engine.Audio.Update();
+
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            var last = engine.QuitRequested || (options.QuitAfter is { } end && engine.GameTime >= end);
+
+            // Taken on the last frame at the latest, so that a run that ends early still leaves its picture.
+            if (screenshotPending && (engine.GameTime >= options.ScreenshotAt || last))
+            {
+                screenshotPending = false;
+                Capture(options.ScreenshotPath!, engine.Log);
+            }
+
+            Raylib.EndDrawing();
+            engine.EndFrame();
+            if (last || engine.QuitRequested)
+            {
+                break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        if (windowOpen)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+    }
+
+    private void Capture(string path, ILogSink log)
+    {
+        // Everything drawn so far must reach the back buffer before it is read.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var written = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!written)
+        {
+            ScreenshotFailed = true;
+            log.Write(LogLevel.Error, $"error: could not write the screenshot {path}");
+        }
+    }
+
+    private void UpdatePause(Engine engine)
+    {
+        var focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+
+        // A window that never had the focus (a virtual display without a window manager) is not
+        // in the background; one that lost it, or is minimised, is.
+        var nowPaused = Raylib.IsWindowMinimized() || (everFocused && !focused);
+        if (nowPaused != paused)
+        {
+            paused = nowPaused;
+            engine.SetPaused(paused);
+        }
+    }
+
+    private static void ReadInput(InputState input)
+    {
+        var position = Raylib.GetMousePosition();
+        input.MovePointer(position);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.PressPointer(position);
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.ReleasePointer(position);
+        }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.Wheel = wheel;
+        }
+
+        foreach (var (key, code) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key))
+            {
+                input.PressKey(code);
+            }
+
+            if (Raylib.IsKeyReleased(key))
+            {
+                input.ReleaseKey(code);
+            }
+        }
+    }
+
+    /// <summary>Shrinks the default window to fit a small screen, keeping its 9:16 shape.</summary>
+    private void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mh <= 0 || mw <= 0)
+        {
+            return;
+        }
+
+        var h = options.WindowHeight;
+        var w = options.WindowWidth;
+        var maxH = (int)(mh * 0.88f);
+        if (h <= maxH && w <= mw)
+        {
+            return;
+        }
+
+        h = Math.Min(maxH, (int)(mw * 16f / 9f));
+        w = h * 9 / 16;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+}

@@ -1,0 +1,306 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Quobbin.Platform;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Quobbin.Desktop.Rendering;
+
+/// <summary>
+/// Lays out and draws text with one font: a bold sans TTF found through fontconfig, loaded once
+/// at a large size and scaled down (mipmapped), or the library's built-in font when none is
+/// found. Lines split at '\n'; glyphs are looked up in a table built at load, so drawing makes
+/// no garbage.
+/// </summary>
+internal sealed unsafe class TextDrawer : IDisposable
+{
+    public const int AtlasSize = 96;
+    public const float LineSpacing = 1.12f;
+
+    private const string FontQuery = "DejaVu Sans:style=Bold";
+
+    private static readonly string[] KnownFontFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+    ];
+
+    private readonly Dictionary<int, int> glyphIndex = new();
+    private Font font;
+    private bool ownsFont;
+    private float spacingPerPixel;
+    private int fallbackGlyph;
+
+    public bool IsTrueType => ownsFont;
+
+    public string? FontFile { get; private set; }
+
+    /// <summary>Loads the font; needs the window.</summary>
+    public void Load(ILogSink log)
+    {
+        FontFile = FindFontFile();
+        if (FontFile is not null)
+        {
+            var codepoints = Codepoints();
+            font = Raylib.LoadFontEx(FontFile, AtlasSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                ownsFont = true;
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+                spacingPerPixel = 0f;
+            }
+        }
+
+        if (!ownsFont)
+        {
+            log.Write(LogLevel.Warning, FontFile is null
+                ? "font: no TrueType font found, text uses the built-in font"
+                : $"font: could not load {FontFile}, text uses the built-in font");
+            FontFile = null;
+            font = Raylib.GetFontDefault();
+            spacingPerPixel = 0.1f;
+        }
+
+        glyphIndex.Clear();
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            glyphIndex.TryAdd(font.Glyphs[i].Value, i);
+        }
+
+        fallbackGlyph = glyphIndex.GetValueOrDefault('?', 0);
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont)
+        {
+            Raylib.UnloadFont(font);
+            ownsFont = false;
+        }
+    }
+
+    /// <summary>Width in pixels of text[start..end) at a letter size of <paramref name="size"/> pixels.</summary>
+    public float Measure(string text, int start, int end, float size)
+    {
+        var scale = size / font.BaseSize;
+        var spacing = size * spacingPerPixel;
+        var width = 0f;
+        var glyphs = 0;
+        var span = text.AsSpan(start, end - start);
+        while (!span.IsEmpty)
+        {
+            Rune.DecodeFromUtf16(span, out var rune, out var used);
+            span = span[used..];
+            if (rune.Value == '\r')
+            {
+                continue;
+            }
+
+            width += Advance(Index(rune.Value)) * scale;
+            glyphs++;
+        }
+
+        return glyphs > 0 ? width + (spacing * (glyphs - 1)) : 0f;
+    }
+
+    /// <summary>Draws a paragraph aligned in a rectangle (pixels), with an optional shadow and outline.</summary>
+    public void Draw(string text, Rectangle rect, float size, TextAnchor anchor, Vector4 color, Vector4 outline, float shadowAlpha)
+    {
+        if (string.IsNullOrEmpty(text) || size < 0.5f)
+        {
+            return;
+        }
+
+        var lines = 1;
+        foreach (var ch in text)
+        {
+            if (ch == '\n')
+            {
+                lines++;
+            }
+        }
+
+        var lineHeight = size * LineSpacing;
+        var blockHeight = size + ((lines - 1) * lineHeight);
+        var y = anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.Y + rect.Height - blockHeight,
+            _ => rect.Y + ((rect.Height - blockHeight) / 2f),
+        };
+
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+
+            var width = Measure(text, start, end, size);
+            var x = anchor switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.X + rect.Width - width,
+                _ => rect.X + ((rect.Width - width) / 2f),
+            };
+
+            // Whole pixels keep the letters crisp.
+            var origin = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (shadowAlpha > 0f)
+            {
+                var drop = MathF.Max(1f, size * 0.06f);
+                var shade = ToColor(new Vector4(0f, 0f, 0f, shadowAlpha * 0.22f));
+                DrawRun(text, start, end, origin + new Vector2(drop * 0.5f, drop), size, shade);
+                DrawRun(text, start, end, origin + new Vector2(drop, drop * 1.6f), size, shade);
+            }
+
+            if (outline.W > 0f)
+            {
+                var t = MathF.Max(1f, size * 0.06f);
+                var oc = ToColor(outline);
+                for (var k = 0; k < 8; k++)
+                {
+                    var (sin, cos) = MathF.SinCos(k * MathF.PI / 4f);
+                    DrawRun(text, start, end, origin + new Vector2(cos * t, sin * t), size, oc);
+                }
+            }
+
+            DrawRun(text, start, end, origin, size, ToColor(color));
+            y += lineHeight;
+            start = end + 1;
+        }
+    }
+
+    private void DrawRun(string text, int start, int end, Vector2 origin, float size, RlColor tint)
+    {
+        if (tint.A == 0)
+        {
+            return;
+        }
+
+        var scale = size / font.BaseSize;
+        var spacing = size * spacingPerPixel;
+        var pad = font.GlyphPadding;
+        var x = origin.X;
+        var span = text.AsSpan(start, end - start);
+        while (!span.IsEmpty)
+        {
+            Rune.DecodeFromUtf16(span, out var rune, out var used);
+            span = span[used..];
+            if (rune.Value == '\r')
+            {
+                continue;
+            }
+
+            var i = Index(rune.Value);
+            if (rune.Value != ' ' && rune.Value != '\t' && rune.Value != 0xA0)
+            {
+                var g = font.Glyphs[i];
+                var rec = font.Recs[i];
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
+                var dst = new Rectangle(x + ((g.OffsetX - pad) * scale), origin.Y + ((g.OffsetY - pad) * scale), src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+            }
+
+            x += (Advance(i) * scale) + spacing;
+        }
+    }
+
+    private int Index(int codepoint) => glyphIndex.TryGetValue(codepoint, out var i) ? i : fallbackGlyph;
+
+    private float Advance(int i)
+    {
+        var g = font.Glyphs[i];
+        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+    }
+
+    private static RlColor ToColor(Vector4 c) => new(
+        (byte)Math.Clamp((int)((c.X * 255f) + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)((c.Y * 255f) + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)((c.Z * 255f) + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)((c.W * 255f) + 0.5f), 0, 255));
+
+    /// <summary>Printable ASCII, Latin-1, Latin Extended-A and the symbols the game's texts use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c <= 383; c++)
+        {
+            list.Add(c);
+        }
+
+        foreach (var c in "•…×÷–—‘’‚“”„′″€™←↑→↓↺↻∞−≤≥★☆♥♡♪♫✓✔✕✖●○■□▲▶▼◀◆◇")
+        {
+            list.Add(c);
+        }
+
+        return list.ToArray();
+    }
+
+    /// <summary>The bold sans font file that fontconfig picks, or a known location of one.</summary>
+    private static string? FindFontFile()
+    {
+        if (AskFontconfig() is { } found)
+        {
+            return found;
+        }
+
+        foreach (var path in KnownFontFiles)
+        {
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? AskFontconfig()
+    {
+        var start = new ProcessStartInfo("fc-match")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add("-f");
+        start.ArgumentList.Add("%{file}");
+        start.ArgumentList.Add(FontQuery);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(3)))
+            {
+                process.Kill(entireProcessTree: true);
+                return null;
+            }
+
+            var file = output.Result.Trim();
+            var usable = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            return process.ExitCode == 0 && usable && File.Exists(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

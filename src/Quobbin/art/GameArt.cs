@@ -1,0 +1,228 @@
+using Quobbin.Game.Common;
+using Quobbin.Platform;
+
+namespace Quobbin.Art;
+
+/// <summary>
+/// Every picture of the game, made once. A sprite paints its pixels the first time a host asks for
+/// them, so creating this catalogue costs nothing and a headless run never paints.
+/// </summary>
+public static class GameArt
+{
+    /// <summary>Pixel size of a board piece; a piece is 1.1 world units wide.</summary>
+    public const int PieceSize = 128;
+
+    public const float PiecePixelsPerUnit = PieceSize / 1.1f;
+
+    /// <summary>Pixel size of the goal pictures in the HUD and popups.</summary>
+    public const int GoalSize = 80;
+
+    /// <summary>Pixel size of stars, coins, hearts and icons.</summary>
+    public const int IconSize = 96;
+
+    public const int AvatarSize = 128;
+
+    public const int BackdropWidth = 180;
+
+    public const int BackdropHeight = 256;
+
+    /// <summary>Pixels per world unit of pictures meant for the screens (they are sized by their rectangles).</summary>
+    public const float UiPixelsPerUnit = 100f;
+
+    private static readonly Dictionary<string, Sprite> ByName = new(StringComparer.Ordinal);
+    private static readonly List<Sprite> Made = new();
+
+    private static readonly Sprite[] Blocks = MakeEach(Palette.BlockColourCount, i => Make($"Block{i + 1}", PieceSize, PiecePixelsPerUnit, p => PiecePaintings.Block(p, i)));
+
+    private static readonly Sprite[] GoalBlocks = MakeEach(Palette.BlockColourCount, i => Make($"GoalBlock{i + 1}", GoalSize, UiPixelsPerUnit, p => PiecePaintings.Block(p, i)));
+
+    public static Sprite Ball { get; } = Piece("Ball", PiecePaintings.Ball);
+
+    public static Sprite Stone { get; } = Piece("Stone", PiecePaintings.Stone);
+
+    public static Sprite Collectable { get; } = Piece("Collectable", PiecePaintings.Collectable);
+
+    /// <summary>Laid over a piece; mostly see-through.</summary>
+    public static Sprite Ice { get; } = Piece("Ice", p => PiecePaintings.Ice(p, 1f));
+
+    /// <summary>A fully transparent piece.</summary>
+    public static Sprite Empty { get; } = Piece("Empty", _ => { });
+
+    public static Sprite HorizontalBomb { get; } = Piece("HorizontalBomb", p => PiecePaintings.LineBomb(p, vertical: false));
+
+    public static Sprite VerticalBomb { get; } = Piece("VerticalBomb", p => PiecePaintings.LineBomb(p, vertical: true));
+
+    public static Sprite Dynamite { get; } = Piece("Dynamite", PiecePaintings.Dynamite);
+
+    public static Sprite ColorBomb { get; } = Piece("ColorBomb", PiecePaintings.ColorBomb);
+
+    /// <summary>A light neutral cell of the board background, tinted by the game.</summary>
+    public static Sprite BackgroundTile { get; } = Piece("BackgroundTile", PiecePaintings.BackgroundTile);
+
+    public static Sprite White { get; } = Register(Sprite.Solid("White", Color.white));
+
+    public static Sprite GoalBall { get; } = Goal("GoalBall", PiecePaintings.Ball);
+
+    public static Sprite GoalStone { get; } = Goal("GoalStone", PiecePaintings.Stone);
+
+    public static Sprite GoalCollectable { get; } = Goal("GoalCollectable", PiecePaintings.Collectable);
+
+    /// <summary>Ice as a goal: the same glass, denser so that it reads on its own.</summary>
+    public static Sprite GoalIce { get; } = Goal("GoalIce", p => PiecePaintings.Ice(p, 2.1f));
+
+    /// <summary>A green check: a goal is reached.</summary>
+    public static Sprite Tick { get; } = Goal("Tick", PiecePaintings.Tick);
+
+    /// <summary>A red cross: a goal is missed.</summary>
+    public static Sprite Cross { get; } = Goal("Cross", PiecePaintings.Cross);
+
+    public static Sprite Star { get; } = Ui("Star", p => UiPaintings.Star(p, lit: true));
+
+    public static Sprite StarEmpty { get; } = Ui("StarEmpty", p => UiPaintings.Star(p, lit: false));
+
+    public static Sprite Coin { get; } = Ui("Coin", UiPaintings.Coin);
+
+    public static Sprite Heart { get; } = Ui("Heart", UiPaintings.Heart);
+
+    public static Sprite AvatarBoy { get; } = Make("AvatarBoy", AvatarSize, UiPixelsPerUnit, p => UiPaintings.Avatar(p, girl: false));
+
+    public static Sprite AvatarGirl { get; } = Make("AvatarGirl", AvatarSize, UiPixelsPerUnit, p => UiPaintings.Avatar(p, girl: true));
+
+    /// <summary>
+    /// The sky behind the board: the background gradient with soft lights, 180 x 256 px, meant to be
+    /// stretched over the whole view.
+    /// </summary>
+    public static Sprite Backdrop { get; } = Register(new Sprite("Backdrop", BackdropWidth, BackdropHeight, UiPixelsPerUnit, () =>
+    {
+        var painter = new Painter(BackdropWidth, BackdropHeight);
+        UiPaintings.Backdrop(painter);
+        return painter.ToImage();
+    }));
+
+    public static Sprite Settings { get; } = Ui("Settings", UiPaintings.Settings);
+
+    public static Sprite SoundOn { get; } = Ui("SoundOn", p => UiPaintings.Sound(p, on: true));
+
+    public static Sprite SoundOff { get; } = Ui("SoundOff", p => UiPaintings.Sound(p, on: false));
+
+    public static Sprite MusicOn { get; } = Ui("MusicOn", p => UiPaintings.Music(p, on: true));
+
+    public static Sprite MusicOff { get; } = Ui("MusicOff", p => UiPaintings.Music(p, on: false));
+
+    public static Sprite Close { get; } = Ui("Close", UiPaintings.Close);
+
+    public static Sprite Play { get; } = Ui("Play", UiPaintings.Play);
+
+    public static Sprite Pause { get; } = Ui("Pause", UiPaintings.Pause);
+
+    public static Sprite Lock { get; } = Ui("Lock", UiPaintings.Lock);
+
+    /// <summary>Every picture, in the order they were made.</summary>
+    public static IReadOnlyList<Sprite> All => Made;
+
+    /// <summary>The block of <paramref name="colour"/> 0..5 (red, blue, green, yellow, purple, orange), named Block1..Block6.</summary>
+    public static Sprite Block(int colour) => Blocks[CheckColour(colour)];
+
+    public static Sprite Block(ColorBlockType colour) => Block((int)colour);
+
+    /// <summary>The picture of a board piece; a random block has none until it is given a colour.</summary>
+    public static Sprite Piece(BlockType type) => type switch
+    {
+        < BlockType.RandomBlock => Block((int)type),
+        BlockType.Empty => Empty,
+        BlockType.Ball => Ball,
+        BlockType.Stone => Stone,
+        BlockType.Collectable => Collectable,
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No picture for this piece."),
+    };
+
+    public static Sprite Booster(BoosterType type) => type switch
+    {
+        BoosterType.HorizontalBomb => HorizontalBomb,
+        BoosterType.VerticalBomb => VerticalBomb,
+        BoosterType.Dynamite => Dynamite,
+        BoosterType.ColorBomb => ColorBomb,
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown booster."),
+    };
+
+    /// <summary>The goal picture of a piece that can be a goal: a colour block, ball, stone or collectable.</summary>
+    public static Sprite Goal(BlockType type) => type switch
+    {
+        < BlockType.RandomBlock => GoalBlocks[(int)type],
+        BlockType.Ball => GoalBall,
+        BlockType.Stone => GoalStone,
+        BlockType.Collectable => GoalCollectable,
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "This piece is never a goal."),
+    };
+
+    public static Sprite Goal(BlockerType type) => type == BlockerType.Ice
+        ? GoalIce
+        : throw new ArgumentOutOfRangeException(nameof(type), type, "This blocker is never a goal.");
+
+    public static Sprite Avatar(bool girl) => girl ? AvatarGirl : AvatarBoy;
+
+    /// <summary>
+    /// Registers the goal pictures under "Game/" and the piece's type name ("Game/Block1",
+    /// "Game/Ball", "Game/Ice", ...), and every picture under "Art/" and its name.
+    /// </summary>
+    public static void RegisterResources(ResourceStore resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        foreach (var sprite in Made)
+        {
+            resources.RegisterSprite("Art/" + sprite.name, sprite);
+        }
+
+        for (var type = BlockType.Block1; type <= BlockType.Collectable; type++)
+        {
+            if (type is not (BlockType.RandomBlock or BlockType.Empty))
+            {
+                resources.RegisterSprite("Game/" + type, Goal(type));
+            }
+        }
+
+        resources.RegisterSprite("Game/" + BlockerType.Ice, GoalIce);
+    }
+
+    /// <summary>A picture by its name (the property name, or Block1..Block6 and GoalBlock1..GoalBlock6).</summary>
+    public static Sprite? Find(string name) => ByName.GetValueOrDefault(name);
+
+    private static int CheckColour(int colour)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(colour);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(colour, Palette.BlockColourCount);
+        return colour;
+    }
+
+    private static Sprite Piece(string name, Action<Painter> paint) => Make(name, PieceSize, PiecePixelsPerUnit, paint);
+
+    private static Sprite Goal(string name, Action<Painter> paint) => Make(name, GoalSize, UiPixelsPerUnit, paint);
+
+    private static Sprite Ui(string name, Action<Painter> paint) => Make(name, IconSize, UiPixelsPerUnit, paint);
+
+    private static Sprite Make(string name, int size, float pixelsPerUnit, Action<Painter> paint)
+        => Register(new Sprite(name, size, size, pixelsPerUnit, () =>
+        {
+            var painter = new Painter(size, size);
+            paint(painter);
+            return painter.ToImage();
+        }));
+
+    private static Sprite Register(Sprite sprite)
+    {
+        ByName.Add(sprite.name, sprite);
+        Made.Add(sprite);
+        return sprite;
+    }
+
+    private static Sprite[] MakeEach(int count, Func<int, Sprite> make)
+    {
+        var sprites = new Sprite[count];
+        for (var i = 0; i < count; i++)
+        {
+            sprites[i] = make(i);
+        }
+
+        return sprites;
+    }
+}

@@ -1,0 +1,97 @@
+using Quobbin.Platform.Json;
+
+namespace Quobbin.Game.Common;
+
+/// <summary>One level as its file describes it: board, limit, goals, colours, stars and boosters.</summary>
+public class Level : IValidatedResource
+{
+    /// <summary>Largest board side; 12 x 12 cells is far beyond what fits a portrait screen legibly.</summary>
+    public const int MAX_BOARD_SIZE = 12;
+
+    public int id;
+    public int width;
+    public int height;
+
+    /// <summary>The cells in row-major order from the top row: cell (x, y) is element x + y * width.</summary>
+    public List<LevelTile> tiles = new();
+
+    public LimitType limitType = LimitType.Moves;
+    public int limit;
+
+    /// <summary>Moves or seconds that a tap without a match costs; 0 or less costs nothing.</summary>
+    public int penalty;
+
+    public List<Goal> goals = new();
+
+    /// <summary>Colours that random blocks, refills and the colour bomb draw from; a repeat weighs double.</summary>
+    public List<ColorBlockType> availableColors = new();
+
+    public int score1;
+    public int score2;
+    public int score3;
+    public bool awardBoostersWithRemainingMoves;
+    public BoosterType awardedBoosterType = BoosterType.HorizontalBomb;
+
+    /// <summary>Percent chance that a refill block is a collectable (0 to 100).</summary>
+    public int collectableChance;
+
+    public Dictionary<BoosterType, bool> availableBoosters = new();
+
+    /// <summary>The rules the board relies on and that a level file alone cannot enforce.</summary>
+    public void Validate(ResourceValidation validation)
+    {
+        ArgumentNullException.ThrowIfNull(validation);
+
+        var sizeOk = CheckSize(validation, nameof(width), width) & CheckSize(validation, nameof(height), height);
+        if (sizeOk && tiles.Count != width * height)
+        {
+            validation.Report(nameof(tiles), $"tiles holds {tiles.Count} cells, but width * height is {width * height}");
+        }
+
+        if (availableColors.Count == 0)
+        {
+            if (tiles.Exists(t => t is BlockTile { type: BlockType.RandomBlock }))
+            {
+                validation.Report(nameof(availableColors), "availableColors is empty, but the level has RandomBlock cells");
+            }
+            else if (collectableChance < 100)
+            {
+                validation.Report(nameof(availableColors), $"availableColors is empty, but refill draws colour blocks (collectableChance {collectableChance} is below 100)");
+            }
+        }
+
+        var missing = Enum.GetValues<BoosterType>().Where(b => !availableBoosters.ContainsKey(b)).ToList();
+        if (missing.Count > 0)
+        {
+            validation.Report(nameof(availableBoosters), $"availableBoosters lacks {string.Join(", ", missing)}; it must name all four booster types");
+        }
+    }
+
+    private static bool CheckSize(ResourceValidation validation, string name, int value)
+    {
+        if (value is >= 1 and <= MAX_BOARD_SIZE)
+        {
+            return true;
+        }
+
+        validation.Report(name, $"{name} must be between 1 and {MAX_BOARD_SIZE}, is {value}");
+        return false;
+    }
+}
+
+/// <summary>A board cell; the file always uses one of its subclasses.</summary>
+public class LevelTile
+{
+    public BlockerType blockerType = BlockerType.None;
+}
+
+public class BlockTile : LevelTile
+{
+    public BlockType type = BlockType.Block1;
+}
+
+/// <summary>A cell that starts with a booster in it.</summary>
+public class BoosterTile : LevelTile
+{
+    public BoosterType type = BoosterType.HorizontalBomb;
+}

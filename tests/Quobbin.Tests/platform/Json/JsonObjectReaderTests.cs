@@ -1,0 +1,114 @@
+using Quobbin.Platform;
+using Quobbin.Platform.Json;
+using Xunit;
+
+namespace Quobbin.Tests.Platform.Json;
+
+public class JsonObjectReaderTests
+{
+    private const string NS = "Quobbin.Tests.Platform.Json.JsonObjectReaderTests+";
+
+    [Theory]
+    [InlineData(
+        "{\n  \"boxes\": [\n    {},\n    {\"shapes\": [{\"$type\": \"" + NS + "Square\", \"side\": \"wide\"}]}\n  ]\n}",
+        "line 4, column 95 ($.boxes[1].shapes[0].side)", "expected an integer")]
+    [InlineData("{\n  \"boxes\": [\n    {} {}\n  ]\n}", "line 3, column 8 ($.boxes)", "not valid JSON")]
+    [InlineData("{\"boxes\": [{}, {\"label\": \"bad\"}]}", "line 1, column 17 ($.boxes[1].label)", "a label must not be \"bad\"")]
+    [InlineData("{\"boxes\": [{\"label\": \"d\u00e9j\u00e0 \u2713\", \"big\": 1.5}]}", "line 1, column 39 ($.boxes[0].big)", "expected a 64-bit integer")]
+    [InlineData("{\"boxes\": [{\"shapes\": [{\"size\": 1}]}]}", "line 1, column 24 ($.boxes[0].shapes[0])", "missing \"$type\": Shape is a base class")]
+    [InlineData("{\"boxes\": [{\"shapes\": [{\"$type\": \"" + NS + "Tripwire\"}]}]}", "line 1, column 34 ($.boxes[0].shapes[0].$type)", "warning: \"$type\" " + NS + "Tripwire is not a Shape")]
+    [InlineData("{\"boxes\": [{\"shapes\": [{\"$type\": \"System.Collections.Generic.List`1[[" + NS + "Square]]\"}]}]}", "line 1, column 34 ($.boxes[0].shapes[0].$type)", "names no known class")]
+    [InlineData("{\"boxes\": [{\"handler\": {}}]}", "line 1, column 24 ($.boxes[0].handler)", "cannot be read from JSON")]
+    public void A_failure_names_line_column_path_and_reason(string json, string location, string reason)
+    {
+        var e = Assert.Throws<ResourceLoadException>(() => new JsonObjectReader().Read<Holder>(json, "boxes.json"));
+
+        Assert.Equal("boxes.json", e.Resource);
+        Assert.Equal(location, e.Location);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_class_named_where_it_does_not_fit_is_never_created()
+    {
+        Tripwire.created = 0;
+        var json = "{\"boxes\": [{\"shapes\": [{\"$type\": \"" + NS + "Tripwire\", \"size\": 1}]}], \"tail\": {\"$type\": \"" + NS + "Tripwire\"}}";
+
+        var e = Assert.Throws<ResourceLoadException>(() => new JsonObjectReader().Read<Holder>(json, "boxes.json"));
+
+        Assert.Contains("(and 1 more warning)", e.Reason, StringComparison.Ordinal);
+        Assert.Equal(0, Tripwire.created);
+    }
+
+    [Fact]
+    public void Reads_long_double_string_keyed_dictionaries_and_a_subclass_of_a_concrete_base()
+    {
+        var json = $$$"""
+            {"boxes": [{"big": 9000000000, "ratio": -0.25, "label": "tab\tand \u00e9",
+                        "counts": {"a": 1, "b": 2},
+                        "shapes": [{"$type": "{{{NS}}}Shape", "size": 3}, {"side": 4, "$type": "{{{NS}}}Square", "size": 5}]}],
+             "tail": {"size": 6}}
+            """;
+
+        var holder = new JsonObjectReader().Read<Holder>(json, "boxes.json");
+
+        var box = Assert.Single(holder.boxes);
+        Assert.Equal((9000000000L, -0.25, "tab\tand \u00e9"), (box.big, box.ratio, box.label));
+        Assert.Equal(new Dictionary<string, int> { ["keep"] = 0, ["a"] = 1, ["b"] = 2 }, box.counts);
+        Assert.Equal(typeof(Shape), box.shapes[0].GetType());
+        var square = Assert.IsType<Square>(box.shapes[1]);
+        Assert.Equal((5, 4), (square.size, square.side));
+        Assert.Equal(6, holder.tail.size);
+    }
+
+    public class Holder
+    {
+        public List<Box> boxes = new();
+
+        // A field whose type has no subclasses reads without "$type".
+        public Leaf tail = new();
+    }
+
+    public class Box : IValidatedResource
+    {
+        public List<Shape> shapes = new();
+        public long big;
+        public double ratio;
+        public string label = "";
+        public Dictionary<string, int> counts = new() { ["keep"] = 0 };
+        public Action? handler;
+
+        public void Validate(ResourceValidation validation)
+        {
+            if (label == "bad")
+            {
+                validation.Report(nameof(label), "a label must not be \"bad\"");
+            }
+        }
+    }
+
+    public class Shape
+    {
+        public int size;
+    }
+
+    public class Square : Shape
+    {
+        public int side;
+    }
+
+    public sealed class Leaf
+    {
+        public int size;
+    }
+
+    /// <summary>Counts its creations: a file must not be able to make one where a Shape belongs.</summary>
+    public class Tripwire
+    {
+        public static int created;
+
+        public int size;
+
+        public Tripwire() => created++;
+    }
+}
