@@ -1,78 +1,88 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Quobbin.Platform.Json;
 
 /// <summary>
-/// The public classes of the assemblies already loaded, by full name. "$type" names are resolved
-/// here only, so a file can never make the process load an assembly or build a generic type.
+/// Public classes of the assemblies already loaded. "$type" names are looked up here only, and
+/// names that could make the runtime load an assembly or build a generic type are refused, so a
+/// file can never bring in code that was not already there.
 /// </summary>
 internal static class JsonTypeIndex
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
-    private static readonly HashSet<Assembly> Indexed = new();
-    private static readonly List<Type> Classes = new();
+    private static readonly ConcurrentDictionary<string, Type> ByName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Assembly, Type[]> ClassesOf = new();
+
+    // Assembly-qualified names, generic arguments, pointers and references.
+    private static readonly char[] Refused = [',', '[', ']', '&', '*'];
 
     public static Type? Find(string fullName)
     {
-        lock (Gate)
+        if (ByName.TryGetValue(fullName, out var known))
         {
-            if (ByName.TryGetValue(fullName, out var type))
+            return known;
+        }
+
+        if (fullName.Length == 0 || fullName.IndexOfAny(Refused) >= 0)
+        {
+            return null;
+        }
+
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsDynamic)
             {
-                return type;
+                continue;
             }
 
-            // A miss may be a class of an assembly loaded since the last look.
-            Refresh();
-            return ByName.GetValueOrDefault(fullName);
+            if (assembly.GetType(fullName, throwOnError: false, ignoreCase: false) is { } type && IsCandidate(type))
+            {
+                return ByName.GetOrAdd(fullName, type);
+            }
         }
+
+        return null;
     }
 
-    /// <summary>Whether any known public class derives from <paramref name="type"/>.</summary>
+    /// <summary>Whether any public class of a loaded assembly derives from <paramref name="type"/>.</summary>
     public static bool HasSubclass(Type type)
     {
-        lock (Gate)
+        var home = type.Assembly.GetName().Name;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            Refresh();
-            foreach (var c in Classes)
+            // Only the type's own assembly and those that reference it can hold a subclass.
+            if (assembly.IsDynamic
+                || (assembly != type.Assembly && !assembly.GetReferencedAssemblies().Any(a => a.Name == home)))
+            {
+                continue;
+            }
+
+            foreach (var c in ClassesOf.GetOrAdd(assembly, PublicClasses))
             {
                 if (c != type && type.IsAssignableFrom(c))
                 {
                     return true;
                 }
             }
-
-            return false;
         }
+
+        return false;
     }
 
-    private static void Refresh()
+    private static bool IsCandidate(Type t) => t is { IsClass: true, IsVisible: true, IsGenericTypeDefinition: false };
+
+    private static Type[] PublicClasses(Assembly assembly)
     {
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        Type?[] types;
+        try
         {
-            if (assembly.IsDynamic || !Indexed.Add(assembly))
-            {
-                continue;
-            }
-
-            Type?[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types;
-            }
-
-            foreach (var t in types)
-            {
-                if (t is { IsClass: true, IsVisible: true, IsGenericTypeDefinition: false, FullName: { } name })
-                {
-                    Classes.Add(t);
-                    ByName.TryAdd(name, t);
-                }
-            }
+            types = assembly.GetTypes();
         }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+
+        return types.Where(t => t is not null && IsCandidate(t)).Select(t => t!).ToArray();
     }
 }

@@ -36,6 +36,29 @@ public static class HudTemplates
         element.crossImage = cross;
     }, ui: true);
 
+    /// <summary>A floating "+N" score, returned to its pool by its own timer once it has faded.</summary>
+    public static Prefab ScoreText() => new("ScoreText", obj =>
+    {
+        obj.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(320f, 90f));
+        var text = UiKit.Label(obj, "+0", 72f, Palette.TextLight);
+        text.outline = Palette.TextOutline;
+        text.shadow = true;
+        obj.AddComponent<ScoreText>();
+        obj.AddComponent<Core.AutoKillPooled>().time = 1.1f;
+    }, ui: true);
+
+    /// <summary>The pool of score texts, on a canvas above the HUD.</summary>
+    public static Core.ObjectPool ScoreTextPool(Transform canvas)
+    {
+        var obj = UiKit.Stretched("ScoreTextPool", canvas);
+        obj.SetActive(false);
+        var pool = obj.AddComponent<Core.ObjectPool>();
+        pool.template = ScoreText();
+        pool.initialSize = 8;
+        obj.SetActive(true);
+        return pool;
+    }
+
     /// <summary>The HUD across the top of the screen.</summary>
     public static GameUi Build(Transform canvas)
     {

@@ -76,6 +76,7 @@ public static class PieceTemplates
             particles.lifetimeMin = life * 0.6f;
             particles.lifetimeMax = life;
             obj.AddComponent<AutoKillPooled>().time = life + 0.1f;
+            obj.AddComponent<Game.UI.TileParticles>().fragmentParticles = particles;
         });
 
     /// <summary>

@@ -71,6 +71,7 @@ public static class SceneTemplates
         scene.canvas = canvas;
         scene.gamePools = pools;
         scene.gameUi = hud;
+        scene.scoreTextPool = HudTemplates.ScoreTextPool(canvas.transform);
         scene.goalTemplate = HudTemplates.GoalElement();
         scene.levelLocation = location.transform;
         scene.backgroundSprite = GameArt.BackgroundTile;

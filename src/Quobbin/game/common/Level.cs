@@ -5,7 +5,7 @@ namespace Quobbin.Game.Common;
 /// <summary>One level as its file describes it: board, limit, goals, colours, stars and boosters.</summary>
 public class Level : IValidatedResource
 {
-    /// <summary>Largest board side; 12 x 12 cells is far beyond what fits a portrait screen legibly.</summary>
+    /// <summary>Largest board side the loader accepts: a sane bound (144 cells) well above the 9 columns a screen shows well.</summary>
     public const int MAX_BOARD_SIZE = 12;
 
     public int id;

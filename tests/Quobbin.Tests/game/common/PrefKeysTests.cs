@@ -1,7 +1,7 @@
 using Quobbin.Game.Common;
 using Xunit;
 
-namespace Quobbin.Tests.Platform.Storage;
+namespace Quobbin.Tests.Game.Common;
 
 public sealed class PrefKeysTests
 {
