@@ -36,6 +36,11 @@ internal static class Program
         {
             return Run(options);
         }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return ExitInternalError;
+        }
         catch (Exception e) when (FindResourceError(e) is { } resourceError)
         {
             Console.Error.WriteLine($"error: {OneLine(resourceError.Message)}");
@@ -76,9 +81,18 @@ internal static class Program
             Shell = new DesktopShell(log),
         });
 
-        GameApp.Install(engine, options.ToLaunch());
-        IFrameTimer timer = new WallClockFrameTimer();
-        host.Run(engine, timer);
+        try
+        {
+            GameApp.Install(engine, options.ToLaunch());
+            IFrameTimer timer = new WallClockFrameTimer();
+            host.Run(engine, timer);
+        }
+        finally
+        {
+            // The game opens its store in the data folder; close it cleanly however the run ends.
+            (engine.Prefs as IDisposable)?.Dispose();
+        }
+
         return host.ScreenshotFailed ? ExitResourceError : ExitOk;
     }
 

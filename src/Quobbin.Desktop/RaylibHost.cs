@@ -37,12 +37,17 @@ internal sealed class RaylibHost : IDisposable
     public RaylibHost(DesktopOptions options)
     {
         this.options = options;
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new DisplayUnavailableException(problem);
+        }
+
         Raylib.SetTraceLogLevel(LibraryLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin");
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            throw new DisplayUnavailableException("the window could not be opened");
         }
 
         windowOpen = true;
@@ -68,8 +73,12 @@ internal sealed class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(timer);
-        renderer ??= new Renderer(engine);
-        renderer.Initialize();
+        if (renderer is null)
+        {
+            renderer = new Renderer(engine);
+            renderer.Initialize();
+        }
+
         var screenshotPending = options.ScreenshotPath is not null;
 
         while (!Raylib.WindowShouldClose())

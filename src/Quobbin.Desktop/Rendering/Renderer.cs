@@ -41,10 +41,6 @@ internal sealed class Renderer : IDisposable
 
     public Renderer(Engine engine) => this.engine = engine;
 
-    public TextDrawer Text => text;
-
-    public TextureCache Textures => textures;
-
     /// <summary>Loads the font and picks up the library's textures; needs the window.</summary>
     public void Initialize()
     {

@@ -387,12 +387,14 @@ internal sealed class ShapeDrawer
             var p = chain[i];
             var n0 = hasPrev ? EdgeNormal(prev, p, sign) : Vector2.Zero;
             var n1 = hasNext ? EdgeNormal(p, next, sign) : Vector2.Zero;
-            if (!hasPrev)
+
+            // An end of an open chain, or a repeated point, takes the normal of its one real edge.
+            if (n0 == Vector2.Zero)
             {
                 n0 = n1;
             }
 
-            if (!hasNext)
+            if (n1 == Vector2.Zero)
             {
                 n1 = n0;
             }

@@ -33,18 +33,14 @@ internal sealed unsafe class TextDrawer : IDisposable
     private float spacingPerPixel;
     private int fallbackGlyph;
 
-    public bool IsTrueType => ownsFont;
-
-    public string? FontFile { get; private set; }
-
     /// <summary>Loads the font; needs the window.</summary>
     public void Load(ILogSink log)
     {
-        FontFile = FindFontFile();
-        if (FontFile is not null)
+        var file = FindFontFile();
+        if (file is not null)
         {
             var codepoints = Codepoints();
-            font = Raylib.LoadFontEx(FontFile, AtlasSize, codepoints, codepoints.Length);
+            font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 ownsFont = true;
@@ -56,10 +52,9 @@ internal sealed unsafe class TextDrawer : IDisposable
 
         if (!ownsFont)
         {
-            log.Write(LogLevel.Warning, FontFile is null
+            log.Write(LogLevel.Warning, file is null
                 ? "font: no TrueType font found, text uses the built-in font"
-                : $"font: could not load {FontFile}, text uses the built-in font");
-            FontFile = null;
+                : $"font: could not load {file}, text uses the built-in font");
             font = Raylib.GetFontDefault();
             spacingPerPixel = 0.1f;
         }

@@ -14,8 +14,6 @@ internal sealed class TextureCache : IDisposable
 
     private readonly List<Texture2D> created = new();
 
-    public int Count => created.Count;
-
     public Texture2D Get(Sprite sprite)
     {
         if (sprite.HostTexture is SpriteTexture cached)

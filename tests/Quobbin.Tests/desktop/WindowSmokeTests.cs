@@ -67,7 +67,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // The desktop app is built next to this project's output: src/Quobbin.Desktop/bin/<configuration>/net10.0.
         var testDir = AppContext.BaseDirectory;
-        var configuration = new DirectoryInfo(testDir).Parent!.Parent!.Name;
+        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(testDir)).Parent!.Name;
         for (var dir = new DirectoryInfo(testDir); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Quobbin.slnx")))

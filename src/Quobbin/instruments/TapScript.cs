@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Quobbin.Game.Scenes;
+using Quobbin.Platform;
+
+namespace Quobbin.Instruments;
+
+public enum TapKind
+{
+    Cell,
+    Point,
+    Key,
+}
+
+/// <summary>One scripted input: a press of a board cell, of a point of the 1080 x 1920 reference frame, or of a key.</summary>
+public readonly record struct ScriptedTap(int Frame, TapKind Kind, int X, int Y, KeyCode Key);
+
+/// <summary>
+/// A script of input, one line each: "FRAME cell X Y", "FRAME point X Y" or "FRAME key NAME";
+/// blank lines and lines starting with '#' are skipped. Frames count from the app's first frame.
+/// </summary>
+public sealed class TapScript
+{
+    private readonly ScriptedTap[] taps;
+    private int next;
+
+    public TapScript(IEnumerable<ScriptedTap> taps) => this.taps = [.. taps.OrderBy(t => t.Frame)];
+
+    public IReadOnlyList<ScriptedTap> Taps => taps;
+
+    public static TapScript Parse(string text, string source)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var result = new List<ScriptedTap>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string Where() => $"{source}: line {i + 1}";
+            if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            {
+                throw new FormatException($"{Where()}: expected 'FRAME cell X Y', 'FRAME point X Y' or 'FRAME key NAME'");
+            }
+
+            switch (parts[1])
+            {
+                case "cell" or "point" when parts.Length == 4
+                    && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var x)
+                    && int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out var y):
+                    result.Add(new ScriptedTap(frame, parts[1] == "cell" ? TapKind.Cell : TapKind.Point, x, y, KeyCode.None));
+                    break;
+                case "key" when parts.Length == 3 && Enum.TryParse<KeyCode>(parts[2], ignoreCase: false, out var key) && key != KeyCode.None:
+                    result.Add(new ScriptedTap(frame, TapKind.Key, 0, 0, key));
+                    break;
+                default:
+                    throw new FormatException($"{Where()}: cannot read '{line}'");
+            }
+        }
+
+        return new TapScript(result);
+    }
+
+    /// <summary>Presses what the script holds for this frame (and releases the pointer pressed the frame before).</summary>
+    public void Apply(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var input = engine.Input;
+        if (input.PointerHeld)
+        {
+            input.ReleasePointer(input.PointerPosition);
+        }
+
+        var frame = engine.FrameCount + 1;
+        while (next < taps.Length && taps[next].Frame < frame)
+        {
+            next++;
+        }
+
+        while (next < taps.Length && taps[next].Frame == frame)
+        {
+            var tap = taps[next++];
+            switch (tap.Kind)
+            {
+                case TapKind.Key:
+                    input.PressKey(tap.Key);
+                    break;
+                case TapKind.Point:
+                    input.PressPointer(engine.Screen.CanvasToScreen(ReferenceToCanvas(engine, new Vector2(tap.X, tap.Y))));
+                    break;
+                case TapKind.Cell when CellScreenPoint(tap.X, tap.Y) is { } point:
+                    input.PressPointer(point);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The reference frame is 1080 x 1920; a taller canvas keeps it centred.</summary>
+    public static Vector2 ReferenceToCanvas(Engine engine, Vector2 reference)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var extra = engine.Screen.CanvasHeight - ScreenState.ReferenceHeight;
+        return reference + new Vector2(0f, extra / 2f);
+    }
+
+    /// <summary>The window point at the centre of board cell (x, y) of the running game scene, if there is one.</summary>
+    public static Vector2? CellScreenPoint(int x, int y)
+    {
+        var scene = GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>();
+        if (scene is null || Camera.main is not { } camera || x < 0 || y < 0 || x >= scene.level.width || y >= scene.level.height
+            || scene.tilePositions.Count != scene.level.width * scene.level.height)
+        {
+            return null;
+        }
+
+        var world = scene.tilePositions[x + (y * scene.level.width)];
+        var s = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+}
