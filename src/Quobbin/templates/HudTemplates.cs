@@ -78,17 +78,17 @@ public static class HudTemplates
         ui.limitText.shadow = true;
 
         // The score and its bar, in the middle.
-        var score = UiKit.Node("Score", bar.transform, new Vector2(0.5f, 0f), new Vector2(-30f, 40f), new Vector2(440f, 90f), new Vector2(0.5f, 0f));
+        var score = UiKit.Node("Score", bar.transform, new Vector2(0.5f, 0f), new Vector2(-70f, 40f), new Vector2(340f, 90f), new Vector2(0.5f, 0f));
         ui.scoreText = UiKit.Label(score, "0", 80f, Palette.TextLight);
         ui.scoreText.shadow = true;
-        var scoreTitle = UiKit.Node("ScoreTitle", bar.transform, new Vector2(0.5f, 0f), new Vector2(-30f, 14f), new Vector2(440f, 40f), new Vector2(0.5f, 0f));
+        var scoreTitle = UiKit.Node("ScoreTitle", bar.transform, new Vector2(0.5f, 0f), new Vector2(-70f, 14f), new Vector2(340f, 40f), new Vector2(0.5f, 0f));
         UiKit.Label(scoreTitle, "Score", 36f, Palette.TextMuted);
-        ui.progressBar = BuildProgressBar(bar.transform, new Vector2(-30f, 190f));
+        ui.progressBar = BuildProgressBar(bar.transform, new Vector2(-70f, 190f));
 
         // The goals, on the right.
-        var goals = UiKit.Node("Goals", bar.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(300f, 252f), new Vector2(1f, 0.5f));
+        var goals = UiKit.Node("Goals", bar.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(390f, 252f), new Vector2(1f, 0.5f));
         UiKit.Panel(goals, Palette.HudBarDark, radius: 36f, shadow: false);
-        var headline = UiKit.Node("GoalHeadline", goals.transform, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(280f, 48f), new Vector2(0.5f, 0f));
+        var headline = UiKit.Node("GoalHeadline", goals.transform, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(370f, 48f), new Vector2(0.5f, 0f));
         UiKit.Label(headline, "Goals", 40f, Palette.TextMuted);
         ui.goalHeadline = headline;
         var scoreHeadline = UiKit.Node("ScoreGoalHeadline", goals.transform, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(280f, 80f), new Vector2(0.5f, 0f));
@@ -97,7 +97,7 @@ public static class HudTemplates
         ui.scoreGoalAmountText = UiKit.Label(amount, "", 40f, Palette.Gold);
         ui.scoreGoalHeadline = scoreHeadline;
 
-        var row = UiKit.Node("GoalRow", goals.transform, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(290f, 150f), new Vector2(0.5f, 1f));
+        var row = UiKit.Node("GoalRow", goals.transform, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(380f, 150f), new Vector2(0.5f, 1f));
         var layout = row.AddComponent<LayoutGroup>();
         layout.spacing = 4f;
         var goalUi = row.AddComponent<GoalUi>();
@@ -108,12 +108,12 @@ public static class HudTemplates
 
     private static ProgressBar BuildProgressBar(Transform parent, Vector2 position)
     {
-        var holder = UiKit.Node("ProgressBar", parent, new Vector2(0.5f, 0f), position, new Vector2(420f, 36f), new Vector2(0.5f, 0f));
+        var holder = UiKit.Node("ProgressBar", parent, new Vector2(0.5f, 0f), position, new Vector2(340f, 36f), new Vector2(0.5f, 0f));
         var bar = holder.AddComponent<ProgressBar>();
         var track = UiKit.Stretched("Track", holder.transform);
         UiKit.Panel(track, Palette.HudBarDark, radius: 18f, shadow: false).raycastTarget = false;
 
-        var fillObj = UiKit.Node("Fill", holder.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(420f, 36f), new Vector2(0f, 0.5f));
+        var fillObj = UiKit.Node("Fill", holder.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(340f, 36f), new Vector2(0f, 0.5f));
         var fill = UiKit.Panel(fillObj, Palette.Gold, radius: 18f, shadow: false, gradientBottom: UiKit.Darker(Palette.Gold, 0.85f));
         fill.filled = true;
         fill.fillMethod = FillMethod.Horizontal;

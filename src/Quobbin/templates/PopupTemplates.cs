@@ -46,19 +46,26 @@ public static class PopupTemplates
         popup.boyAvatarSprite = GameArt.Avatar(girl: false);
         popup.girlAvatarSprite = GameArt.Avatar(girl: true);
 
-        var headline = UiKit.Node("GoalHeadline", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(760f, 70f), new Vector2(0.5f, 0f));
+        // The goals stack in a centred column under the avatar; hidden parts take no room.
+        var content = UiKit.Node("Content", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(760f, 400f), new Vector2(0.5f, 0f));
+        var column = content.AddComponent<LayoutGroup>();
+        column.direction = LayoutDirection.Vertical;
+        column.spacing = 18f;
+
+        var headline = UiKit.Node("GoalHeadline", content.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 70f));
         UiKit.Label(headline, "Collect them all!", 54f, Palette.TextDark);
         popup.goalHeadline = headline;
 
-        var scoreHeadline = UiKit.Node("ScoreGoalHeadline", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(760f, 110f), new Vector2(0.5f, 1f));
-        UiKit.Label(UiKit.Node("Title", scoreHeadline.transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(760f, 50f), new Vector2(0.5f, 0f)), "Reach the score", 46f, Palette.TextDark);
-        var amount = UiKit.Node("Amount", scoreHeadline.transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(760f, 60f), new Vector2(0.5f, 1f));
-        popup.scoreGoalAmountText = UiKit.Label(amount, "", 58f, Palette.ButtonPrimary);
-        popup.scoreGoalHeadline = scoreHeadline;
-
-        var group = UiKit.Node("GoalGroup", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(760f, 150f), new Vector2(0.5f, 0f));
+        var group = UiKit.Node("GoalGroup", content.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 150f));
         group.AddComponent<LayoutGroup>().spacing = 24f;
         popup.goalGroup = group.transform;
+
+        var scoreHeadline = UiKit.Node("ScoreGoalHeadline", content.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 120f));
+        UiKit.Label(UiKit.Node("Title", scoreHeadline.transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(760f, 56f), new Vector2(0.5f, 0f)), "Reach the score", 50f, Palette.TextDark);
+        var amount = UiKit.Node("Amount", scoreHeadline.transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(760f, 64f), new Vector2(0.5f, 1f));
+        popup.scoreGoalAmountText = UiKit.Label(amount, "", 62f, Palette.ButtonPrimaryDark);
+        popup.scoreGoalHeadline = scoreHeadline;
+
         popup.goalTemplate = HudTemplates.GoalElement();
     }, ui: true);
 }

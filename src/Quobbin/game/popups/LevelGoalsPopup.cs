@@ -54,6 +54,9 @@ public sealed class LevelGoalsPopup : Popup
             }
         }
 
+        // An empty row would only leave a gap in the popup's column.
+        goalGroup?.gameObject.SetActive(goalGroup.childCount > 0);
+
         var scoreGoal = goals.OfType<ReachScoreGoal>().FirstOrDefault();
         if (scoreGoal is not null)
         {
