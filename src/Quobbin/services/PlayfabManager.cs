@@ -1,3 +1,4 @@
+using Quobbin.Core;
 using Quobbin.Platform;
 
 /// <summary>
@@ -18,18 +19,7 @@ public sealed class PlayfabManager : Behaviour
     /// <summary>Events sent to the backend, for tests and traces (empty while logged out).</summary>
     public static event Action<string, IReadOnlyDictionary<string, object>>? PlayerEventSent;
 
-    protected override void Awake()
-    {
-        if (INSTANCE is null || INSTANCE.IsDestroyed)
-        {
-            GameObject.DontDestroyOnLoad(gameObject);
-            INSTANCE = this;
-        }
-        else if (INSTANCE != this)
-        {
-            GameObject.Destroy(gameObject);
-        }
-    }
+    protected override void Awake() => AppWide.Claim(ref INSTANCE, this);
 
     /// <summary>The backend client's own logged-in state; there is no client in this edition.</summary>
     public bool IsPlayfabAuthenticated() => false;

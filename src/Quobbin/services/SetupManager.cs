@@ -1,3 +1,4 @@
+using Quobbin.Core;
 using Quobbin.Platform;
 
 /// <summary>
@@ -31,14 +32,8 @@ public sealed class SetupManager : Behaviour
 
     protected override void Awake()
     {
-        if (INSTANCE is null || INSTANCE.IsDestroyed)
+        if (!AppWide.Claim(ref INSTANCE, this))
         {
-            GameObject.DontDestroyOnLoad(gameObject);
-            INSTANCE = this;
-        }
-        else if (INSTANCE != this)
-        {
-            GameObject.Destroy(gameObject);
             return;
         }
 

@@ -1,3 +1,4 @@
+using Quobbin.Core;
 using Quobbin.Platform;
 using Quobbin.Platform.Json;
 using Quobbin.Platform.Storage;
@@ -28,17 +29,11 @@ public sealed class PuzzleMatchManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is null || instance.IsDestroyed)
+        if (!AppWide.Claim(ref instance, this))
         {
-            instance = this;
-        }
-        else if (instance != this)
-        {
-            GameObject.Destroy(gameObject);
             return;
         }
 
-        GameObject.DontDestroyOnLoad(gameObject);
         livesSystem = GetComponent<LivesSystem>();
         coinsSystem = GetComponent<CoinsSystem>();
         gameConfig = FileUtils.LoadJsonFile<GameConfiguration>(new JsonObjectReader(), CONFIGURATION_PATH);
