@@ -52,7 +52,7 @@ public class LoadBenchmarks
     [Benchmark]
     public GameConfiguration Configuration() => FileUtils.LoadJsonFile<GameConfiguration>(reader, CONFIG);
 
-    private static string FindResources()
+    internal static string FindResources()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

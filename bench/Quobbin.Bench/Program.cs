@@ -1,4 +1,12 @@
 using BenchmarkDotNet.Running;
+using Quobbin.Bench;
 
-// dotnet run -c Release --project bench/Quobbin.Bench -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Quobbin.Bench.LoadBenchmarks).Assembly).Run(args);
+// Benchmarks:        dotnet run -c Release --project bench/Quobbin.Bench -- --filter '*'
+// Frame and pools:   dotnet run -c Release --project bench/Quobbin.Bench -- frames
+if (args is ["frames", ..])
+{
+    FrameTool.Run(args.Length > 1 && int.TryParse(args[1], out var moves) ? moves : 200);
+    return;
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(LoadBenchmarks).Assembly).Run(args);

@@ -41,6 +41,10 @@ internal sealed record DesktopOptions
           --screenshot PATH        write the drawn frame to PATH (.png) once, then go on
           --screenshot-at SECONDS  game time of the screenshot (default 1.5)
           --quit-after SECONDS     end after this much game time, with exit code 0
+          --fixed-step             game time advances 1/60 s a frame whatever the wall clock
+          --autoplay               the game plays itself
+          --trace FILE             write the run's events to FILE, one JSON object a line
+          --taps FILE              replay presses: lines 'FRAME cell X Y', 'FRAME point X Y', 'FRAME key NAME'
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load, 2 bad command line, 70 internal error.
@@ -72,6 +76,18 @@ internal sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Game time advances 1/60 s a frame whatever the wall clock.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>The game plays itself.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>A file to write the run's events to, one JSON object a line.</summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>A script of presses to replay.</summary>
+    public string? TapsPath { get; init; }
+
     public GameLaunch ToLaunch() => new()
     {
         DataDir = DataDir,
@@ -95,6 +111,10 @@ internal sealed record DesktopOptions
         double? screenshotAt = null;
         double? quitAfter = null;
         var help = false;
+        var fixedStep = false;
+        var autoplay = false;
+        string? trace = null;
+        string? taps = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -154,6 +174,18 @@ internal sealed record DesktopOptions
                 case "--quit-after":
                     quitAfter = ParseSeconds(arg, Value(), allowZero: false);
                     break;
+                case "--fixed-step":
+                    fixedStep = true;
+                    break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
+                case "--trace":
+                    trace = NonEmpty(arg, Value());
+                    break;
+                case "--taps":
+                    taps = NonEmpty(arg, Value());
+                    break;
                 default:
                     throw new UsageException(arg.StartsWith('-')
                         ? $"unknown flag '{arg}' (see --help)"
@@ -190,6 +222,10 @@ internal sealed record DesktopOptions
             ScreenshotAt = screenshotAt ?? DefaultScreenshotAt,
             QuitAfter = quitAfter,
             ShowHelp = help,
+            FixedStep = fixedStep,
+            Autoplay = autoplay,
+            TracePath = trace is null ? null : Path.GetFullPath(trace),
+            TapsPath = taps is null ? null : Path.GetFullPath(taps),
         };
     }
 

@@ -1,6 +1,7 @@
 using Quobbin;
 using Quobbin.Desktop;
 using Quobbin.Desktop.Audio;
+using Quobbin.Instruments;
 using Quobbin.Platform;
 
 namespace Quobbin.Desktop;
@@ -81,11 +82,31 @@ internal static class Program
             Shell = new DesktopShell(log),
         });
 
+        var drivers = new List<IInputDriver>();
+        if (options.TapsPath is { } tapsPath)
+        {
+            try
+            {
+                drivers.Add(TapScript.Parse(File.ReadAllText(tapsPath), tapsPath));
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: --taps: {OneLine(e.Message)}");
+                return ExitUsage;
+            }
+        }
+
+        if (options.Autoplay)
+        {
+            drivers.Add(new Autoplay(engine.Rng.Seed));
+        }
+
+        using var trace = options.TracePath is { } tracePath ? TraceWriter.ToFile(engine, tracePath) : null;
         try
         {
             GameApp.Install(engine, options.ToLaunch());
-            IFrameTimer timer = new WallClockFrameTimer();
-            host.Run(engine, timer);
+            IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer();
+            host.Run(engine, timer, drivers);
         }
         finally
         {

@@ -69,8 +69,9 @@ internal sealed class RaylibHost : IDisposable
     public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Runs frames until the window closes, the game quits or the time given by --quit-after has passed.</summary>
-    public void Run(Engine engine, IFrameTimer timer)
+    public void Run(Engine engine, IFrameTimer timer, IReadOnlyList<Instruments.IInputDriver> drivers)
     {
+        ArgumentNullException.ThrowIfNull(drivers);
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(timer);
         if (renderer is null)
@@ -93,6 +94,10 @@ internal sealed class RaylibHost : IDisposable
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UpdatePause(engine);
             ReadInput(engine.Input);
+            for (var i = 0; i < drivers.Count; i++)
+            {
+                drivers[i].Apply(engine);
+            }
 
             engine.BeginFrame(dt);
             engine.Update();

@@ -1,6 +1,7 @@
 using System.Text;
 using Quobbin.Game.Scenes;
 using Quobbin.Platform;
+using Quobbin.Platform.Audio;
 using Quobbin.Platform.Hosting;
 using Quobbin.Platform.Storage;
 
@@ -18,9 +19,9 @@ internal sealed class GameWorld
          "defaultTileScore": 10, "tileScoreOverrides": []}
         """;
 
-    public GameWorld(int windowWidth = 1080, int windowHeight = 1920, IPreferenceStore? store = null)
+    public GameWorld(int windowWidth = 1080, int windowHeight = 1920, IPreferenceStore? store = null, string configuration = Configuration)
     {
-        Resources["game_configuration"] = Configuration;
+        Resources["game_configuration"] = configuration;
         Store = store ?? new MemoryPreferenceStore();
         Host = new HeadlessHost(new EngineOptions
         {
@@ -31,6 +32,7 @@ internal sealed class GameWorld
             Log = Log,
             Preferences = Store,
             LocalClock = Clock,
+            Audio = Audio,
         });
     }
 
@@ -42,11 +44,34 @@ internal sealed class GameWorld
 
     public IPreferenceStore Store { get; }
 
+    /// <summary>Every sound asked for; only names registered with <see cref="RegisterSounds"/> reach it.</summary>
+    public RecordingAudioBackend Audio { get; } = new();
+
+    public IEnumerable<string> SoundsPlayed => Audio.Voices.Select(v => v.Clip.name);
+
     public HeadlessHost Host { get; }
 
     public GameScene Scene => GameObject.Find(Templates.SceneTemplates.GAME_SCENE)!.GetComponent<GameScene>()!;
 
     public void AddLevel(int number, string json) => Resources["Levels/" + number] = json;
+
+    /// <summary>Starts a level and runs until the goals popup has gone and play has begun.</summary>
+    public GameScene Play(int number)
+    {
+        var scene = StartLevel(number);
+        Host.RunUntil(() => scene.gameStarted);
+        return scene;
+    }
+
+    /// <summary>Presses and releases on cell (x, y); the press is handled in the first of the two frames.</summary>
+    public void Tap(GameScene scene, int x, int y) => Host.TapWorld(scene.tilePositions[scene.ToIndex(x, y)]);
+
+    /// <summary>Runs until every gravity routine, fall, collecting and regeneration of the board is over.</summary>
+    public void Settle(GameScene scene) => Host.RunUntil(() => scene.IsBoardSettled);
+
+    /// <summary>Gives the sound manager a silent clip for each name, so that playing it is recorded.</summary>
+    public void RegisterSounds(params string[] names)
+        => Quobbin.Core.SoundManager.instance!.AddSounds(names.Select(n => new AudioClip(n, 8000, () => new float[1])));
 
     /// <summary>Starts the app in the game scene on a level and runs until its board is laid out.</summary>
     public GameScene StartLevel(int number)
@@ -58,7 +83,8 @@ internal sealed class GameWorld
 
     /// <summary>A level file: rows of cell codes separated by spaces ("R" random, "1".."6" colours, "." hole, "B" ball, "S" stone, "C" collectable, "H"/"V"/"D"/"X" boosters; a trailing "*" adds ice).</summary>
     public static string Level(int id, string[] rows, string colours = "\"ColorBlock1\", \"ColorBlock2\", \"ColorBlock3\"",
-        string goals = "{\"$type\": \"Quobbin.Game.Common.ReachScoreGoal\", \"score\": 500}", string limitType = "Moves", int limit = 20)
+        string goals = "{\"$type\": \"Quobbin.Game.Common.ReachScoreGoal\", \"score\": 500}", string limitType = "Moves", int limit = 20,
+        int penalty = 1, int collectableChance = 0)
     {
         var cells = rows.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToArray();
         var tiles = new StringBuilder();
@@ -86,9 +112,9 @@ internal sealed class GameWorld
         const string boosters = "{\"HorizontalBomb\": true, \"VerticalBomb\": true, \"Dynamite\": true, \"ColorBomb\": true}";
         return $$"""
             {"id": {{id}}, "width": {{cells[0].Length}}, "height": {{cells.Length}}, "tiles": [{{tiles}}],
-             "limitType": "{{limitType}}", "limit": {{limit}}, "penalty": 1, "goals": [{{goals}}],
+             "limitType": "{{limitType}}", "limit": {{limit}}, "penalty": {{penalty}}, "goals": [{{goals}}],
              "availableColors": [{{colours}}], "score1": 100, "score2": 200, "score3": 300,
-             "awardBoostersWithRemainingMoves": false, "awardedBoosterType": "HorizontalBomb", "collectableChance": 0,
+             "awardBoostersWithRemainingMoves": false, "awardedBoosterType": "HorizontalBomb", "collectableChance": {{collectableChance}},
              "availableBoosters": {{boosters}} }
             """;
     }

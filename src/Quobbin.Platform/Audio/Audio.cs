@@ -110,35 +110,59 @@ public sealed class RecordingAudioBackend : IAudioBackend
     }
 }
 
-/// <summary>A component that plays a clip through the engine's audio backend.</summary>
+/// <summary>
+/// A component that plays a clip through the engine's audio backend. Muting silences the voice
+/// without stopping it, so that unmuting goes on from the place the clip has reached.
+/// </summary>
 public sealed class AudioSource : Behaviour
 {
     private IAudioVoice? voice;
+    private float baseVolume = 1f;
+    private bool muted;
 
     public AudioClip? clip { get; set; }
 
-    public float volume { get; set; } = 1f;
+    public float volume
+    {
+        get => baseVolume;
+        set
+        {
+            baseVolume = value;
+            ApplyVolume();
+        }
+    }
 
     public bool loop { get; set; }
 
-    public bool mute { get; set; }
+    public bool mute
+    {
+        get => muted;
+        set
+        {
+            muted = value;
+            ApplyVolume();
+        }
+    }
 
     public bool isPlaying => voice?.IsPlaying ?? false;
 
+    private float EffectiveVolume => muted ? 0f : baseVolume;
+
+    /// <summary>Starts the clip from its beginning; a muted source plays it silently.</summary>
     public void Play()
     {
         Stop();
-        if (clip is not null && !mute)
+        if (clip is not null)
         {
-            voice = Engine.Current.Audio.Play(clip, volume, loop);
+            voice = Engine.Current.Audio.Play(clip, EffectiveVolume, loop);
         }
     }
 
     public void PlayOneShot(AudioClip oneShot, float scale = 1f)
     {
-        if (!mute)
+        if (!muted)
         {
-            Engine.Current.Audio.Play(oneShot, volume * scale, false);
+            Engine.Current.Audio.Play(oneShot, baseVolume * scale, false);
         }
     }
 
@@ -149,4 +173,12 @@ public sealed class AudioSource : Behaviour
     }
 
     protected internal override void OnDisable() => Stop();
+
+    private void ApplyVolume()
+    {
+        if (voice is not null)
+        {
+            voice.Volume = EffectiveVolume;
+        }
+    }
 }

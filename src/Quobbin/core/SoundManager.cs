@@ -1,5 +1,7 @@
+using Quobbin.Game.Common;
 using Quobbin.Platform;
 using Quobbin.Platform.Audio;
+using Quobbin.Platform.Storage;
 
 namespace Quobbin.Core;
 
@@ -45,4 +47,15 @@ public sealed class SoundManager : Behaviour
     }
 
     public bool HasSound(string soundName) => sounds.ContainsKey(soundName);
+
+    /// <summary>Plays the clip registered under <paramref name="soundName"/> while sound effects are on; an unknown name plays nothing.</summary>
+    public void PlaySound(string soundName)
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.SOUND_ENABLED) != 1 || !sounds.TryGetValue(soundName, out var clip))
+        {
+            return;
+        }
+
+        Engine.Current.Audio.Play(clip, 1f, false);
+    }
 }

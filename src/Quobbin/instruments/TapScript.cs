@@ -19,7 +19,7 @@ public readonly record struct ScriptedTap(int Frame, TapKind Kind, int X, int Y,
 /// A script of input, one line each: "FRAME cell X Y", "FRAME point X Y" or "FRAME key NAME";
 /// blank lines and lines starting with '#' are skipped. Frames count from the app's first frame.
 /// </summary>
-public sealed class TapScript
+public sealed class TapScript : IInputDriver
 {
     private readonly ScriptedTap[] taps;
     private int next;

@@ -13,6 +13,13 @@ public static class AnalyticsManager
 
     public static void LevelFailure(int level, int score, int stars) => Send("level_failure", LevelBody(level, score, stars));
 
+    /// <summary>An item used up in play, such as a booster placed from stock ("BoosterDynamite").</summary>
+    public static void ConsumeItem(string item, int amount)
+    {
+        var next = Quobbin.Platform.Storage.PlayerPrefs.GetInt(Quobbin.Game.Common.PrefKeys.NEXT_LEVEL);
+        Send("consume_item", new Dictionary<string, object> { ["Level_" + Decimal(next)] = next, ["Item"] = item, ["Amount"] = amount });
+    }
+
     private static Dictionary<string, object> LevelBody(int level, int score, int stars)
     {
         var l = Decimal(level);

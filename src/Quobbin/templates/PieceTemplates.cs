@@ -23,7 +23,23 @@ public static class PieceTemplates
         obj.AddComponent<Block>().type = type, tappable);
 
     public static Prefab BoosterPiece(BoosterType type, Sprite sprite) => Piece(type.ToString(), sprite, obj =>
-        obj.AddComponent<Booster>().type = type, tappable: true);
+        AddBooster(obj, type).type = type, tappable: true);
+
+    /// <summary>The booster component of each kind: the two bombs differ only in their direction.</summary>
+    private static Booster AddBooster(GameObject obj, BoosterType type) => type switch
+    {
+        BoosterType.HorizontalBomb => AddBomb(obj, Bomb.Direction.Horizontal),
+        BoosterType.VerticalBomb => AddBomb(obj, Bomb.Direction.Vertical),
+        BoosterType.Dynamite => obj.AddComponent<Dynamite>(),
+        _ => obj.AddComponent<ColorBomb>(),
+    };
+
+    private static Bomb AddBomb(GameObject obj, Bomb.Direction direction)
+    {
+        var bomb = obj.AddComponent<Bomb>();
+        bomb.direction = direction;
+        return bomb;
+    }
 
     public static Prefab Ice() => new("Ice", obj =>
     {
@@ -104,9 +120,9 @@ public static class PieceTemplates
         pools.block5Pool = Pool("Block5Pool", ColourBlock(4), 24);
         pools.block6Pool = Pool("Block6Pool", ColourBlock(5), 24);
         pools.emptyTilePool = Pool("EmptyPool", BlockPiece(BlockType.Empty, GameArt.Empty, tappable: false), 8);
-        pools.ballPool = Pool("BallPool", BlockPiece(BlockType.Ball, GameArt.Ball, tappable: true), 8);
-        pools.stonePool = Pool("StonePool", BlockPiece(BlockType.Stone, GameArt.Stone, tappable: true), 8);
-        pools.collectablePool = Pool("CollectablePool", BlockPiece(BlockType.Collectable, GameArt.Collectable, tappable: true), 6);
+        pools.ballPool = Pool("BallPool", BlockPiece(BlockType.Ball, GameArt.Ball, tappable: false), 8);
+        pools.stonePool = Pool("StonePool", BlockPiece(BlockType.Stone, GameArt.Stone, tappable: false), 8);
+        pools.collectablePool = Pool("CollectablePool", BlockPiece(BlockType.Collectable, GameArt.Collectable, tappable: false), 6);
         pools.horizontalBombPool = Pool("HorizontalBombPool", BoosterPiece(BoosterType.HorizontalBomb, GameArt.HorizontalBomb), 4);
         pools.verticalBombPool = Pool("VerticalBombPool", BoosterPiece(BoosterType.VerticalBomb, GameArt.VerticalBomb), 4);
         pools.dynamitePool = Pool("DynamitePool", BoosterPiece(BoosterType.Dynamite, GameArt.Dynamite), 4);

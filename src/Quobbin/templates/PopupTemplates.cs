@@ -13,6 +13,7 @@ public static class PopupTemplates
     {
         ArgumentNullException.ThrowIfNull(resources);
         resources.RegisterTemplate("Popups/LevelGoalsPopup", LevelGoals());
+        resources.RegisterTemplate("Popups/RegenLevelPopup", RegenLevel());
     }
 
     /// <summary>A centred popup card: the root (with its animator) and the card under it.</summary>
@@ -67,5 +68,14 @@ public static class PopupTemplates
         popup.scoreGoalHeadline = scoreHeadline;
 
         popup.goalTemplate = HudTemplates.GoalElement();
+    }, ui: true);
+
+    /// <summary>The notice shown while a board without moves is regenerated; its text grows by a dot at a time.</summary>
+    public static Prefab RegenLevel() => new("RegenLevelPopup", obj =>
+    {
+        var (_, card) = Card(obj, new Vector2(820f, 400f), "No moves");
+        var popup = obj.AddComponent<RegenLevelPopup>();
+        var line = UiKit.Node("Text", card.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(560f, 90f));
+        popup.text = UiKit.Label(line, RegenLevelPopup.TEXT + ".", 56f, Palette.TextDark, TextAnchor.MiddleLeft);
     }, ui: true);
 }

@@ -2,13 +2,32 @@ using System.Collections;
 using System.Globalization;
 using Quobbin.Game.Common;
 using Quobbin.Platform;
+using Quobbin.Platform.Storage;
 
 namespace Quobbin.Game.Scenes;
 
-/// <summary>The start of play and the limit display.</summary>
+/// <summary>Level play: the start, the limit and its display, penalties, and the end check after every settled move.</summary>
 public partial class GameScene
 {
+    /// <summary>Pause between two steps of a penalty counting the limit down.</summary>
+    public const float PENALTY_STEP = 0.1f;
+
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds PenaltyStep = new(PENALTY_STEP);
+    private static readonly WaitForSeconds EndGamePopupWait = new(endGamePopupDelay);
+
     public Coroutine? countdownRoutine;
+
+    /// <summary>A penalty is counting the limit down; a second one is ignored meanwhile.</summary>
+    public bool applyingPenalty;
+
+    private Coroutine? penaltyRoutine;
+
+    /// <summary>Raised when a won level should start its end-of-level sequence (bonus, then the win popup).</summary>
+    public static event Action<GameScene>? EndOfLevelSequenceRequested;
+
+    /// <summary>Raised when a level out of moves or time should offer the continue popup.</summary>
+    public static event Action<GameScene>? NoMovesOrTimePopupRequested;
 
     /// <summary>Begins play once the goals popup has gone: the limit is set and a time limit starts counting.</summary>
     public void StartGame()
@@ -55,7 +74,7 @@ public partial class GameScene
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", span.Minutes, span.Seconds);
     }
 
-    /// <summary>Counts a time limit down a second at a time; the first second goes at once.</summary>
+    /// <summary>Counts a time limit down a second at a time; the first second goes at once. At 0 it runs the end check.</summary>
     public IEnumerator StartCountdown()
     {
         while (true)
@@ -68,11 +87,68 @@ public partial class GameScene
 
             currentLimit--;
             UpdateLimitText();
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
         }
     }
 
-    /// <summary>Ends the level when the limit is used up. The full check of the goals comes with the board's play.</summary>
+    /// <summary>The cost of a tap without a match: the limit runs down by the level's penalty, one at a time.</summary>
+    public void ApplyPenalty()
+    {
+        if (applyingPenalty || level.penalty <= 0)
+        {
+            return;
+        }
+
+        applyingPenalty = true;
+        GameEvents.RaisePenaltyApplied(level.penalty, currentLimit);
+        penaltyRoutine = StartCoroutine(AnimateLimitDown(level.penalty));
+    }
+
+    /// <summary>
+    /// Counts <paramref name="penalty"/> off the limit in 0.1 s steps. A move penalty never takes
+    /// the last move. A time penalty pauses the countdown and aims one second higher, because the
+    /// restarted countdown takes a second at once (and runs the end check at 0).
+    /// </summary>
+    public IEnumerator AnimateLimitDown(int penalty)
+    {
+        var time = level.limitType == LimitType.Time;
+        if (time)
+        {
+            StopCoroutine(countdownRoutine);
+            countdownRoutine = null;
+        }
+
+        var target = currentLimit - penalty;
+        if (time)
+        {
+            target++;
+        }
+        else if (target <= 0)
+        {
+            target = 1;
+        }
+
+        // A level that ended meanwhile keeps what is left for its end-of-level bonus.
+        while (currentLimit > 0 && currentLimit != target && !gameFinished)
+        {
+            currentLimit--;
+            UpdateLimitText();
+            yield return PenaltyStep;
+        }
+
+        if (time && !gameFinished)
+        {
+            countdownRoutine = StartCoroutine(StartCountdown());
+        }
+
+        applyingPenalty = false;
+        penaltyRoutine = null;
+    }
+
+    /// <summary>
+    /// After a settled move or at the end of the time: meeting every goal wins, even on the last
+    /// move; otherwise a limit of 0 ends the level as out of moves or time.
+    /// </summary>
     public void CheckEndGame()
     {
         if (currentlyAwardingBoosters || currentlyAwardingCollectables || gameFinished)
@@ -80,12 +156,57 @@ public partial class GameScene
             return;
         }
 
+        var goalsComplete = true;
+        foreach (var goal in level.goals)
+        {
+            if (!goal.IsComplete(gameState))
+            {
+                goalsComplete = false;
+                break;
+            }
+        }
+
         if (currentLimit == 0)
         {
             EndGame();
         }
+
+        if (goalsComplete)
+        {
+            EndGame();
+            UnlockNextLevel();
+            GameEvents.RaiseLevelWon(level.id, gameState.score, currentLimit);
+            StartEndOfLevelSequence();
+        }
+        else if (gameFinished)
+        {
+            GameEvents.RaiseLimitRanOut(level.id, gameState.score);
+            StartCoroutine(OpenNoMovesOrTimePopupAsync());
+        }
     }
 
+    /// <summary>A win of the highest unlocked level unlocks the next; replaying an older level never lowers it.</summary>
+    private void UnlockNextLevel()
+    {
+        var next = PlayerPrefs.GetInt(PrefKeys.NEXT_LEVEL);
+        if (next == 0)
+        {
+            next = 1;
+        }
+
+        var unlocked = level.id == next;
+        if (unlocked)
+        {
+            PlayerPrefs.SetInt(PrefKeys.NEXT_LEVEL, level.id + 1);
+        }
+
+        if (PuzzleMatchManager.instance is { } root)
+        {
+            root.unlockedNextLevel = unlocked;
+        }
+    }
+
+    /// <summary>Marks the level finished (no more taps or end checks) and stops the countdown.</summary>
     public void EndGame()
     {
         gameFinished = true;
@@ -95,4 +216,21 @@ public partial class GameScene
             countdownRoutine = null;
         }
     }
+
+    /// <summary>The end-of-level sequence of a won level; until it exists the finished level simply stops taking taps.</summary>
+    public void StartEndOfLevelSequence() => EndOfLevelSequenceRequested?.Invoke(this);
+
+    /// <summary>After <see cref="endGamePopupDelay"/>, the continue offer of a level out of moves or time.</summary>
+    public IEnumerator OpenNoMovesOrTimePopupAsync()
+    {
+        var generation = boardGeneration;
+        yield return EndGamePopupWait;
+        if (generation == boardGeneration)
+        {
+            OpenNoMovesOrTimePopup();
+        }
+    }
+
+    /// <summary>The continue offer; until its popup exists the finished level simply stops taking taps.</summary>
+    public void OpenNoMovesOrTimePopup() => NoMovesOrTimePopupRequested?.Invoke(this);
 }

@@ -111,6 +111,8 @@ public partial class GameScene : BaseScene
     public void ResetLevelData()
     {
         var pools = gamePools ?? throw new InvalidOperationException("The game scene has no pools.");
+        StopBoardPlay();
+        piecesDestroyed = 0;
         gameStarted = false;
         gameFinished = false;
         currentlyAwardingBoosters = false;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Quobbin.Core;
 using Quobbin.Game.Scenes;
 using Quobbin.Platform;
+using Quobbin.Platform.Effects;
+using Quobbin.Platform.Tweening;
 
 namespace Quobbin.Game.Common;
 
@@ -11,6 +14,14 @@ namespace Quobbin.Game.Common;
 public class TileEntity : Behaviour
 {
     private static readonly string[] BoosterNames = ["HorizontalBomb", "VerticalBomb", "ColorBomb", "Dynamite"];
+
+    private Action? fallEnded;
+
+    /// <summary>The running fall of the piece, if any; stopped when the piece leaves the board or is placed anew.</summary>
+    public Tween? fallTween;
+
+    /// <summary>Completion of a fall, made once per piece so that falls allocate no callback of their own.</summary>
+    public Action FallEnded => fallEnded ??= OnFallEnded;
 
     /// <summary>Called when the piece enters the board.</summary>
     public List<Action> onSpawn { get; } = new();
@@ -65,6 +76,26 @@ public class TileEntity : Behaviour
             action();
         }
     }
+
+    /// <summary>Stops a fall that is still running, so that a piece handed out again is not dragged to its old cell.</summary>
+    public void StopFall()
+    {
+        if (fallTween is { IsDone: false } tween)
+        {
+            Engine.Current.Tweens.Cancel(tween.id);
+        }
+
+        fallTween = null;
+    }
+
+    private void OnFallEnded()
+    {
+        fallTween = null;
+        if (gameObject.activeInHierarchy)
+        {
+            GetComponent<Animator>()?.SetTrigger("Falling");
+        }
+    }
 }
 
 /// <summary>A block piece: a colour block, an empty cell, a ball, a stone or a collectable.</summary>
@@ -82,8 +113,81 @@ public class Blocker : TileEntity
     public BlockerType type;
 }
 
-/// <summary>A booster piece; the kinds of booster derive from it.</summary>
+/// <summary>
+/// A booster piece; the kinds of booster derive from it. Firing one resolves its pattern into a
+/// list of pieces on the board as it stands, then shows its effect; nothing is destroyed here.
+/// </summary>
 public class Booster : TileEntity
 {
+    /// <summary>Seconds that a booster's effect stays out before it returns to its pool.</summary>
+    public const float EFFECT_TIME = 2f;
+
+    private static readonly List<ParticleSystem> ParticleBuffer = new();
+
+    /// <summary>The pieces of the last <see cref="Resolve"/>, reused from firing to firing.</summary>
+    protected readonly List<TileEntity> resolved = new();
+
     public BoosterType type;
+
+    /// <summary>The pieces the booster in cell <paramref name="idx"/> clears, in the order built. The list is the booster's own and is reused.</summary>
+    public virtual List<TileEntity> Resolve(GameScene scene, int idx)
+    {
+        resolved.Clear();
+        return resolved;
+    }
+
+    public virtual void ShowFx(GamePools gamePools, GameScene scene, int idx)
+    {
+    }
+
+    /// <summary>Appends the piece of (x, y) unless the cell is outside the board, vacant, a hole or a collectable, or the piece is listed.</summary>
+    public virtual void AddTile(List<TileEntity> tiles, GameScene scene, int x, int y)
+    {
+        ArgumentNullException.ThrowIfNull(tiles);
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsInside(x, y))
+        {
+            return;
+        }
+
+        var piece = scene.tileEntities[scene.ToIndex(x, y)];
+        if (piece is null or Block { type: BlockType.Empty or BlockType.Collectable } || tiles.Contains(piece))
+        {
+            return;
+        }
+
+        tiles.Add(piece);
+    }
+
+    /// <summary>
+    /// Hands out an effect that returns itself after <paramref name="time"/> seconds, places it and
+    /// plays every particle system in it. A positive <paramref name="lineLength"/> stretches line emitters to it.
+    /// </summary>
+    public static GameObject? PlayEffect(ObjectPool? pool, Vector2 position, float time = EFFECT_TIME, float lineLength = 0f)
+    {
+        if (pool is null)
+        {
+            return null;
+        }
+
+        var obj = pool.GetObject();
+        var timer = obj.GetComponent<AutoKillPooled>() ?? obj.AddComponent<AutoKillPooled>();
+        timer.time = time;
+        timer.accTime = 0f;
+        obj.transform.position = new Vector3(position, obj.transform.position.Z);
+        ParticleBuffer.Clear();
+        obj.GetComponentsInChildren(ParticleBuffer);
+        foreach (var particles in ParticleBuffer)
+        {
+            if (lineLength > 0f && particles.emitShape is EmitShape.HorizontalLine or EmitShape.VerticalLine)
+            {
+                particles.emitLength = lineLength;
+            }
+
+            particles.Play();
+        }
+
+        ParticleBuffer.Clear();
+        return obj;
+    }
 }

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Quobbin.Core;
+
+namespace Quobbin.Bench;
+
+/// <summary>
+/// Measures what a benchmark run averages away: the bytes allocated by each frame of a settled
+/// board, the growth of every pool move by move, and the moves a second of the whole loop.
+/// </summary>
+internal static class FrameTool
+{
+    public static void Run(int moves)
+    {
+        var bench = new BoardBench(seed: 5);
+        var pools = new List<ObjectPool>();
+        bench.Scene.gamePools!.GetAllPools(pools);
+        if (bench.Scene.scoreTextPool is { } texts)
+        {
+            pools.Add(texts);
+        }
+
+        int Created() => pools.Sum(p => p.createdCount);
+        var sizes = new List<int> { Created() };
+        var early = new Dictionary<ObjectPool, int>();
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        for (var i = 0; i < moves; i++)
+        {
+            frames += bench.PlayOneMove();
+            sizes.Add(Created());
+            if (i == 9)
+            {
+                pools.ForEach(p => early[p] = p.createdCount);
+            }
+        }
+
+        watch.Stop();
+        var lastGrowth = sizes.FindLastIndex(s => s != sizes[^1]) + 1;
+        Console.WriteLine($"moves: {moves} in {watch.Elapsed.TotalSeconds:F2} s wall clock = {moves / watch.Elapsed.TotalSeconds:F0} moves/s ({frames} frames, {frames / (double)moves:F1} frames a move)");
+        Console.WriteLine($"pool copies: {sizes[0]} at start, {sizes[^1]} after {moves} moves; last growth after move {lastGrowth}");
+        foreach (var p in pools.Where(p => early.TryGetValue(p, out var n) && n != p.createdCount))
+        {
+            Console.WriteLine($"  grew after move 10: {p.name} {early[p]} -> {p.createdCount}");
+        }
+
+        // Let the board settle, then count the bytes of single frames, hint and idle checks included.
+        for (var i = 0; i < 120; i++)
+        {
+            bench.Engine.Frame(BoardBench.FrameTime);
+        }
+
+        var worst = 0L;
+        var total = 0L;
+        const int sample = 60 * 20;
+        for (var i = 0; i < sample; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bench.Engine.Frame(BoardBench.FrameTime);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            worst = Math.Max(worst, bytes);
+            total += bytes;
+        }
+
+        Console.WriteLine($"settled frames: {sample} frames (20 s of game time), {total} bytes in all, worst frame {worst} bytes");
+    }
+}

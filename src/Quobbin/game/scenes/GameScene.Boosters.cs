@@ -1,0 +1,174 @@
+using System.Numerics;
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Platform;
+
+namespace Quobbin.Game.Scenes;
+
+/// <summary>Boosters on the board: the one a large group earns, placing one, and firing one with its whole chain.</summary>
+public partial class GameScene
+{
+    private static readonly BoosterType[] BoosterTypes = [BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite, BoosterType.ColorBomb];
+
+    private readonly List<TileEntity> blocksToDestroyBuffer = new();
+    private readonly List<TileEntity> usedBoostersBuffer = new();
+
+    /// <summary>
+    /// After a group of <paramref name="numMatchedBlocks"/> pieces went, puts the booster with the
+    /// highest threshold the group reaches into the cell; kinds with equal thresholds share the chance.
+    /// </summary>
+    public void CreateBooster(int numMatchedBlocks, int blockIdx)
+    {
+        Span<BoosterType> candidates = stackalloc BoosterType[BoosterTypes.Length];
+        var count = 0;
+        var max = int.MinValue;
+        foreach (var type in BoosterTypes)
+        {
+            if (!gameConfig.boosterNeededMatches.TryGetValue(type, out var needed) || numMatchedBlocks < needed)
+            {
+                continue;
+            }
+
+            if (needed > max)
+            {
+                max = needed;
+                count = 0;
+            }
+
+            if (needed == max)
+            {
+                candidates[count++] = type;
+            }
+        }
+
+        if (count == 0)
+        {
+            return;
+        }
+
+        var pick = candidates[count == 1 ? 0 : Rng.Gameplay.Range(0, count)];
+        if (GetBoosterPool(pick)?.GetObject().GetComponent<Booster>() is { } booster)
+        {
+            CreateBooster(booster, blockIdx);
+        }
+    }
+
+    /// <summary>Puts a new booster of <paramref name="type"/> into the cell, with its spawn hook.</summary>
+    public void CreateBooster(BoosterType type, int blockIdx)
+    {
+        if (GetBoosterPool(type)?.GetObject().GetComponent<Booster>() is { } booster)
+        {
+            CreateBlock(booster.gameObject);
+            CreateBooster(booster, blockIdx);
+        }
+    }
+
+    /// <summary>Places a booster into a cell that the caller has just made vacant, with a burst of sparkles.</summary>
+    public void CreateBooster(Booster booster, int blockIdx)
+    {
+        ArgumentNullException.ThrowIfNull(booster);
+        booster.StopFall();
+        booster.transform.position = new Vector3(tilePositions[blockIdx], booster.transform.position.Z);
+        tileEntities[blockIdx] = booster;
+        if (booster.GetComponent<SpriteRenderer>() is { } spriteRenderer)
+        {
+            spriteRenderer.sortingOrder = level.height - (blockIdx / level.width);
+        }
+
+        Booster.PlayEffect(gamePools?.boosterSpawnParticlesPool, tilePositions[blockIdx]);
+    }
+
+    public ObjectPool? GetBoosterPool(BoosterType type) => gamePools?.GetBoosterPool(type);
+
+    /// <summary>
+    /// Fires a booster with its chain and destroys everything hit, for one "+N" at the booster.
+    /// Unless <paramref name="late"/>, the chain counts as one move and gravity follows.
+    /// </summary>
+    public void DestroyBooster(Booster blockToDestroy, bool late)
+    {
+        ArgumentNullException.ThrowIfNull(blockToDestroy);
+        var origin = CellOf(blockToDestroy);
+        if (origin < 0)
+        {
+            return;
+        }
+
+        var position = blockToDestroy.transform.position;
+        var blocksToDestroy = blocksToDestroyBuffer;
+        var usedBoosters = usedBoostersBuffer;
+        blocksToDestroy.Clear();
+        usedBoosters.Clear();
+        DestroyBoosterRecursive(blockToDestroy, blocksToDestroy, usedBoosters);
+
+        var destroyedBefore = piecesDestroyed;
+        var score = 0;
+        foreach (var piece in blocksToDestroy)
+        {
+            var idx = CellOf(piece);
+            if (idx < 0)
+            {
+                continue;
+            }
+
+            if (blockers[idx] is not null)
+            {
+                score += DestroyIce(piece, idx);
+            }
+
+            score += DestroyTileEntity(piece, idx, false);
+        }
+
+        blocksToDestroy.Clear();
+        usedBoosters.Clear();
+        ShowScoreText(score, new Vector2(position.X, position.Y));
+        UpdateScore(score);
+        if (!late)
+        {
+            PerformMove(true);
+            StartGravity();
+        }
+
+        gameUi?.goalUi?.UpdateGoals(gameState);
+        GameEvents.RaiseMoveMade(origin, piecesDestroyed - destroyedBefore, score, gameState.score, currentLimit);
+    }
+
+    /// <summary>
+    /// Resolves one booster on the board as it stands and, depth first, every booster its pattern
+    /// holds that has not been resolved in this firing; the deepest booster's cells are listed first.
+    /// During the end-of-level bonus the boosters of a pattern are listed without firing.
+    /// </summary>
+    public void DestroyBoosterRecursive(Booster blockToDestroy, List<TileEntity> blocksToDestroy, List<TileEntity> usedBoosters)
+    {
+        ArgumentNullException.ThrowIfNull(blockToDestroy);
+        ArgumentNullException.ThrowIfNull(blocksToDestroy);
+        ArgumentNullException.ThrowIfNull(usedBoosters);
+        var idx = CellOf(blockToDestroy);
+        var tiles = blockToDestroy.Resolve(this, idx);
+        usedBoosters.Add(blockToDestroy);
+        if (gamePools is not null)
+        {
+            blockToDestroy.ShowFx(gamePools, this, idx);
+        }
+
+        GameEvents.RaiseBoosterFired(blockToDestroy.type, idx);
+        if (!currentlyAwardingBoosters)
+        {
+            // The list is the booster's own; boosters further down the chain fill theirs.
+            for (var i = 0; i < tiles.Count; i++)
+            {
+                if (tiles[i] is Booster next && !usedBoosters.Contains(next))
+                {
+                    DestroyBoosterRecursive(next, blocksToDestroy, usedBoosters);
+                }
+            }
+        }
+
+        foreach (var tile in tiles)
+        {
+            if (!blocksToDestroy.Contains(tile))
+            {
+                blocksToDestroy.Add(tile);
+            }
+        }
+    }
+}

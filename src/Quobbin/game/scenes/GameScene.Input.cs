@@ -1,0 +1,151 @@
+using System.Numerics;
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.UI;
+using Quobbin.Platform;
+using Quobbin.Platform.Physics;
+using Quobbin.Platform.Storage;
+
+namespace Quobbin.Game.Scenes;
+
+/// <summary>The per-frame step: the back key, the idle timers of the hint and the dead-board check, and presses on the board.</summary>
+public partial class GameScene
+{
+    public const string EXIT_GAME_POPUP = "Popups/ExitGamePopup";
+
+    /// <summary>Tag of the piece objects that a press can hit.</summary>
+    public const string BLOCK_TAG = "Block";
+
+    /// <summary>Seconds since the last press or hint; at <see cref="timeBetweenMatchSuggestions"/> a hint is shown.</summary>
+    public float accTime;
+
+    /// <summary>Seconds since the last press or dead-board check; at <see cref="timeBetweenMatchChecks"/> the board is checked for moves.</summary>
+    public float accTimeMoves;
+
+    /// <summary>The next press places the booster of <see cref="currentBoosterButton"/> instead of playing.</summary>
+    public bool boosterMode;
+
+    public BuyBoosterButton? currentBoosterButton;
+
+    /// <summary>Whether a press now would act on the board (in booster mode the limit does not matter).</summary>
+    public bool AcceptsTaps => gameStarted && !gameFinished && !currentlyAwardingBoosters && currentPopups.Count == 0 && (boosterMode || currentLimit > 0);
+
+    protected override void Update()
+    {
+        if (!gameStarted || gameFinished || currentlyAwardingBoosters || currentPopups.Count > 0)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            OpenPopup<Popup>(EXIT_GAME_POPUP);
+        }
+
+        if (!boosterMode)
+        {
+            var dt = Time.deltaTime;
+            accTimeMoves += dt;
+            if (accTimeMoves >= timeBetweenMatchChecks)
+            {
+                accTimeMoves = 0f;
+                HighlightRandomMatch(false);
+            }
+
+            accTime += dt;
+            if (accTime >= timeBetweenMatchSuggestions)
+            {
+                accTime = 0f;
+                HighlightRandomMatch(true);
+            }
+
+            if (Input.GetMouseButtonDown(0) && currentLimit > 0)
+            {
+                PressBoard();
+            }
+        }
+        else if (Input.GetMouseButtonDown(0))
+        {
+            PlaceBoosterFromStock();
+        }
+    }
+
+    private void PressBoard()
+    {
+        suggestedMatch = false;
+        accTime = 0f;
+        accTimeMoves = 0f;
+        foreach (var hinted in suggestedMatchBlocks)
+        {
+            if (hinted.gameObject.activeInHierarchy)
+            {
+                hinted.GetComponent<Animator>()?.SetTrigger("Reset");
+            }
+        }
+
+        if (PieceUnderPointer(out var idx) is not { } piece || blockers[idx] is not null)
+        {
+            return;
+        }
+
+        if (piece is Booster booster)
+        {
+            DestroyBooster(booster, false);
+        }
+        else
+        {
+            DestroyBlock(piece);
+        }
+    }
+
+    /// <summary>Booster mode: the pressed piece makes way for a booster from stock; any press outside an iced cell ends the mode.</summary>
+    private void PlaceBoosterFromStock()
+    {
+        if (PieceUnderPointer(out var idx) is { } piece)
+        {
+            if (blockers[idx] is not null)
+            {
+                return;
+            }
+
+            if (currentBoosterButton is { } button)
+            {
+                tileEntities[idx] = null;
+                ReturnPiece(piece);
+                CreateBooster(button.boosterType, idx);
+                var key = PrefKeys.NumBoosters(button.boosterType);
+                var amount = PlayerPrefs.GetInt(key) - 1;
+                PlayerPrefs.SetInt(key, amount);
+                button.UpdateAmount(amount);
+                AnalyticsManager.ConsumeItem("Booster" + button.boosterType.ToString(), 1);
+            }
+        }
+
+        boosterMode = false;
+        FadeOutInGameBoosterOverlay();
+    }
+
+    /// <summary>Fades the booster-mode overlay out; it belongs to the in-game booster controls.</summary>
+    partial void FadeOutInGameBoosterOverlay();
+
+    /// <summary>The board piece under the pointer (a collider of an object tagged "Block" that is in a cell), or null.</summary>
+    private TileEntity? PieceUnderPointer(out int idx)
+    {
+        idx = -1;
+        if (Camera.main is not { } camera)
+        {
+            return null;
+        }
+
+        var world = camera.ScreenToWorldPoint(new Vector3(Input.mousePosition, 0f));
+        var hit = Physics2D.Raycast(new Vector2(world.X, world.Y), Vector2.Zero);
+        if (hit.collider is not { } collider || !collider.gameObject.CompareTag(BLOCK_TAG))
+        {
+            return null;
+        }
+
+        var piece = collider.gameObject.GetComponent<TileEntity>();
+        idx = CellOf(piece);
+        return idx < 0 ? null : piece;
+    }
+}

@@ -1,0 +1,327 @@
+using System.Globalization;
+using System.Numerics;
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.UI;
+using Quobbin.Platform;
+
+namespace Quobbin.Game.Scenes;
+
+/// <summary>A tap on a block: the group it belongs to, its destruction, its points and the move.</summary>
+public partial class GameScene
+{
+    private readonly List<TileEntity> matchedTilesBuffer = new();
+
+    // The flood fill's explicit stack (cell and next neighbour to look at) and its "in the group"
+    // marks, sized to the board and reused; a mark is current when it equals matchGeneration.
+    private int[] matchStackCells = [];
+    private int[] matchStackNext = [];
+    private int[] matchMarks = [];
+    private int matchGeneration;
+
+    /// <summary>Pieces destroyed since the level was laid out; a move's count is the difference across it.</summary>
+    private int piecesDestroyed;
+
+    /// <summary>Resolves a tap on a piece that is not a booster: its group goes, or a lone block costs a penalty.</summary>
+    public void DestroyBlock(TileEntity blockToDestroy)
+    {
+        ArgumentNullException.ThrowIfNull(blockToDestroy);
+        var tapIdx = CellOf(blockToDestroy);
+        if (tapIdx < 0)
+        {
+            return;
+        }
+
+        var matchedTiles = matchedTilesBuffer;
+        matchedTiles.Clear();
+        GetMatchesAt(tapIdx, matchedTiles);
+        if (matchedTiles.Count == 0)
+        {
+            blockToDestroy.GetComponent<Animator>()?.SetTrigger("NoMatches");
+            SoundManager.instance?.PlaySound("CubePressError");
+            GameEvents.RaiseLoneBlockTapped(tapIdx);
+            ApplyPenalty();
+            return;
+        }
+
+        var tapPosition = blockToDestroy.transform.position;
+        var destroyedBefore = piecesDestroyed;
+        var score = 0;
+        foreach (var piece in matchedTiles)
+        {
+            var idx = CellOf(piece);
+            if (blockers[idx] is not null)
+            {
+                score += DestroyIce(piece, idx);
+            }
+
+            score += DestroyConnectedStones(idx);
+            score += DestroyTileEntity(piece, idx, true);
+        }
+
+        ShowScoreText(score, new Vector2(tapPosition.X, tapPosition.Y));
+        UpdateScore(score);
+        CreateBooster(matchedTiles.Count, tapIdx);
+        PerformMove(true);
+        StartGravity();
+        gameUi?.goalUi?.UpdateGoals(gameState);
+        GameEvents.RaiseMoveMade(tapIdx, piecesDestroyed - destroyedBefore, score, gameState.score, currentLimit);
+        matchedTiles.Clear();
+    }
+
+    /// <summary>
+    /// Appends the group of equal-type pieces around <paramref name="go"/>, <paramref name="go"/>
+    /// first and the rest in depth-first order (above, below, left, right); nothing for a lone piece.
+    /// </summary>
+    public void GetMatches(TileEntity go, List<TileEntity> matchedTiles)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        ArgumentNullException.ThrowIfNull(matchedTiles);
+        var idx = CellOf(go);
+        if (idx >= 0)
+        {
+            GetMatchesAt(idx, matchedTiles);
+        }
+    }
+
+    /// <summary>The flood fill of <see cref="GetMatches"/> from a cell, on an explicit stack in the order a recursive fill visits.</summary>
+    private void GetMatchesAt(int start, List<TileEntity> matchedTiles)
+    {
+        if (tileEntities[start] is not Block first || !HasPartner(start, first.type))
+        {
+            return;
+        }
+
+        var count = tileEntities.Count;
+        if (matchMarks.Length < count)
+        {
+            matchStackCells = new int[count];
+            matchStackNext = new int[count];
+            matchMarks = new int[count];
+            matchGeneration = 0;
+        }
+
+        var mark = ++matchGeneration;
+        foreach (var listed in matchedTiles)
+        {
+            if (CellOf(listed) is var cell and >= 0)
+            {
+                matchMarks[cell] = mark;
+            }
+        }
+
+        if (matchMarks[start] != mark)
+        {
+            matchMarks[start] = mark;
+            matchedTiles.Add(first);
+        }
+
+        var type = first.type;
+        matchStackCells[0] = start;
+        matchStackNext[0] = 0;
+        var depth = 1;
+        while (depth > 0)
+        {
+            var top = depth - 1;
+            var k = matchStackNext[top];
+            if (k == 4)
+            {
+                depth--;
+                continue;
+            }
+
+            matchStackNext[top] = k + 1;
+            var n = Neighbour(matchStackCells[top], k);
+            if (n < 0 || matchMarks[n] == mark || tileEntities[n] is not Block block || block.type != type)
+            {
+                continue;
+            }
+
+            matchMarks[n] = mark;
+            matchedTiles.Add(block);
+            matchStackCells[depth] = n;
+            matchStackNext[depth] = 0;
+            depth++;
+        }
+    }
+
+    private bool HasPartner(int idx, BlockType type)
+    {
+        for (var k = 0; k < 4; k++)
+        {
+            if (Neighbour(idx, k) is var n and >= 0 && tileEntities[n] is Block block && block.type == type)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The cell next to <paramref name="idx"/>: k = 0 above, 1 below, 2 left, 3 right; -1 off the board.</summary>
+    public int Neighbour(int idx, int k)
+    {
+        var x = idx % level.width;
+        var y = idx / level.width;
+        switch (k)
+        {
+            case 0: y--; break;
+            case 1: y++; break;
+            case 2: x--; break;
+            default: x++; break;
+        }
+
+        return IsInside(x, y) ? ToIndex(x, y) : -1;
+    }
+
+    /// <summary>Destroys the piece in cell <paramref name="tileIndex"/>, counts it for the goals and returns its points.</summary>
+    public int DestroyTileEntity(TileEntity tileEntity, int tileIndex, bool playSound)
+    {
+        ArgumentNullException.ThrowIfNull(tileEntity);
+        var block = tileEntity as Block;
+        if (block is not null)
+        {
+            gameState.collectedBlocks[block.type] += 1;
+        }
+
+        var points = gameConfig.GetScore(tileEntity);
+        PlayFragments(gamePools?.GetParticles(tileEntity), tileEntity.transform.position);
+        if (block is not null)
+        {
+            var sound = block.type switch
+            {
+                BlockType.Ball => "Ball",
+                BlockType.Stone => "Stone",
+                _ => playSound ? "CubePress" : null,
+            };
+            if (sound is not null)
+            {
+                SoundManager.instance?.PlaySound(sound);
+            }
+        }
+
+        tileEntity.Explode();
+        tileEntities[tileIndex] = null;
+        ReturnPiece(tileEntity);
+        piecesDestroyed++;
+        return points;
+    }
+
+    /// <summary>Places a piece-destruction or ice effect and plays its fragments; the effect returns itself when done.</summary>
+    private static void PlayFragments(GameObject? effect, Vector3 position)
+    {
+        if (effect is null)
+        {
+            return;
+        }
+
+        effect.transform.position = position;
+        effect.GetComponent<TileParticles>()?.fragmentParticles?.Play();
+    }
+
+    /// <summary>Gives a piece back to its pool, stopping a fall it may still be making.</summary>
+    private static void ReturnPiece(TileEntity piece)
+    {
+        piece.StopFall();
+        piece.GetComponent<PooledObject>()?.Return();
+    }
+
+    /// <summary>A floating "+N" over the world point <paramref name="pos"/>.</summary>
+    public void ShowScoreText(int score, Vector2 pos)
+    {
+        if (scoreTextPool is null)
+        {
+            return;
+        }
+
+        var obj = scoreTextPool.GetObject();
+        if (obj.GetComponent<Text>() is { } text)
+        {
+            text.text = "+" + score.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (Camera.main is { } camera && obj.transform is RectTransform rect)
+        {
+            var screen = camera.WorldToScreenPoint(new Vector3(pos, 0f));
+            PlaceOnCanvas(rect, Engine.Current.Screen.ScreenToCanvas(new Vector2(screen.X, screen.Y)));
+        }
+
+        obj.GetComponent<ScoreText>()?.StartAnimation();
+    }
+
+    /// <summary>Moves a user-interface object so that its pivot lies on a canvas point, whatever its parent.</summary>
+    private static void PlaceOnCanvas(RectTransform rect, Vector2 canvasPoint)
+    {
+        if (rect.parent is not RectTransform parent)
+        {
+            rect.anchoredPosition = canvasPoint;
+            return;
+        }
+
+        parent.GetCanvasMapping(out var offset, out var scale);
+        var local = (canvasPoint - offset) / (scale == 0f ? 1f : scale);
+        var parentRect = parent.LocalRect;
+        var anchor = new Vector2(parentRect.x, parentRect.y) + (rect.anchorMin * new Vector2(parentRect.width, parentRect.height));
+        rect.anchoredPosition = local - anchor;
+    }
+
+    /// <summary>Adds points to the level's score and shows the total.</summary>
+    public void UpdateScore(int score)
+    {
+        gameState.score += score;
+        if (gameUi?.scoreText is { } text)
+        {
+            text.text = gameState.score.ToString(CultureInfo.InvariantCulture);
+        }
+
+        gameUi?.progressBar?.UpdateProgressBar(gameState.score);
+    }
+
+    /// <summary>Counts a move against a move limit and refreshes the goals; nothing while the bonus or collecting runs.</summary>
+    public void PerformMove(bool updateLimits)
+    {
+        if (currentlyAwardingBoosters || currentlyAwardingCollectables)
+        {
+            return;
+        }
+
+        if (level.limitType == LimitType.Moves && updateLimits)
+        {
+            currentLimit = Math.Max(0, currentLimit - 1);
+            UpdateLimitText();
+        }
+
+        gameUi?.goalUi?.UpdateGoals(gameState);
+    }
+
+    public static bool IsColorBlock(TileEntity? tileEntity) => tileEntity is Block { IsColorBlock: true };
+
+    public static bool IsBoosterBlock(TileEntity? tileEntity) => tileEntity is Booster;
+
+    public static bool IsEmptyBlock(TileEntity? tileEntity) => tileEntity is Block { type: BlockType.Empty };
+
+    public static bool IsStoneBlock(TileEntity? tileEntity) => tileEntity is Block { type: BlockType.Stone };
+
+    public bool IsValidTileEntity(TileDef tile) => IsInside(tile.x, tile.y);
+
+    public bool IsInside(int x, int y) => x >= 0 && x < level.width && y >= 0 && y < level.height;
+
+    /// <summary>The cell that holds this very piece, or -1 when it is not on the board.</summary>
+    public int CellOf(TileEntity? piece)
+    {
+        if (piece is null)
+        {
+            return -1;
+        }
+
+        for (var i = 0; i < tileEntities.Count; i++)
+        {
+            if (ReferenceEquals(tileEntities[i], piece))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.Scenes;
+using Quobbin.Platform;
+
+namespace Quobbin.Instruments;
+
+/// <summary>
+/// Writes what happens in a run as JSON lines, one object per event with "frame" and "event".
+/// It contains no wall-clock values, so two runs with the same seed and input give the same file.
+/// </summary>
+public sealed class TraceWriter : IDisposable
+{
+    private readonly Engine engine;
+    private readonly TextWriter output;
+    private readonly StringBuilder line = new();
+    private bool disposed;
+
+    public TraceWriter(Engine engine, TextWriter output)
+    {
+        this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        this.output = output ?? throw new ArgumentNullException(nameof(output));
+        engine.SceneLoaded += OnSceneLoaded;
+        BaseScene.PopupOpened += OnPopupOpened;
+        BaseScene.PopupClosed += OnPopupClosed;
+        GameScene.LevelLaidOut += OnLevelLaidOut;
+        GameEvents.MoveMade += OnMove;
+        GameEvents.LoneBlockTapped += OnLoneBlock;
+        GameEvents.BoosterFired += OnBooster;
+        GameEvents.CollectableCollected += OnCollectable;
+        GameEvents.PenaltyApplied += OnPenalty;
+        GameEvents.BoardRegenerated += OnRegenerated;
+        GameEvents.LevelWon += OnWon;
+        GameEvents.LimitRanOut += OnOutOfLimit;
+    }
+
+    public static TraceWriter ToFile(Engine engine, string path)
+    {
+        var writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" };
+        return new TraceWriter(engine, writer);
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        engine.SceneLoaded -= OnSceneLoaded;
+        BaseScene.PopupOpened -= OnPopupOpened;
+        BaseScene.PopupClosed -= OnPopupClosed;
+        GameScene.LevelLaidOut -= OnLevelLaidOut;
+        GameEvents.MoveMade -= OnMove;
+        GameEvents.LoneBlockTapped -= OnLoneBlock;
+        GameEvents.BoosterFired -= OnBooster;
+        GameEvents.CollectableCollected -= OnCollectable;
+        GameEvents.PenaltyApplied -= OnPenalty;
+        GameEvents.BoardRegenerated -= OnRegenerated;
+        GameEvents.LevelWon -= OnWon;
+        GameEvents.LimitRanOut -= OnOutOfLimit;
+        output.Flush();
+        output.Dispose();
+    }
+
+    private void OnSceneLoaded(string scene) => Begin("sceneLoaded").Text("scene", scene).End();
+
+    private void OnPopupOpened(string path) => Begin("popupOpened").Text("path", path).End();
+
+    private void OnPopupClosed(string path) => Begin("popupClosed").Text("path", path).End();
+
+    private void OnLevelLaidOut(GameScene scene) => Begin("levelStart").Number("level", scene.level.id)
+        .Number("width", scene.level.width).Number("height", scene.level.height).Number("seed", engine.Rng.Seed).End();
+
+    private void OnMove(int cell, int pieces, int points, int score, int limit) => Begin("move").Number("cell", cell)
+        .Number("pieces", pieces).Number("points", points).Number("score", score).Number("limit", limit).End();
+
+    private void OnLoneBlock(int cell) => Begin("loneTap").Number("cell", cell).End();
+
+    private void OnBooster(BoosterType type, int cell) => Begin("booster").Text("type", type.ToString()).Number("cell", cell).End();
+
+    private void OnCollectable(int cell, int total) => Begin("collectable").Number("cell", cell).Number("total", total).End();
+
+    private void OnPenalty(int penalty, int limitBefore) => Begin("penalty").Number("penalty", penalty).Number("limitBefore", limitBefore).End();
+
+    private void OnRegenerated(int replaced) => Begin("regenerate").Number("replaced", replaced).End();
+
+    private void OnWon(int level, int score, int limit) => Begin("won").Number("level", level).Number("score", score).Number("limit", limit).End();
+
+    private void OnOutOfLimit(int level, int score) => Begin("outOfLimit").Number("level", level).Number("score", score).End();
+
+    private TraceWriter Begin(string eventName)
+    {
+        line.Clear();
+        line.Append("{\"frame\":").Append(engine.FrameCount.ToString(CultureInfo.InvariantCulture));
+        return Text("event", eventName);
+    }
+
+    private TraceWriter Number(string key, int value)
+    {
+        line.Append(",\"").Append(key).Append("\":").Append(value.ToString(CultureInfo.InvariantCulture));
+        return this;
+    }
+
+    private TraceWriter Text(string key, string value)
+    {
+        line.Append(",\"").Append(key).Append("\":\"").Append(JsonEncodedText.Encode(value).Value).Append('"');
+        return this;
+    }
+
+    private void End()
+    {
+        if (!disposed)
+        {
+            line.Append('}');
+            output.WriteLine(line);
+        }
+    }
+}
