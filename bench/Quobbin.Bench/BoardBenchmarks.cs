@@ -7,8 +7,9 @@ using Quobbin.Platform;
 namespace Quobbin.Bench;
 
 /// <summary>
-/// Play on the headless host: one whole move (the tap, the destruction, gravity with its waits,
-/// the collectables and end checks, until the board is still) and one frame of a settled board.
+/// Play on the headless host at 60 frames a second of game time: one whole move (the tap, the
+/// destruction, gravity with its waits, the collectables and end checks, until the board is
+/// still) and one frame of a settled board.
 /// The level is a 9 x 9 board of five colours that never ends, so every iteration plays on.
 /// </summary>
 [MemoryDiagnoser]
@@ -48,7 +49,8 @@ public sealed class BoardBench
             ["Levels/1"] = EndlessLevel(),
         };
         Engine = new Engine(new EngineOptions { Seed = seed, TextResources = resources, Log = new RecordingLogSink() });
-        bot = new Autoplay(seed);
+        // The bot taps as soon as the board is still, so a move is measured from tap to settled board.
+        bot = new Autoplay(seed, pause: 0f);
         GameApp.Install(Engine, new GameLaunch { Level = 1 });
         var frames = 0;
         while (!Scene.gameStarted)

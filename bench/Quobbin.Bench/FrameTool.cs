@@ -37,6 +37,7 @@ internal static class FrameTool
         watch.Stop();
         var lastGrowth = sizes.FindLastIndex(s => s != sizes[^1]) + 1;
         Console.WriteLine($"moves: {moves} in {watch.Elapsed.TotalSeconds:F2} s wall clock = {moves / watch.Elapsed.TotalSeconds:F0} moves/s ({frames} frames, {frames / (double)moves:F1} frames a move)");
+        Console.WriteLine($"routines running: {bench.Engine.Routines.Count}, tweens: {bench.Engine.Tweens.Count}");
         Console.WriteLine($"pool copies: {sizes[0]} at start, {sizes[^1]} after {moves} moves; last growth after move {lastGrowth}");
         foreach (var p in pools.Where(p => early.TryGetValue(p, out var n) && n != p.createdCount))
         {

@@ -80,6 +80,15 @@ public sealed class Animator : Behaviour
         current = clip;
         stateTime = 0f;
         clip.Apply(gameObject, 0f);
+        if (clip.Duration <= 0f && !clip.Loop && clip.Next is null)
+        {
+            // A still pose: nothing changes until the next state.
+            Sleep();
+        }
+        else
+        {
+            Wake();
+        }
     }
 
     protected internal override void OnEnable()
@@ -105,6 +114,10 @@ public sealed class Animator : Behaviour
             if (clip.Next is { } next)
             {
                 Play(next);
+            }
+            else
+            {
+                Sleep();
             }
 
             return;

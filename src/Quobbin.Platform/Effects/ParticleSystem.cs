@@ -98,6 +98,7 @@ public sealed class ParticleSystem : Behaviour
             particles = new Particle[burstCount];
         }
 
+        Wake();
         var rng = Rng.Cosmetic;
         var origin = transform.position;
         var scale = transform.lossyScale.X;
@@ -147,6 +148,12 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void Update()
     {
+        if (alive == 0)
+        {
+            Sleep();
+            return;
+        }
+
         var dt = Time.deltaTime;
         var keep = MathF.Pow(Math.Clamp(drag, 0f, 1f), dt);
         for (var i = 0; i < alive;)

@@ -20,6 +20,9 @@ public abstract class Behaviour : Component
 
     internal bool Running { get; set; }
 
+    /// <summary>True while the behaviour has asked not to be updated (it has nothing to do).</summary>
+    internal bool Sleeping { get; private set; }
+
     /// <summary>Whether the behaviour runs while its object is active.</summary>
     public bool enabled
     {
@@ -47,6 +50,26 @@ public abstract class Behaviour : Component
     }
 
     public bool isActiveAndEnabled => Running;
+
+    /// <summary>Stops the per-frame Update until <see cref="Wake"/>; for behaviours that are often idle.</summary>
+    protected void Sleep()
+    {
+        if (!Sleeping)
+        {
+            Sleeping = true;
+            Engine.Current.OnSleepChanged(this);
+        }
+    }
+
+    /// <summary>Resumes the per-frame Update.</summary>
+    protected void Wake()
+    {
+        if (Sleeping)
+        {
+            Sleeping = false;
+            Engine.Current.OnSleepChanged(this);
+        }
+    }
 
     internal bool HasUpdate => OverrideInfo(GetType()).Update;
 

@@ -334,7 +334,7 @@ public sealed class Engine
         }
 
         b.Running = true;
-        if (b.HasUpdate)
+        if (b.HasUpdate && !b.Sleeping)
         {
             updateList.Add(b);
         }
@@ -360,7 +360,7 @@ public sealed class Engine
         }
 
         b.Running = false;
-        if (b.HasUpdate)
+        if (b.HasUpdate && !b.Sleeping)
         {
             updateList.Remove(b);
         }
@@ -372,6 +372,23 @@ public sealed class Engine
 
         Routines.StopAll(b);
         b.OnDisable();
+    }
+
+    internal void OnSleepChanged(Behaviour b)
+    {
+        if (!b.Running || !b.HasUpdate)
+        {
+            return;
+        }
+
+        if (b.Sleeping)
+        {
+            updateList.Remove(b);
+        }
+        else
+        {
+            updateList.Add(b);
+        }
     }
 
     internal void QueueDestroy(GameObject obj)

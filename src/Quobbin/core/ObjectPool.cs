@@ -20,9 +20,12 @@ public sealed class ObjectPool : Behaviour
     /// <summary>Copies made so far, for tests and benchmarks that check the pool stops growing.</summary>
     public int createdCount { get; private set; }
 
-    protected override void Start()
+    protected override void Start() => Prewarm(initialSize);
+
+    /// <summary>Grows the pool to at least <paramref name="count"/> copies, made idle now so that play does not make them.</summary>
+    public void Prewarm(int count)
     {
-        for (var i = 0; i < initialSize; i++)
+        for (var i = createdCount; i < count; i++)
         {
             var obj = CreateInstance();
             obj.SetActive(false);

@@ -11,8 +11,8 @@ namespace Quobbin.Instruments;
 /// </summary>
 public sealed class Autoplay : IInputDriver
 {
-    /// <summary>How long the board must be still before the bot taps.</summary>
-    public const float SETTLE_TIME = 0.35f;
+    /// <summary>How long the board stays still before the bot taps, so that a watcher can follow its play.</summary>
+    public const float WATCHABLE_PAUSE = 0.35f;
 
     private readonly RandomSource random;
     private readonly Stack<int> stack = new();
@@ -20,8 +20,16 @@ public sealed class Autoplay : IInputDriver
     private bool[] seen = [];
     private double stillSince = double.NaN;
     private bool pressed;
+    private GameScene? scene;
 
-    public Autoplay(int seed) => random = new RandomSource(seed, 11);
+    public Autoplay(int seed, float pause = WATCHABLE_PAUSE)
+    {
+        random = new RandomSource(seed, 11);
+        Pause = pause;
+    }
+
+    /// <summary>Seconds of a still board before each tap; 0 taps as soon as the board has settled.</summary>
+    public float Pause { get; }
 
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
@@ -38,7 +46,11 @@ public sealed class Autoplay : IInputDriver
             return;
         }
 
-        var scene = GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>();
+        if (scene is null || scene.IsDestroyed)
+        {
+            scene = GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>();
+        }
+
         if (scene is null || !IsStill(engine, scene))
         {
             stillSince = double.NaN;
@@ -50,12 +62,12 @@ public sealed class Autoplay : IInputDriver
             stillSince = engine.GameTime;
         }
 
-        if (engine.GameTime - stillSince < SETTLE_TIME || ChooseCell(scene) is not { } cell)
+        if (engine.GameTime - stillSince < Pause || ChooseCell(scene) is not { } cell)
         {
             return;
         }
 
-        var point = TapScript.CellScreenPoint(cell % scene.level.width, cell / scene.level.width);
+        var point = TapScript.CellScreenPoint(scene, cell % scene.level.width, cell / scene.level.width);
         if (point is { } p)
         {
             input.PressPointer(p);

@@ -110,8 +110,11 @@ public sealed class TapScript : IInputDriver
 
     /// <summary>The window point at the centre of board cell (x, y) of the running game scene, if there is one.</summary>
     public static Vector2? CellScreenPoint(int x, int y)
+        => CellScreenPoint(GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>(), x, y);
+
+    /// <summary>The window point at the centre of board cell (x, y) of <paramref name="scene"/>.</summary>
+    public static Vector2? CellScreenPoint(GameScene? scene, int x, int y)
     {
-        var scene = GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>();
         if (scene is null || Camera.main is not { } camera || x < 0 || y < 0 || x >= scene.level.width || y >= scene.level.height
             || scene.tilePositions.Count != scene.level.width * scene.level.height)
         {

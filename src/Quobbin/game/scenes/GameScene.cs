@@ -87,6 +87,7 @@ public partial class GameScene : BaseScene
         var number = PuzzleMatchManager.instance?.lastSelectedLevel ?? 0;
         level = FileUtils.LoadJsonFile<Level>(reader, LevelPath(number));
         shouldScale = ShouldScale(Screen.width, Screen.height, level.width);
+        gamePools?.Prewarm(level);
 
         var boosterScale = shouldScale ? SCALE_TILES : 1f;
         foreach (var pool in BoosterPools())

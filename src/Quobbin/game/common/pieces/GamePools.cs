@@ -117,6 +117,65 @@ public sealed class GamePools : Behaviour
         _ => block6ParticlesPool,
     };
 
+    /// <summary>
+    /// Grows the pools to what the level can use at once, so that no copy is made during play:
+    /// a colour can fill the board and its refill stack, a colour bomb can burst every piece of one
+    /// colour, the bonus can place one booster per remaining move, and blockers never outnumber
+    /// their cells.
+    /// </summary>
+    public void Prewarm(Level level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var cells = level.width * level.height;
+        var counts = new int[11];
+        var ice = 0;
+        foreach (var tile in level.tiles)
+        {
+            if (tile is BlockTile block && (int)block.type < counts.Length)
+            {
+                counts[(int)block.type]++;
+            }
+
+            if (tile.blockerType == BlockerType.Ice)
+            {
+                ice++;
+            }
+        }
+
+        for (var colour = 0; colour < 6; colour++)
+        {
+            var used = counts[colour] > 0 || level.availableColors.Contains((ColorBlockType)colour);
+            if (used)
+            {
+                blockPools[colour]?.Prewarm(cells + level.width);
+                ParticlePool(colour)?.Prewarm(cells);
+            }
+        }
+
+        emptyTilePool?.Prewarm(counts[(int)BlockType.Empty]);
+        ballPool?.Prewarm(counts[(int)BlockType.Ball]);
+        ballParticlesPool?.Prewarm(counts[(int)BlockType.Ball]);
+        stonePool?.Prewarm(counts[(int)BlockType.Stone]);
+        stoneParticlesPool?.Prewarm(counts[(int)BlockType.Stone]);
+        var collectables = level.collectableChance > 0 ? cells : counts[(int)BlockType.Collectable];
+        collectablePool?.Prewarm(collectables);
+        collectableParticlesPool?.Prewarm(Math.Min(collectables, level.width));
+        icePool?.Prewarm(ice);
+        iceParticlesPool?.Prewarm(ice);
+
+        var boosters = cells / 4;
+        foreach (BoosterType type in Enum.GetValues<BoosterType>())
+        {
+            var bonus = level.awardBoostersWithRemainingMoves && level.awardedBoosterType == type ? Math.Min(level.limit, cells) : 0;
+            GetBoosterPool(type)?.Prewarm(Math.Max(boosters, bonus));
+        }
+
+        foreach (var effects in new[] { horizontalBombParticlesPool, verticalBombParticlesPool, dynamiteParticlesPool, colorBombParticlesPool, boosterSpawnParticlesPool })
+        {
+            effects?.Prewarm(boosters);
+        }
+    }
+
     /// <summary>Every pool of the set, for a reset of the whole board.</summary>
     public void GetAllPools(List<ObjectPool> results) => gameObject.GetComponentsInChildren(results, includeInactive: true);
 }
