@@ -19,7 +19,7 @@ internal sealed class GameWorld
          "defaultTileScore": 10, "tileScoreOverrides": []}
         """;
 
-    public GameWorld(int windowWidth = 1080, int windowHeight = 1920, IPreferenceStore? store = null, string configuration = Configuration)
+    public GameWorld(int windowWidth = 1080, int windowHeight = 1920, IPreferenceStore? store = null, string configuration = Configuration, int seed = 7)
     {
         Resources["game_configuration"] = configuration;
         Store = store ?? new MemoryPreferenceStore();
@@ -27,7 +27,7 @@ internal sealed class GameWorld
         {
             WindowWidth = windowWidth,
             WindowHeight = windowHeight,
-            Seed = 7,
+            Seed = seed,
             TextResources = Resources,
             Log = Log,
             Preferences = Store,
