@@ -111,7 +111,12 @@ internal sealed class RaylibHost : IDisposable
             if (screenshotPending && (engine.GameTime >= options.ScreenshotAt || last))
             {
                 screenshotPending = false;
-                Capture(options.ScreenshotPath!, engine.Log);
+                Capture(options.ScreenshotPath!, engine.Log, failsRun: true);
+            }
+
+            while (engine.ScreenshotRequests.TryDequeue(out var requested))
+            {
+                Capture(requested, engine.Log, failsRun: false);
             }
 
             Raylib.EndDrawing();
@@ -134,7 +139,8 @@ internal sealed class RaylibHost : IDisposable
         }
     }
 
-    private void Capture(string path, ILogSink log)
+    /// <summary>Saves the drawn frame; a failure of the screenshot the command line asked for fails the run.</summary>
+    private void Capture(string path, ILogSink log, bool failsRun)
     {
         // Everything drawn so far must reach the back buffer before it is read.
         Rlgl.DrawRenderBatchActive();
@@ -143,7 +149,7 @@ internal sealed class RaylibHost : IDisposable
         Raylib.UnloadImage(image);
         if (!written)
         {
-            ScreenshotFailed = true;
+            ScreenshotFailed |= failsRun;
             log.Write(LogLevel.Error, $"error: could not write the screenshot {path}");
         }
     }

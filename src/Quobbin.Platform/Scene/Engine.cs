@@ -128,6 +128,12 @@ public sealed class Engine
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Asks the host to save the next drawn frame as a PNG at <paramref name="path"/> (a headless host saves nothing).</summary>
+    public void RequestScreenshot(string path) => ScreenshotRequests.Enqueue(path);
+
+    /// <summary>Screenshots asked for and not yet taken; the host takes them after drawing.</summary>
+    public Queue<string> ScreenshotRequests { get; } = new();
+
     /// <summary>Queues work (for example a service's answer) to run on the main thread at the start of the next frame.</summary>
     public void RunOnMainThread(Action action)
     {
