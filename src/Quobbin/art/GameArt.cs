@@ -84,6 +84,15 @@ public static class GameArt
 
     public static Sprite Heart { get; } = Ui("Heart", UiPaintings.Heart);
 
+    /// <summary>A missing life: the heart in the dim colour of an unearned star.</summary>
+    public static Sprite HeartEmpty { get; } = Ui("HeartEmpty", UiPaintings.HeartEmpty);
+
+    /// <summary>The face of a button that can be pressed; a flat fill drawn inside the button's own shape.</summary>
+    public static Sprite ButtonEnabled { get; } = Register(Sprite.Solid("ButtonEnabled", Palette.ButtonPrimary));
+
+    /// <summary>The face of a button that cannot be pressed.</summary>
+    public static Sprite ButtonDisabled { get; } = Register(Sprite.Solid("ButtonDisabled", Palette.ButtonDisabled));
+
     public static Sprite AvatarBoy { get; } = Make("AvatarBoy", AvatarSize, UiPixelsPerUnit, p => UiPaintings.Avatar(p, girl: false));
 
     public static Sprite AvatarGirl { get; } = Make("AvatarGirl", AvatarSize, UiPixelsPerUnit, p => UiPaintings.Avatar(p, girl: true));
@@ -116,6 +125,8 @@ public static class GameArt
     public static Sprite Pause { get; } = Ui("Pause", UiPaintings.Pause);
 
     public static Sprite Lock { get; } = Ui("Lock", UiPaintings.Lock);
+
+    public static Sprite Plus { get; } = Ui("Plus", UiPaintings.Plus);
 
     /// <summary>Every picture, in the order they were made.</summary>
     public static IReadOnlyList<Sprite> All => Made;

@@ -54,6 +54,15 @@ internal static class UiPaintings
         p.Draw(Circle(56f, 32f, 3.5f), Color.white.WithAlpha(0.6f));
     }
 
+    public static void HeartEmpty(Painter p)
+    {
+        var heart = Grow(Shapes.Heart(64f, 66f, 104f), 2f);
+        p.Shadow(heart, 0f, 4f, 5f, ShadowColor);
+        p.Draw(Grow(heart, 4f), Palette.Darken(Palette.StarDim, 0.45f));
+        p.Draw(heart, Fills.Vertical(16f, Palette.Darken(Palette.StarDim, 0.15f), 116f, Palette.StarDim));
+        p.InnerShade(heart, 10f, Palette.Darken(Palette.StarDim, 0.5f).WithAlpha(0.6f));
+    }
+
     public static void Avatar(Painter p, bool girl)
     {
         var disc = Circle(64f, 64f, 60f);
@@ -182,6 +191,8 @@ internal static class UiPaintings
         var body = Subtract(RoundRect(64f, 84f, 38f, 30f, 9f), keyhole);
         Icon(p, Union(shackle, body));
     }
+
+    public static void Plus(Painter p) => Icon(p, Union(Capsule(64f, 30f, 64f, 98f, 13f), Capsule(30f, 64f, 98f, 64f, 13f)));
 
     private static void Icon(Painter p, Shape shape)
     {

@@ -20,6 +20,30 @@ public static class AnalyticsManager
         Send("consume_item", new Dictionary<string, object> { ["Level_" + Decimal(next)] = next, ["Item"] = item, ["Amount"] = amount });
     }
 
+    /// <summary>Coins spent, with the balance after.</summary>
+    public static void SpendCoins(int amount, int total) => Send("spend_coins", CoinsBody(amount, total));
+
+    /// <summary>Coins added, with the balance after. The backend's currency mirror joins it with the online services.</summary>
+    public static void BuyCoins(int amount, int total) => Send("buy_coins", CoinsBody(amount, total));
+
+    /// <summary>
+    /// Something bought with coins ("Lives", "Moves", "Time", "Booster" + type). The backend's
+    /// purchase of each unit, consumed or kept as <paramref name="consume"/> says, joins it with the online services.
+    /// </summary>
+    public static void BuyItem(string item, int cost, int amount, bool consume)
+    {
+        var next = NextLevel;
+        Send("buy_item", new Dictionary<string, object> { ["Level_" + Decimal(next)] = next, ["Item"] = item, ["Cost"] = cost, ["Amount"] = amount });
+    }
+
+    private static int NextLevel => Quobbin.Platform.Storage.PlayerPrefs.GetInt(Quobbin.Game.Common.PrefKeys.NEXT_LEVEL);
+
+    private static Dictionary<string, object> CoinsBody(int amount, int total)
+    {
+        var next = NextLevel;
+        return new Dictionary<string, object> { ["Level_" + Decimal(next)] = next, ["TotalSpent"] = amount, ["TotalCoins"] = total };
+    }
+
     private static Dictionary<string, object> LevelBody(int level, int score, int stars)
     {
         var l = Decimal(level);

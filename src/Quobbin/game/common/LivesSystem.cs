@@ -1,15 +1,258 @@
+using System.Globalization;
 using Quobbin.Platform;
+using Quobbin.Platform.Storage;
 
 namespace Quobbin.Game.Common;
 
-/// <summary>The player's lives. The regeneration timer and the lives views join it with the economy work.</summary>
+/// <summary>
+/// The player's lives and their regeneration. One life comes back every <c>timeToNextLife</c>
+/// seconds while fewer than <c>maxLives</c> are held. The moment the next life is due is kept in
+/// the store ("next_life_time", the local date-time's ticks in decimal) and rewritten on every
+/// tick, so the time spent closed or in the background is caught up from it by <see cref="Resume"/>.
+/// </summary>
 public sealed class LivesSystem : Behaviour
 {
-    public int Lives => Quobbin.Platform.Storage.PlayerPrefs.GetInt(PrefKeys.NUM_LIVES);
-}
+    /// <summary>How far ahead an absent or unreadable due time is set.</summary>
+    public const int UNREADABLE_DUE_SECONDS = 10;
 
-/// <summary>The player's coins. Spending and the coins views join it with the economy work.</summary>
-public sealed class CoinsSystem : Behaviour
-{
-    public int Coins => Quobbin.Platform.Storage.PlayerPrefs.GetInt(PrefKeys.NUM_COINS);
+    private static readonly TimeSpan OneSecond = TimeSpan.FromSeconds(1);
+
+    /// <summary>Time left until the next life while the countdown runs.</summary>
+    public TimeSpan timeSpan;
+
+    public bool runningCountdown;
+
+    /// <summary>Frame time gathered towards the next one-second tick.</summary>
+    public float accTime;
+
+    // Copied on change so that a callback may subscribe or unsubscribe while the list is being called.
+    private Action<TimeSpan, int>[] updateCallbacks = [];
+    private Action<int>[] finishCallbacks = [];
+    private PuzzleMatchManager? root;
+
+    /// <summary>Called with (time left, lives) when a countdown starts and on every tick.</summary>
+    public IReadOnlyList<Action<TimeSpan, int>> onCountdownUpdated => updateCallbacks;
+
+    /// <summary>Called with the lives when the countdown stops.</summary>
+    public IReadOnlyList<Action<int>> onCountdownFinished => finishCallbacks;
+
+    /// <summary>The stored lives.</summary>
+    public int Lives => PlayerPrefs.GetInt(PrefKeys.NUM_LIVES);
+
+    private GameConfiguration Config => (root ?? PuzzleMatchManager.instance)?.gameConfig
+        ?? throw new InvalidOperationException("The lives need the app root's configuration.");
+
+    /// <summary>A countdown as minutes and seconds, "{0:D2}:{1:D2}"; the minutes are not capped at 59.</summary>
+    public static string FormatTimeLeft(TimeSpan span)
+        => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", (int)span.TotalMinutes, span.Seconds);
+
+    protected override void Awake() => root = GetComponent<PuzzleMatchManager>();
+
+    protected override void Start()
+    {
+        // A second app root is destroyed at the end of the frame; its lives must not catch up twice.
+        if (root is null || root == PuzzleMatchManager.instance)
+        {
+            Resume();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused)
+        {
+            Resume();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!runningCountdown)
+        {
+            return;
+        }
+
+        accTime += Time.deltaTime;
+        if (accTime < 1f)
+        {
+            return;
+        }
+
+        // The part beyond the second counts towards the next one, so the countdown keeps wall-clock pace.
+        accTime -= 1f;
+        timeSpan -= OneSecond;
+        var seconds = WholeSeconds(timeSpan);
+        SetTimeToNextLife(seconds);
+        NotifyUpdated(timeSpan, Lives);
+        if (seconds <= 0)
+        {
+            StopCountdown();
+            AddLife();
+        }
+    }
+
+    /// <summary>A lost or abandoned level: one life less, not below 0; the countdown starts unless it runs already.</summary>
+    public void RemoveLife()
+    {
+        var lives = Math.Max(0, Lives - 1);
+        PlayerPrefs.SetInt(PrefKeys.NUM_LIVES, lives);
+        if (lives < Config.maxLives && !runningCountdown)
+        {
+            StartCountdown(Config.timeToNextLife);
+        }
+    }
+
+    /// <summary>All lives back for <c>livesRefillCost</c> coins, however many were missing.</summary>
+    public void RefillLives()
+    {
+        var config = Config;
+        PlayerPrefs.SetInt(PrefKeys.NUM_LIVES, config.maxLives);
+        Coins()?.SpendCoins(config.livesRefillCost);
+        StopCountdown();
+        AnalyticsManager.BuyItem("Lives", config.livesRefillCost, 1, true);
+    }
+
+    public void AddLife()
+    {
+        var lives = Lives + 1;
+        PlayerPrefs.SetInt(PrefKeys.NUM_LIVES, lives);
+        if (lives < Config.maxLives)
+        {
+            if (!runningCountdown)
+            {
+                StartCountdown(Config.timeToNextLife);
+            }
+        }
+        else
+        {
+            StopCountdown();
+        }
+    }
+
+    /// <summary>Adds both callbacks, then refreshes every subscribed view with the current state.</summary>
+    public void Subscribe(Action<TimeSpan, int> updateCallback, Action<int> finishCallback)
+    {
+        ArgumentNullException.ThrowIfNull(updateCallback);
+        ArgumentNullException.ThrowIfNull(finishCallback);
+        updateCallbacks = [.. updateCallbacks, updateCallback];
+        finishCallbacks = [.. finishCallbacks, finishCallback];
+        var lives = Lives;
+        if (lives < Config.maxLives)
+        {
+            NotifyUpdated(timeSpan, lives);
+        }
+        else
+        {
+            NotifyFinished(lives);
+        }
+    }
+
+    public void Unsubscribe(Action<TimeSpan, int> updateCallback, Action<int> finishCallback)
+    {
+        updateCallbacks = Without(updateCallbacks, updateCallback);
+        finishCallbacks = Without(finishCallbacks, finishCallback);
+    }
+
+    public void StartCountdown(int seconds)
+    {
+        SetTimeToNextLife(seconds);
+        timeSpan = TimeSpan.FromSeconds(seconds);
+        runningCountdown = true;
+        accTime = 0f;
+        NotifyUpdated(timeSpan, Lives);
+    }
+
+    public void StopCountdown()
+    {
+        runningCountdown = false;
+        NotifyFinished(Lives);
+    }
+
+    /// <summary>Stores the next life as due <paramref name="seconds"/> from now.</summary>
+    public static void SetTimeToNextLife(int seconds)
+        => PlayerPrefs.SetString(PrefKeys.NEXT_LIFE_TIME, Clock.Now.AddSeconds(seconds).Ticks.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Catches up with the time that passed since the due time was last stored: one life for the
+    /// due time if it has passed, one more for every whole period after it, and a countdown for the
+    /// rest of the current period.
+    /// </summary>
+    public void Resume()
+    {
+        var lives = Lives;
+        var config = Config;
+        var max = config.maxLives;
+        var period = config.timeToNextLife;
+
+        if (PlayerPrefs.HasKey(PrefKeys.NEXT_LIFE_TIME) && PlayerPrefs.GetString(PrefKeys.NEXT_LIFE_TIME).Length == 0)
+        {
+            PlayerPrefs.DeleteKey(PrefKeys.NEXT_LIFE_TIME);
+        }
+
+        if (ReadDueTime() is null)
+        {
+            PlayerPrefs.DeleteKey(PrefKeys.NEXT_LIFE_TIME);
+            SetTimeToNextLife(UNREADABLE_DUE_SECONDS);
+        }
+
+        if (lives >= max || ReadDueTime() is not { } due)
+        {
+            return;
+        }
+
+        var now = Clock.Now;
+        if (due > now)
+        {
+            // Rounded up: a due time less than a second away still gets a tick, never a countdown of 0.
+            StartCountdown((int)Math.Min(int.MaxValue, Math.Ceiling((due - now).TotalSeconds)));
+            return;
+        }
+
+        var late = (long)(now - due).TotalSeconds;
+        lives = (int)Math.Min(max, lives + (late / period) + 1);
+        PlayerPrefs.SetInt(PrefKeys.NUM_LIVES, lives);
+        if (lives < max)
+        {
+            StartCountdown(period - (int)(late % period));
+        }
+    }
+
+    /// <summary>The stored due time; null when it is absent, not a whole number or not a date-time.</summary>
+    private static DateTime? ReadDueTime()
+    {
+        var text = PlayerPrefs.GetString(PrefKeys.NEXT_LIFE_TIME);
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var ticks)
+            || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+        {
+            return null;
+        }
+
+        return new DateTime(ticks, DateTimeKind.Local);
+    }
+
+    private static int WholeSeconds(TimeSpan span) => (int)span.TotalSeconds;
+
+    private static T[] Without<T>(T[] callbacks, T callback)
+    {
+        var i = Array.IndexOf(callbacks, callback);
+        return i < 0 ? callbacks : [.. callbacks[..i], .. callbacks[(i + 1)..]];
+    }
+
+    private CoinsSystem? Coins() => GetComponent<CoinsSystem>() ?? PuzzleMatchManager.instance?.coinsSystem;
+
+    private void NotifyUpdated(TimeSpan left, int lives)
+    {
+        foreach (var callback in updateCallbacks)
+        {
+            callback(left, lives);
+        }
+    }
+
+    private void NotifyFinished(int lives)
+    {
+        foreach (var callback in finishCallbacks)
+        {
+            callback(lives);
+        }
+    }
 }

@@ -59,7 +59,10 @@ public class AppRootTests
         Assert.Equal(1, store.GetInt(PrefKeys.SOUND_ENABLED));
         Assert.Equal(1, store.GetInt(PrefKeys.NOTIFICATIONS_ENABLED));
         Assert.False(store.HasKey(PrefKeys.NEXT_LEVEL));
-        Assert.Equal(2 + 3, store.Count);
+
+        // Besides the starting values, only the lives' first due time, 10 s ahead of the first start.
+        Assert.True(store.HasKey(PrefKeys.NEXT_LIFE_TIME));
+        Assert.Equal(2 + 3 + 1, store.Count);
     }
 
     [Fact]

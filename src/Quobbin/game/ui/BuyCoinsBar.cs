@@ -1,0 +1,42 @@
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.Popups;
+using Quobbin.Platform;
+
+namespace Quobbin.Game.UI;
+
+/// <summary>The coins bar of the level map: the balance, kept up to date, and a button to the coins popup.</summary>
+public sealed class BuyCoinsBar : Behaviour
+{
+    public BaseScene? levelScene;
+    public Text? numCoinsText;
+
+    private readonly Action<int> onChanged;
+    private CoinsSystem? coins;
+
+    public BuyCoinsBar() => onChanged = OnCoinsChanged;
+
+    protected override void Start()
+    {
+        if (PuzzleMatchManager.instance?.coinsSystem is not { } system)
+        {
+            return;
+        }
+
+        coins = system;
+        OnCoinsChanged(system.Coins);
+        system.Subscribe(onChanged);
+    }
+
+    protected override void OnDestroy() => coins?.Unsubscribe(onChanged);
+
+    public void OnCoinsChanged(int numCoins)
+    {
+        if (numCoinsText is not null)
+        {
+            numCoinsText.text = CoinsSystem.FormatCoins(numCoins);
+        }
+    }
+
+    public void OnBuyButtonPressed() => levelScene?.OpenPopup<BuyCoinsPopup>(BuyCoinsPopup.PATH);
+}
