@@ -45,6 +45,7 @@ public static class GameApp
         SetupManager.INSTANCE = null;
         PlayfabManager.INSTANCE = null;
         Core.SoundManager.instance = null;
+        Core.BackgroundMusic.instance = null;
         Core.Transition.canvasObject = null;
         Game.Scenes.GameScene.shouldScale = false;
     }

@@ -47,7 +47,8 @@ internal sealed class GameWorld
     /// <summary>Every sound asked for; only names registered with <see cref="RegisterSounds"/> reach it.</summary>
     public RecordingAudioBackend Audio { get; } = new();
 
-    public IEnumerable<string> SoundsPlayed => Audio.Voices.Select(v => v.Clip.name);
+    /// <summary>The effects played, in order; the looped music is left out.</summary>
+    public IEnumerable<string> SoundsPlayed => Audio.Voices.Where(v => !v.Loop).Select(v => v.Clip.name);
 
     public HeadlessHost Host { get; }
 
@@ -69,9 +70,15 @@ internal sealed class GameWorld
     /// <summary>Runs until every gravity routine, fall, collecting and regeneration of the board is over.</summary>
     public void Settle(GameScene scene) => Host.RunUntil(() => scene.IsBoardSettled);
 
-    /// <summary>Gives the sound manager a silent clip for each name, so that playing it is recorded.</summary>
+    /// <summary>Gives the sound manager a short silent clip for each name in place of the scene's own, so that playing it is recorded.</summary>
     public void RegisterSounds(params string[] names)
-        => Quobbin.Core.SoundManager.instance!.AddSounds(names.Select(n => new AudioClip(n, 8000, () => new float[1])));
+    {
+        var manager = Quobbin.Core.SoundManager.instance!;
+        foreach (var name in names)
+        {
+            manager.nameToSound[name] = new AudioClip(name, 8000, () => new float[1]);
+        }
+    }
 
     /// <summary>Starts the app in the game scene on a level and runs until its board is laid out.</summary>
     public GameScene StartLevel(int number)

@@ -1,61 +1,100 @@
-using Quobbin.Game.Common;
 using Quobbin.Platform;
 using Quobbin.Platform.Audio;
-using Quobbin.Platform.Storage;
 
 namespace Quobbin.Core;
 
 /// <summary>
-/// The app-wide sound manager: scenes register their sound effects by name and anyone plays
-/// them by name. The first copy survives scene loads; later copies destroy themselves.
+/// The app-wide sound manager: plays short effects by name on pooled players and holds the two
+/// sound switches. Scenes register their own clips while they exist. The first copy survives scene
+/// loads; later copies destroy themselves.
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    private readonly Dictionary<string, AudioClip> sounds = new(StringComparer.Ordinal);
-
     public static SoundManager? instance;
+
+    /// <summary>The app-wide clips, registered under their names when the manager starts.</summary>
+    public readonly List<AudioClip> sounds = new();
+
+    public ObjectPool? soundPool;
+
+    public BackgroundMusic? bgMusic;
+
+    public readonly Dictionary<string, AudioClip> nameToSound = new(StringComparer.Ordinal);
 
     protected override void Awake()
     {
-        if (instance is null || instance.IsDestroyed)
+        if (AppWide.Claim(ref instance, this))
         {
-            instance = this;
-            GameObject.DontDestroyOnLoad(gameObject);
-        }
-        else if (instance != this)
-        {
-            GameObject.Destroy(gameObject);
+            soundPool = GetComponent<ObjectPool>();
         }
     }
 
-    public void AddSounds(IEnumerable<AudioClip> clips)
+    protected override void Start()
     {
-        ArgumentNullException.ThrowIfNull(clips);
-        foreach (var clip in clips)
-        {
-            sounds[clip.name] = clip;
-        }
-    }
-
-    public void RemoveSounds(IEnumerable<AudioClip> clips)
-    {
-        ArgumentNullException.ThrowIfNull(clips);
-        foreach (var clip in clips)
-        {
-            sounds.Remove(clip.name);
-        }
-    }
-
-    public bool HasSound(string soundName) => sounds.ContainsKey(soundName);
-
-    /// <summary>Plays the clip registered under <paramref name="soundName"/> while sound effects are on; an unknown name plays nothing.</summary>
-    public void PlaySound(string soundName)
-    {
-        if (PlayerPrefs.GetInt(PrefKeys.SOUND_ENABLED) != 1 || !sounds.TryGetValue(soundName, out var clip))
+        if (instance != this)
         {
             return;
         }
 
-        Engine.Current.Audio.Play(clip, 1f, false);
+        AddSounds(sounds);
+        bgMusic = GameObject.Find(BackgroundMusic.OBJECT_NAME)?.GetComponent<BackgroundMusic>();
     }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Registers clips under their names; a name is registered by one list only.</summary>
+    public void AddSounds(IEnumerable<AudioClip> soundsToAdd)
+    {
+        ArgumentNullException.ThrowIfNull(soundsToAdd);
+        foreach (var clip in soundsToAdd)
+        {
+            if (!nameToSound.TryAdd(clip.name, clip) && nameToSound[clip.name] != clip)
+            {
+                throw new InvalidOperationException($"The sound name '{clip.name}' is registered twice.");
+            }
+        }
+    }
+
+    public void RemoveSounds(IEnumerable<AudioClip> soundsToAdd)
+    {
+        ArgumentNullException.ThrowIfNull(soundsToAdd);
+        foreach (var clip in soundsToAdd)
+        {
+            // Only the clip that was registered goes: a newer scene's copy of the name stays.
+            if (nameToSound.TryGetValue(clip.name, out var registered) && registered == clip)
+            {
+                nameToSound.Remove(clip.name);
+            }
+        }
+    }
+
+    public bool HasSound(string soundName) => nameToSound.ContainsKey(soundName);
+
+    /// <summary>Plays the clip registered under <paramref name="soundName"/>; an unknown name plays nothing.</summary>
+    public void PlaySound(string soundName, bool loop = false)
+    {
+        if (nameToSound.TryGetValue(soundName, out var clip))
+        {
+            PlaySound(clip, loop);
+        }
+    }
+
+    /// <summary>Plays <paramref name="clip"/> on a pooled player while sound effects are on.</summary>
+    public void PlaySound(AudioClip? clip, bool loop = false) => SoundFx.PlayPooled(soundPool, clip, loop);
+
+    public void SetSoundEnabled(bool soundEnabled) => SoundSwitches.SetSoundEnabled(soundEnabled);
+
+    public void SetMusicEnabled(bool musicEnabled) => SoundSwitches.SetMusicEnabled(musicEnabled, bgMusic);
+
+    public void ToggleSound() => SoundSwitches.ToggleSound();
+
+    public void ToggleMusic() => SoundSwitches.ToggleMusic(bgMusic);
+
+    public static void MuteAudioSource(AudioSource audioSource) => SoundSwitches.MuteAudioSource(audioSource);
 }

@@ -33,7 +33,7 @@ public static class SceneTemplates
 
         new GameObject("SetupManager").AddComponent<SetupManager>();
         new GameObject("PlayfabManager").AddComponent<PlayfabManager>();
-        new GameObject("SoundManager").AddComponent<SoundManager>();
+        SoundTemplates.AddSoundObjects();
     }
 
     public static Camera AddCamera()
@@ -77,6 +77,7 @@ public static class SceneTemplates
         scene.backgroundSprite = GameArt.BackgroundTile;
         scene.backgroundColor = Palette.BoardBackground;
         scene.blockFallSpeed = 0.3f;
+        scene.gameSounds.AddRange(Sounds.GameSounds);
         sceneObject.SetActive(true);
     }
 }

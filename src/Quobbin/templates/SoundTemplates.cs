@@ -38,7 +38,7 @@ public static class SoundTemplates
         obj.SetActive(false);
         AddSoundPool(obj);
         var manager = obj.AddComponent<SoundManager>();
-        manager.AddSounds(Sounds.AppSounds);
+        manager.sounds.AddRange(Sounds.AppSounds);
         obj.SetActive(true);
         return manager;
     }
@@ -57,6 +57,7 @@ public static class SoundTemplates
         return music;
     }
 
+    /// <summary>The sound manager and the music player every scene brings along.</summary>
     public static void AddSoundObjects()
     {
         AddSoundManager();

@@ -209,6 +209,38 @@ public class SoundTests
     }
 
     [Fact]
+    public void The_game_scene_registers_its_sounds_while_it_exists_and_the_app_sounds_stay()
+    {
+        var world = new GameWorld();
+        world.AddLevel(1, GameWorld.Level(1, ["1 1 2", "2 3 1", "3 1 2"]));
+        var scene = world.StartLevel(1);
+        var manager = SoundManager.instance!;
+        Assert.True(manager.HasSound("CubePress") && manager.HasSound("Button"));
+
+        manager.PlaySound("Button");
+        manager.PlaySound("CubePress");
+        Assert.Equal(["Button", "CubePress"], world.SoundsPlayed);
+        Assert.Single(world.Audio.Voices, v => v.Clip == Sounds.Music && v.Loop);
+
+        GameObject.Destroy(scene.gameObject);
+        world.Host.Step();
+        manager.PlaySound("CubePress");
+        Assert.False(manager.HasSound("CubePress"));
+        Assert.True(manager.HasSound("Button"));
+        Assert.Equal(["Button", "CubePress"], world.SoundsPlayed);
+    }
+
+    [Fact]
+    public void A_name_registered_by_two_lists_is_refused()
+    {
+        _ = new World(1, 1);
+        var manager = SoundTemplates.AddSoundManager();
+        manager.AddSounds([Clip("Twice", 0.1f)]);
+
+        Assert.Throws<InvalidOperationException>(() => manager.AddSounds([Clip("Twice", 0.1f)]));
+    }
+
+    [Fact]
     public void The_music_is_a_few_bars_that_loop_without_a_seam()
     {
         var music = Sounds.Music;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Platform;
 using Quobbin.Platform.Effects;
@@ -18,9 +19,6 @@ public class GoalUiElement : Behaviour
     public Goal? currentGoal;
     public int targetAmount;
     public int currentAmount;
-
-    /// <summary>Raised when a counter reaches its goal; the sound manager plays "ReachedGoal".</summary>
-    public static event Action? GoalReached;
 
     protected override void Awake()
     {
@@ -80,7 +78,7 @@ public class GoalUiElement : Behaviour
         {
             currentAmount = targetAmount;
             SetCompletedTick(true);
-            GoalReached?.Invoke();
+            SoundManager.instance?.PlaySound("ReachedGoal");
         }
 
         SetAmountText(targetAmount - currentAmount);
