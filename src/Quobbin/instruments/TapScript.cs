@@ -23,6 +23,7 @@ public sealed class TapScript : IInputDriver
 {
     private readonly ScriptedTap[] taps;
     private int next;
+    private Vector2? pressedAt;
 
     public TapScript(IEnumerable<ScriptedTap> taps) => this.taps = [.. taps.OrderBy(t => t.Frame)];
 
@@ -71,10 +72,13 @@ public sealed class TapScript : IInputDriver
     {
         ArgumentNullException.ThrowIfNull(engine);
         var input = engine.Input;
-        if (input.PointerHeld)
+        if (pressedAt is { } point && input.PointerHeld)
         {
-            input.ReleasePointer(input.PointerPosition);
+            // Released where it was pressed: the host has moved the pointer to the real mouse since.
+            input.ReleasePointer(point);
         }
+
+        pressedAt = null;
 
         var frame = engine.FrameCount + 1;
         while (next < taps.Length && taps[next].Frame < frame)
@@ -91,10 +95,12 @@ public sealed class TapScript : IInputDriver
                     input.PressKey(tap.Key);
                     break;
                 case TapKind.Point:
-                    input.PressPointer(engine.Screen.CanvasToScreen(ReferenceToCanvas(engine, new Vector2(tap.X, tap.Y))));
+                    pressedAt = engine.Screen.CanvasToScreen(ReferenceToCanvas(engine, new Vector2(tap.X, tap.Y)));
+                    input.PressPointer(pressedAt.Value);
                     break;
-                case TapKind.Cell when CellScreenPoint(tap.X, tap.Y) is { } point:
-                    input.PressPointer(point);
+                case TapKind.Cell when CellScreenPoint(tap.X, tap.Y) is { } cellPoint:
+                    pressedAt = cellPoint;
+                    input.PressPointer(cellPoint);
                     break;
             }
         }

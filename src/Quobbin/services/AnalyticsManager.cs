@@ -36,6 +36,9 @@ public static class AnalyticsManager
         Send("buy_item", new Dictionary<string, object> { ["Level_" + Decimal(next)] = next, ["Item"] = item, ["Cost"] = cost, ["Amount"] = amount });
     }
 
+    /// <summary>An item given away, such as the daily booster ("BoosterColorBomb").</summary>
+    public static void GiftItem(string item) => Send("gift_item", new Dictionary<string, object> { ["Item"] = item });
+
     private static int NextLevel => Quobbin.Platform.Storage.PlayerPrefs.GetInt(Quobbin.Game.Common.PrefKeys.NEXT_LEVEL);
 
     private static Dictionary<string, object> CoinsBody(int amount, int total)

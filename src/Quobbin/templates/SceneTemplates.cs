@@ -78,6 +78,7 @@ public static class SceneTemplates
         scene.backgroundColor = Palette.BoardBackground;
         scene.blockFallSpeed = 0.3f;
         scene.gameSounds.AddRange(Sounds.GameSounds);
+        BoosterTemplates.AddInGameBoosters(canvas.transform, scene);
         sceneObject.SetActive(true);
     }
 }

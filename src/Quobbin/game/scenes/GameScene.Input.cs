@@ -125,9 +125,6 @@ public partial class GameScene
         FadeOutInGameBoosterOverlay();
     }
 
-    /// <summary>Fades the booster-mode overlay out; it belongs to the in-game booster controls.</summary>
-    partial void FadeOutInGameBoosterOverlay();
-
     /// <summary>The board piece under the pointer (a collider of an object tagged "Block" that is in a cell), or null.</summary>
     private TileEntity? PieceUnderPointer(out int idx)
     {

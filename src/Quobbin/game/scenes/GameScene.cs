@@ -74,6 +74,7 @@ public partial class GameScene : BaseScene
         LoadLevelData();
         ResetLevelData();
         CreateBackgroundTiles();
+        SetPurchasableBoostersData();
         SoundManager.instance?.AddSounds(gameSounds);
     }
 
@@ -113,6 +114,7 @@ public partial class GameScene : BaseScene
     {
         var pools = gamePools ?? throw new InvalidOperationException("The game scene has no pools.");
         StopBoardPlay();
+        CancelBoosterMode();
         piecesDestroyed = 0;
         gameStarted = false;
         gameFinished = false;
