@@ -24,6 +24,9 @@ public sealed class TapScript : IInputDriver
     private readonly ScriptedTap[] taps;
     private int next;
 
+    /// <summary>Where the pointer went down, for its release in the next frame.</summary>
+    private Vector2? pressedAt;
+
     public TapScript(IEnumerable<ScriptedTap> taps) => this.taps = [.. taps.OrderBy(t => t.Frame)];
 
     public IReadOnlyList<ScriptedTap> Taps => taps;
@@ -73,7 +76,10 @@ public sealed class TapScript : IInputDriver
         var input = engine.Input;
         if (input.PointerHeld)
         {
-            input.ReleasePointer(input.PointerPosition);
+            // Released where it was pressed: the host moves the pointer to the real mouse every
+            // frame, and a button only takes a press and release on itself as a click.
+            input.ReleasePointer(pressedAt ?? input.PointerPosition);
+            pressedAt = null;
         }
 
         var frame = engine.FrameCount + 1;
@@ -91,9 +97,11 @@ public sealed class TapScript : IInputDriver
                     input.PressKey(tap.Key);
                     break;
                 case TapKind.Point:
-                    input.PressPointer(engine.Screen.CanvasToScreen(ReferenceToCanvas(engine, new Vector2(tap.X, tap.Y))));
+                    pressedAt = engine.Screen.CanvasToScreen(ReferenceToCanvas(engine, new Vector2(tap.X, tap.Y)));
+                    input.PressPointer(pressedAt.Value);
                     break;
                 case TapKind.Cell when CellScreenPoint(tap.X, tap.Y) is { } point:
+                    pressedAt = point;
                     input.PressPointer(point);
                     break;
             }

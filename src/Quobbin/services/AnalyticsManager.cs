@@ -36,6 +36,19 @@ public static class AnalyticsManager
         Send("buy_item", new Dictionary<string, object> { ["Level_" + Decimal(next)] = next, ["Item"] = item, ["Cost"] = cost, ["Amount"] = amount });
     }
 
+    /// <summary>The player leaves the app from the exit confirmation, just before it quits.</summary>
+    public static void ExitApp()
+    {
+        var next = NextLevel;
+        Send("player_exit_app", new Dictionary<string, object> { ["Level_" + Decimal(next)] = next });
+    }
+
+    /// <summary>The answer to "do you like the game?": "yes", "no" or "cancel".</summary>
+    public static void Feedback(string type) => Send("feedback", new Dictionary<string, object> { ["Feedback"] = type });
+
+    /// <summary>The answer to the rating request: "yes", "no" or "cancel".</summary>
+    public static void Rate(string type) => Send("rate", new Dictionary<string, object> { ["Rate"] = type });
+
     private static int NextLevel => Quobbin.Platform.Storage.PlayerPrefs.GetInt(Quobbin.Game.Common.PrefKeys.NEXT_LEVEL);
 
     private static Dictionary<string, object> CoinsBody(int amount, int total)

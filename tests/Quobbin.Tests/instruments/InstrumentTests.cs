@@ -107,4 +107,23 @@ public class InstrumentTests
              new ScriptedTap(30, TapKind.Key, 0, 0, KeyCode.Escape)],
             script.Taps);
     }
+
+    [Fact]
+    public void A_scripted_point_clicks_a_button_although_the_host_moves_the_pointer_to_the_mouse_each_frame()
+    {
+        var world = new Game.Popups.PopupWorld();
+        var popup = world.Open<Quobbin.Game.Popups.ExitAppPopup>(Quobbin.Game.Popups.ExitAppPopup.PATH);
+        var quit = Game.Popups.PopupWorld.Find(popup, "SecondButton").rectTransform.CanvasRect.center;
+        var frame = world.Host.FrameCount + 2;
+        var script = TapScript.Parse($"{frame} point {(int)quit.X} {(int)quit.Y}", "taps.txt");
+
+        for (var i = 0; i < 20; i++)
+        {
+            world.Host.Engine.Input.MovePointer(System.Numerics.Vector2.Zero);
+            script.Apply(world.Host.Engine);
+            world.Host.Step();
+        }
+
+        Assert.True(world.Host.Engine.QuitRequested);
+    }
 }
