@@ -45,6 +45,8 @@ internal sealed record DesktopOptions
           --autoplay               the game plays itself
           --trace FILE             write the run's events to FILE, one JSON object a line
           --taps FILE              replay presses: lines 'FRAME cell X Y', 'FRAME point X Y', 'FRAME key NAME'
+          --popup PATH             open the popup PATH (such as Popups/SettingsPopup) over the first scene
+          --fps                    show the frame-rate counter (F1 toggles it)
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load, 2 bad command line, 70 internal error.
@@ -88,6 +90,12 @@ internal sealed record DesktopOptions
     /// <summary>A script of presses to replay.</summary>
     public string? TapsPath { get; init; }
 
+    /// <summary>A popup to open over the first scene.</summary>
+    public string? PopupPath { get; init; }
+
+    /// <summary>Show the frame-rate counter from the start.</summary>
+    public bool ShowFps { get; init; }
+
     public GameLaunch ToLaunch() => new()
     {
         DataDir = DataDir,
@@ -95,6 +103,8 @@ internal sealed record DesktopOptions
         Level = Level,
         Scene = Scene,
         Seed = Seed,
+        Popup = PopupPath,
+        ShowFps = ShowFps,
     };
 
     /// <summary>Parses the flags; <see cref="UsageException"/> for anything that cannot be run.</summary>
@@ -115,6 +125,8 @@ internal sealed record DesktopOptions
         var autoplay = false;
         string? trace = null;
         string? taps = null;
+        string? popup = null;
+        var showFps = false;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -186,6 +198,12 @@ internal sealed record DesktopOptions
                 case "--taps":
                     taps = NonEmpty(arg, Value());
                     break;
+                case "--popup":
+                    popup = NonEmpty(arg, Value());
+                    break;
+                case "--fps":
+                    showFps = true;
+                    break;
                 default:
                     throw new UsageException(arg.StartsWith('-')
                         ? $"unknown flag '{arg}' (see --help)"
@@ -226,6 +244,8 @@ internal sealed record DesktopOptions
             Autoplay = autoplay,
             TracePath = trace is null ? null : Path.GetFullPath(trace),
             TapsPath = taps is null ? null : Path.GetFullPath(taps),
+            PopupPath = popup,
+            ShowFps = showFps,
         };
     }
 

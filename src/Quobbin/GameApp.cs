@@ -24,6 +24,8 @@ public static class GameApp
         GameArt.RegisterResources(engine.Resources);
         PopupTemplates.Register(engine.Resources);
         EconomyTemplates.Register(engine.Resources);
+        SettingsTemplates.Register(engine.Resources);
+        SmallPopupTemplates.Register(engine.Resources);
         engine.RegisterScene(SceneTemplates.GAME_SCENE, SceneTemplates.BuildGameScene);
 
         var first = launch.Scene ?? SceneTemplates.GAME_SCENE;
@@ -36,6 +38,12 @@ public static class GameApp
         if (PuzzleMatchManager.instance is { } root)
         {
             root.lastSelectedLevel = launch.Level ?? 1;
+        }
+
+        DeveloperAidTemplates.Build(launch.ShowFps);
+        if (!string.IsNullOrEmpty(launch.Popup))
+        {
+            new GameObject("LaunchPopup").AddComponent<Instruments.LaunchPopup>().path = launch.Popup;
         }
     }
 

@@ -16,4 +16,10 @@ public sealed record GameLaunch
     public string? Scene { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>A popup path ("Popups/SettingsPopup") to open over the first scene; for looking at a screen.</summary>
+    public string? Popup { get; init; }
+
+    /// <summary>Show the frame-rate counter from the start (F1 toggles it).</summary>
+    public bool ShowFps { get; init; }
 }

@@ -34,6 +34,9 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler
 
     public bool interactable { get; set; } = true;
 
+    /// <summary>Values are rounded to whole numbers, so a 0 to 1 slider is a two-position switch.</summary>
+    public bool wholeNumbers { get; set; }
+
     /// <summary>The image whose fill shows the value.</summary>
     public Image? fillImage { get; set; }
 
@@ -55,6 +58,11 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler
     private void SetValue(float v, bool notify)
     {
         v = Math.Clamp(v, minValue, maxValue);
+        if (wholeNumbers)
+        {
+            v = MathF.Round(v, MidpointRounding.AwayFromZero);
+        }
+
         var changed = v != current;
         current = v;
         Refresh();

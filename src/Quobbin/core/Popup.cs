@@ -22,6 +22,8 @@ public class Popup : Behaviour
 
     public Animator? animator;
 
+    private bool closing;
+
     protected override void Awake() => animator = GetComponent<Animator>();
 
     protected override void Start()
@@ -34,6 +36,18 @@ public class Popup : Behaviour
 
     public void Close()
     {
+        // A closing popup takes no more taps, and a second close must not pop another popup off the stack.
+        if (closing)
+        {
+            return;
+        }
+
+        closing = true;
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            group.blocksRaycasts = false;
+        }
+
         foreach (var action in onClose.ToArray())
         {
             action();

@@ -23,6 +23,8 @@ public sealed class TapScript : IInputDriver
 {
     private readonly ScriptedTap[] taps;
     private int next;
+
+    /// <summary>Where the pointer went down, for its release in the next frame.</summary>
     private Vector2? pressedAt;
 
     public TapScript(IEnumerable<ScriptedTap> taps) => this.taps = [.. taps.OrderBy(t => t.Frame)];

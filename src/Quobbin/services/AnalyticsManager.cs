@@ -39,6 +39,19 @@ public static class AnalyticsManager
     /// <summary>An item given away, such as the daily booster ("BoosterColorBomb").</summary>
     public static void GiftItem(string item) => Send("gift_item", new Dictionary<string, object> { ["Item"] = item });
 
+    /// <summary>The player leaves the app from the exit confirmation, just before it quits.</summary>
+    public static void ExitApp()
+    {
+        var next = NextLevel;
+        Send("player_exit_app", new Dictionary<string, object> { ["Level_" + Decimal(next)] = next });
+    }
+
+    /// <summary>The answer to "do you like the game?": "yes", "no" or "cancel".</summary>
+    public static void Feedback(string type) => Send("feedback", new Dictionary<string, object> { ["Feedback"] = type });
+
+    /// <summary>The answer to the rating request: "yes", "no" or "cancel".</summary>
+    public static void Rate(string type) => Send("rate", new Dictionary<string, object> { ["Rate"] = type });
+
     private static int NextLevel => Quobbin.Platform.Storage.PlayerPrefs.GetInt(Quobbin.Game.Common.PrefKeys.NEXT_LEVEL);
 
     private static Dictionary<string, object> CoinsBody(int amount, int total)

@@ -1,5 +1,7 @@
 using Quobbin.Core;
+using Quobbin.Game.Common;
 using Quobbin.Platform;
+using Quobbin.Platform.Storage;
 
 /// <summary>
 /// The app-wide online-services manager. Every online call of the game goes through it; each
@@ -36,5 +38,106 @@ public sealed class PlayfabManager : Behaviour
         }
 
         PlayerEventSent?.Invoke(eventName, body);
+    }
+
+    /// <summary>Last Facebook sign-in outcome; the answer of <see cref="IsFacebookAuthenticated"/> without a Facebook client.</summary>
+    public bool isFacebookAuthenticated;
+
+    /// <summary>Last Google sign-in outcome; the answer of <see cref="IsGoogleAuthenticated"/> without a Google client.</summary>
+    public bool isGoogleAuthenticated;
+
+    public bool IsFacebookAuthenticated() => isFacebookAuthenticated;
+
+    public bool IsGoogleAuthenticated() => isGoogleAuthenticated;
+
+    /// <summary>Logs out when connected, otherwise logs in; <paramref name="connectionStatus"/> hears the new state.</summary>
+    public void FacebookToggleConnection(ConnectionStatus? connectionStatus)
+    {
+        if (IsFacebookAuthenticated())
+        {
+            FacebookLogout(connectionStatus);
+        }
+        else
+        {
+            FacebookLogin(connectionStatus);
+        }
+    }
+
+    /// <summary>There is no Facebook client in this edition, so a login answers at once that it failed.</summary>
+    public void FacebookLogin(ConnectionStatus? connectionStatus)
+    {
+        if (IsFacebookAuthenticated())
+        {
+            Log.FACEBOOK("Already authenticated");
+            return;
+        }
+
+        Log.FACEBOOK("Login");
+        Log.FACEBOOK("ERROR: failed to login");
+        FacebookConnection(false, connectionStatus);
+    }
+
+    public void FacebookLogout(ConnectionStatus? connectionStatus)
+    {
+        Log.FACEBOOK("Logout");
+        FacebookConnection(false, connectionStatus);
+    }
+
+    public void FacebookConnection(bool connected, ConnectionStatus? connectionStatus)
+    {
+        isFacebookAuthenticated = connected;
+        connectionStatus?.Invoke(connected);
+        PlayerPrefs.SetInt(PrefKeys.FACEBOOK, connected ? 1 : 0);
+    }
+
+    /// <summary>Signs out when signed in, otherwise signs in; <paramref name="connectionStatus"/> hears the new state.</summary>
+    public void GoogleToggleConnection(ConnectionStatus? connectionStatus)
+    {
+        if (IsGoogleAuthenticated())
+        {
+            GoogleLogout(connectionStatus);
+        }
+        else
+        {
+            GoogleLogin(false, connectionStatus);
+        }
+    }
+
+    /// <summary>Without the games-service client the sign-in succeeds at once.</summary>
+    public void GoogleLogin(bool silentLogin, ConnectionStatus? connectionStatus)
+    {
+        if (IsGoogleAuthenticated())
+        {
+            Log.GOOGLE("Already authenticated");
+            return;
+        }
+
+        Log.GOOGLE("Login");
+        Log.GOOGLE("CONNECTED");
+        GoogleConnection(true, connectionStatus);
+    }
+
+    /// <summary>Signs out and blocks the automatic sign-in at the next start.</summary>
+    public void GoogleLogout(ConnectionStatus? connectionStatus)
+    {
+        Log.GOOGLE("Logout");
+        PlayerPrefs.SetInt(PrefKeys.GOOGLE_BLOCK, 1);
+        GoogleConnection(false, connectionStatus);
+    }
+
+    public void GoogleConnection(bool connected, ConnectionStatus? connectionStatus)
+    {
+        isGoogleAuthenticated = connected;
+        connectionStatus?.Invoke(connected);
+        PlayerPrefs.SetInt(PrefKeys.GOOGLE, isGoogleAuthenticated ? 1 : 0);
+        if (isGoogleAuthenticated)
+        {
+            PlayerPrefs.SetInt(PrefKeys.GOOGLE_BLOCK, 0);
+        }
+    }
+
+    /// <summary>Opens the game's store page; the desktop edition has no store page, so nothing happens.</summary>
+    public void RateGame()
+    {
     }
 }

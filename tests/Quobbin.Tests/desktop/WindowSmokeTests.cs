@@ -48,6 +48,24 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("   at ", stderr + stdout, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_popup_opened_from_the_command_line_is_drawn_and_its_quit_button_ends_the_app_cleanly()
+    {
+        // The exit confirmation opens once the level's goals have gone (about 2.7 s); its quit button
+        // sits at (725, 1175) of the 1080 x 1920 frame and is pressed at 4 s.
+        var taps = Path.Combine(work, "taps.txt");
+        File.WriteAllText(taps, "240 point 725 1175\n");
+        var shot = Path.Combine(work, "shot.png");
+        var clock = Stopwatch.StartNew();
+        var (exit, _, stderr) = RunApp("--data-dir", Path.Combine(work, "data"), "--level", "1", "--window", "540x960", "--fixed-step",
+            "--popup", "Popups/ExitAppPopup", "--taps", taps, "--screenshot", shot, "--screenshot-at", "3.8", "--quit-after", "90");
+
+        Assert.True(exit == 0, $"exit code {exit}: {stderr}");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"the app ran {clock.Elapsed} instead of quitting at once");
+        var (width, height, rgba) = PngDecoder.Decode(File.ReadAllBytes(shot));
+        Assert.True(CountNear(rgba, width, height / 3, height * 2 / 3, Palette.Panel) > 20000, "the popup's card is not on the screen");
+    }
+
     private static int CountNear(byte[] rgba, int width, int yFrom, int yTo, global::Quobbin.Platform.Color colour)
     {
         int r = (int)(colour.r * 255), g = (int)(colour.g * 255), b = (int)(colour.b * 255);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Game.Scenes;
 using Quobbin.Game.UI;
@@ -76,7 +77,7 @@ public class TapHandlingTests
         Assert.Equal(boosterModeAfter, scene.boosterMode);
         Assert.Equal(stockAfter, world.Store.GetInt(PrefKeys.NumBoosters(BoosterType.HorizontalBomb)));
         Assert.Equal(sounds, string.Join(" ", world.SoundsPlayed));
-        Assert.Equal(exitRequested, world.Log.Lines.Any(l => l.Message.Contains(GameScene.EXIT_GAME_POPUP, StringComparison.Ordinal)));
+        Assert.Equal(exitRequested, scene.currentPopups.Any(p => p.GetComponent<Popup>()?.popupPath == GameScene.EXIT_GAME_POPUP));
     }
 
     [Fact]

@@ -1,0 +1,245 @@
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Platform;
+using Quobbin.Platform.Storage;
+using Quobbin.Platform.UI;
+
+namespace Quobbin.Game.Popups;
+
+/// <summary>
+/// The settings opened from the home scene: default avatar, sound, music, notifications, the
+/// Facebook and games-service accounts, the progress reset, help, about, licences and the version.
+/// Sound and music apply as soon as their sliders move; avatar and notifications are stored on
+/// save or close.
+/// </summary>
+public sealed class SettingsPopup : Popup
+{
+    public const string PATH = "Popups/SettingsPopup";
+
+    public const string HELP_TITLE = "Help";
+    public const string HELP_TEXT = "Do you need help?";
+    public const string ABOUT_TITLE = "About";
+    public const string ABOUT_TEXT = "Quobbin\nBlast the blocks, beat the levels.\nMade with love by the Quobbin team.";
+
+    public const string FACEBOOK_LOGIN = "Facebook Login";
+    public const string FACEBOOK_LOGOUT = "Facebook Logout";
+    public const string GOOGLE_LOGIN = "Google Login";
+    public const string GOOGLE_LOGOUT = "Google Logout";
+
+    /// <summary>The licences page that the licences link opens unless the template sets another.</summary>
+    public const string DEFAULT_LICENSES_URL = "https://quobbin.example/licenses";
+
+    public ToggleGroup? avatarToggleGroup;
+
+    /// <summary>The toggles of <see cref="avatarToggleGroup"/>, in the order of the stored values 0 and 1.</summary>
+    public readonly List<Toggle> avatarToggles = new();
+
+    public Slider? soundSlider;
+    public Slider? musicSlider;
+    public Toggle? notificationsToggle;
+
+    public AnimatedButton? resetProgressButton;
+    public Image? resetProgressImage;
+    public Sprite? resetProgressDisabledSprite;
+
+    public Sprite? disabledSprite;
+    public Sprite? facebookSprite;
+    public Sprite? googleSprite;
+
+    public AnimatedButton? facebookButton;
+    public Text? facebookText;
+    public Image? facebookImage;
+    public AnimatedButton? googleButton;
+    public Text? googleText;
+    public Image? googleImage;
+
+    public Text? versionText;
+
+    /// <summary>A fixed address set on the template; it is never built from anything the player typed.</summary>
+    public string licensesUrl = DEFAULT_LICENSES_URL;
+
+    public int currentAvatar;
+    public int currentSound;
+    public int currentMusic;
+    public int currentNotifications;
+
+    protected override void Start()
+    {
+        base.Start();
+
+        // The working values start from the store: a control already in its stored position sends
+        // no change, and a save must not then write 0 over the player's setting.
+        currentAvatar = PlayerPrefs.GetInt(PrefKeys.AVATAR_SELECTED);
+        currentSound = PlayerPrefs.GetInt(PrefKeys.SOUND_ENABLED);
+        currentMusic = PlayerPrefs.GetInt(PrefKeys.MUSIC_ENABLED);
+        currentNotifications = PlayerPrefs.GetInt(PrefKeys.NOTIFICATIONS_ENABLED);
+
+        for (var i = 0; i < avatarToggles.Count; i++)
+        {
+            avatarToggles[i].isOn = i == currentAvatar;
+        }
+
+        if (soundSlider is not null)
+        {
+            soundSlider.value = currentSound;
+        }
+
+        if (musicSlider is not null)
+        {
+            musicSlider.value = currentMusic;
+        }
+
+        if (notificationsToggle is not null)
+        {
+            notificationsToggle.isOn = currentNotifications == 1;
+        }
+
+        var services = PlayfabManager.INSTANCE;
+        UpdateFacebookText(services?.IsFacebookAuthenticated() ?? false);
+        UpdateGoogleText(services?.IsGoogleAuthenticated() ?? false);
+        if (versionText is not null)
+        {
+            versionText.text = "Version " + AppVersion.Text;
+        }
+    }
+
+    public void OnGirlAvatarSelected() => currentAvatar = 0;
+
+    public void OnBoyAvatarSelected() => currentAvatar = 1;
+
+    public void OnSoundSliderValueChanged()
+    {
+        if (soundSlider is not null)
+        {
+            currentSound = (int)MathF.Round(soundSlider.value);
+            SoundSwitches.SetSoundEnabled(currentSound == 1);
+        }
+    }
+
+    public void OnMusicSliderValueChanged()
+    {
+        if (musicSlider is not null)
+        {
+            currentMusic = (int)MathF.Round(musicSlider.value);
+            SoundSwitches.SetMusicEnabled(currentMusic == 1);
+        }
+    }
+
+    public void OnNotificationsToggleChanged()
+    {
+        if (notificationsToggle is not null)
+        {
+            currentNotifications = notificationsToggle.isOn ? 1 : 0;
+        }
+    }
+
+    public void OnSaveButtonPressed()
+    {
+        PlayerPrefs.SetInt(PrefKeys.AVATAR_SELECTED, currentAvatar);
+        PlayerPrefs.SetInt(PrefKeys.NOTIFICATIONS_ENABLED, currentNotifications);
+        SoundSwitches.SetSoundEnabled(currentSound == 1);
+        SoundSwitches.SetMusicEnabled(currentMusic == 1);
+        (parentScene as ISettingsAwareScene)?.UpdateButtons();
+        Close();
+    }
+
+    public void OnCloseButtonPressed() => OnSaveButtonPressed();
+
+    /// <summary>Works once per opening: the button stays disabled until the popup is opened again.</summary>
+    public void OnResetProgressButtonPressed()
+    {
+        if (resetProgressButton is { interactable: false })
+        {
+            return;
+        }
+
+        ProgressReset.ResetLevelProgress();
+        if (resetProgressImage is not null)
+        {
+            resetProgressImage.sprite = resetProgressDisabledSprite;
+        }
+
+        if (resetProgressButton is not null)
+        {
+            resetProgressButton.interactable = false;
+        }
+    }
+
+    public void OnHelpButtonPressed() => OpenAlert(HELP_TITLE, HELP_TEXT);
+
+    public void OnInfoButtonPressed() => OpenAlert(ABOUT_TITLE, ABOUT_TEXT);
+
+    public void OnLicensesClick() => Application.OpenURL(licensesUrl);
+
+    public void OnFacebookClick()
+    {
+        if (PlayfabManager.INSTANCE is not { } services)
+        {
+            return;
+        }
+
+        ShowBusy(facebookButton, facebookImage);
+        services.FacebookToggleConnection(UpdateFacebookText);
+    }
+
+    public void OnGoogleClick()
+    {
+        if (PlayfabManager.INSTANCE is not { } services)
+        {
+            return;
+        }
+
+        ShowBusy(googleButton, googleImage);
+        services.GoogleToggleConnection(UpdateGoogleText);
+    }
+
+    public void UpdateFacebookText(bool status)
+        => ShowReady(facebookButton, facebookImage, facebookSprite, facebookText, status ? FACEBOOK_LOGOUT : FACEBOOK_LOGIN);
+
+    public void UpdateGoogleText(bool status)
+        => ShowReady(googleButton, googleImage, googleSprite, googleText, status ? GOOGLE_LOGOUT : GOOGLE_LOGIN);
+
+    private void OpenAlert(string title, string text)
+        => parentScene?.OpenPopup<AlertPopup>(AlertPopup.PATH, alert =>
+        {
+            alert.SetTitle(title);
+            alert.SetText(text);
+        });
+
+    private void ShowBusy(AnimatedButton? button, Image? image)
+    {
+        if (button is not null)
+        {
+            button.interactable = false;
+        }
+
+        if (image is not null)
+        {
+            image.sprite = disabledSprite;
+        }
+    }
+
+    private void ShowReady(AnimatedButton? button, Image? image, Sprite? readySprite, Text? label, string text)
+    {
+        // The answer may come after the popup has closed.
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (label is not null)
+        {
+            label.text = text;
+        }
+
+        if (button is not null)
+        {
+            button.interactable = true;
+        }
+
+        if (image is not null)
+        {
+            image.sprite = readySprite;
+        }
+    }
+}

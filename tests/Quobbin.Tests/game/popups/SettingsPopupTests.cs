@@ -1,0 +1,231 @@
+using Quobbin.Art;
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.Popups;
+using Quobbin.Platform;
+using Quobbin.Platform.Storage;
+using Xunit;
+
+namespace Quobbin.Tests.Game.Popups;
+
+public class SettingsPopupTests
+{
+    private static PopupWorld WithSettings(int avatar, int sound, int music, int notifications) => new(store =>
+    {
+        store.SetInt(PrefKeys.AVATAR_SELECTED, avatar);
+        store.SetInt(PrefKeys.SOUND_ENABLED, sound);
+        store.SetInt(PrefKeys.MUSIC_ENABLED, music);
+        store.SetInt(PrefKeys.NOTIFICATIONS_ENABLED, notifications);
+    });
+
+    private static (int Avatar, int Sound, int Music, int Notifications) Stored(IPreferenceStore store) => (
+        store.GetInt(PrefKeys.AVATAR_SELECTED), store.GetInt(PrefKeys.SOUND_ENABLED),
+        store.GetInt(PrefKeys.MUSIC_ENABLED), store.GetInt(PrefKeys.NOTIFICATIONS_ENABLED));
+
+    [Theory]
+    [InlineData(0, 1, 1, 1, "CloseButton")]
+    [InlineData(1, 0, 0, 0, "SaveButton")]
+    [InlineData(1, 1, 0, 1, "CloseButton")]
+    [InlineData(0, 0, 1, 0, "SaveButton")]
+    public void The_controls_show_the_stored_settings_and_closing_untouched_keeps_every_one(int avatar, int sound, int music, int notifications, string button)
+    {
+        var world = WithSettings(avatar, sound, music, notifications);
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+
+        Assert.Equal([avatar == 0, avatar == 1], popup.avatarToggles.Select(t => t.isOn));
+        Assert.Equal(sound, popup.soundSlider!.value);
+        Assert.Equal(music, popup.musicSlider!.value);
+        Assert.Equal(notifications == 1, popup.notificationsToggle!.isOn);
+
+        world.Click(popup, button);
+        Assert.Equal((avatar, sound, music, notifications), Stored(world.Store));
+        Assert.False(world.Scene.HasPopup());
+    }
+
+    [Fact]
+    public void Sound_and_music_switch_as_their_sliders_move_while_avatar_and_notifications_wait_for_the_close()
+    {
+        var world = WithSettings(0, 1, 1, 1);
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+        var musicSource = world.Music.audioSource!;
+        Assert.False(musicSource.mute);
+
+        world.Click(popup, "AvatarToggleGroup", "Avatar1");
+        world.ClickAt(popup, 0.2f, "SoundRow", "Switch");
+        world.ClickAt(popup, 0.2f, "MusicRow", "Switch");
+        world.Click(popup, "NotificationsRow", "Switch");
+
+        Assert.Equal((0, 0, 0, 1), Stored(world.Store));
+        Assert.True(musicSource.mute);
+        Assert.True(musicSource.isPlaying);
+        Assert.Equal([false, true], popup.avatarToggles.Select(t => t.isOn));
+
+        world.Click(popup, "CloseButton");
+        Assert.Equal((1, 0, 0, 0), Stored(world.Store));
+        Assert.True(musicSource.mute);
+    }
+
+    [Fact]
+    public void A_slider_pressed_on_its_on_side_switches_back_on_and_the_click_on_the_chosen_avatar_keeps_it()
+    {
+        var world = WithSettings(1, 0, 0, 0);
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+
+        world.ClickAt(popup, 0.8f, "SoundRow", "Switch");
+        world.ClickAt(popup, 0.8f, "MusicRow", "Switch");
+        world.Click(popup, "AvatarToggleGroup", "Avatar1");
+
+        Assert.Equal(1f, popup.soundSlider!.value);
+        Assert.Equal((1, 1, 1, 0), Stored(world.Store));
+        Assert.False(world.Music.audioSource!.mute);
+        Assert.Equal([false, true], popup.avatarToggles.Select(t => t.isOn));
+    }
+
+    [Fact]
+    public void The_avatar_chosen_is_the_picture_every_avatar_display_shows_for_the_stored_value()
+    {
+        var world = WithSettings(0, 1, 1, 1);
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+
+        // The displays show the boy for 0 and the girl for anything else.
+        for (var value = 0; value < 2; value++)
+        {
+            var picture = PopupWorld.Find(popup, "AvatarToggleGroup", "Avatar" + value, "Picture").GetComponent<Image>()!;
+            Assert.Same(GameArt.Avatar(girl: value != 0), picture.sprite);
+        }
+    }
+
+    [Fact]
+    public void Reset_progress_clears_the_next_level_and_every_levels_stars_once_and_keeps_the_rest()
+    {
+        var world = new PopupWorld(store =>
+        {
+            store.SetInt(PrefKeys.NEXT_LEVEL, 157);
+            for (var level = 1; level <= SetupManager.MAX_LEVEL; level++)
+            {
+                store.SetInt(PrefKeys.LevelStars(level), 2);
+            }
+
+            store.SetInt(PrefKeys.LevelScore(12), 3400);
+            store.SetInt(PrefKeys.NUM_COINS, 777);
+            store.SetInt(PrefKeys.NUM_LIVES, 3);
+            store.SetInt(PrefKeys.MUSIC_ENABLED, 0);
+        });
+        PuzzleMatchManager.instance!.lastSelectedLevel = 1;
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+
+        world.Click(popup, "ResetProgressButton");
+
+        Assert.Equal(0, world.Store.GetInt(PrefKeys.NEXT_LEVEL));
+        Assert.True(world.Store.HasKey(PrefKeys.NEXT_LEVEL));
+        Assert.Equal(0, PuzzleMatchManager.instance!.lastSelectedLevel);
+        Assert.DoesNotContain(Enumerable.Range(1, SetupManager.MAX_LEVEL), level => world.Store.HasKey(PrefKeys.LevelStars(level)));
+        Assert.Equal(3400, world.Store.GetInt(PrefKeys.LevelScore(12)));
+        Assert.Equal(777, world.Store.GetInt(PrefKeys.NUM_COINS));
+        Assert.Equal(3, world.Store.GetInt(PrefKeys.NUM_LIVES));
+        Assert.Equal(0, world.Store.GetInt(PrefKeys.MUSIC_ENABLED));
+
+        // The popup stays open and the button is spent until the popup opens again.
+        Assert.Same(popup.gameObject, world.Scene.currentPopups.Peek());
+        Assert.False(popup.resetProgressButton!.interactable);
+        Assert.Same(popup.resetProgressDisabledSprite, popup.resetProgressImage!.sprite);
+        world.Store.SetInt(PrefKeys.NEXT_LEVEL, 9);
+        world.Click(popup, "ResetProgressButton");
+        popup.OnResetProgressButtonPressed();
+        Assert.Equal(9, world.Store.GetInt(PrefKeys.NEXT_LEVEL));
+
+        world.Click(popup, "CloseButton");
+        var again = world.Open<SettingsPopup>(SettingsPopup.PATH);
+        Assert.True(again.resetProgressButton!.interactable);
+    }
+
+    [Theory]
+    [InlineData("HelpButton", "Help", "Do you need help?")]
+    [InlineData("InfoButton", "About", SettingsPopup.ABOUT_TEXT)]
+    public void Help_and_about_stack_an_alert_over_the_settings_which_stay_open_when_it_closes(string button, string title, string text)
+    {
+        var world = WithSettings(0, 1, 1, 1);
+        var settings = world.Open<SettingsPopup>(SettingsPopup.PATH);
+
+        world.Click(settings, button);
+        world.Host.Advance(0.5f);
+
+        Assert.Equal(2, world.Scene.currentPopups.Count);
+        Assert.Equal(2, world.Scene.currentPanels.Count);
+        var alert = PopupWorld.Top<AlertPopup>(world.Scene);
+        Assert.Equal(title, alert.titleText!.text);
+        Assert.Equal(text, alert.bodyText!.text);
+
+        world.Click(alert, "OkButton");
+        Assert.Same(settings.gameObject, Assert.Single(world.Scene.currentPopups));
+        Assert.Equal(1, world.Store.GetInt(PrefKeys.SOUND_ENABLED));
+    }
+
+    [Fact]
+    public void The_licences_link_opens_its_fixed_address_in_the_browser()
+    {
+        var world = WithSettings(0, 1, 1, 1);
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+
+        world.Click(popup, "LicensesLink");
+
+        Assert.Equal(new Uri(SettingsPopup.DEFAULT_LICENSES_URL), Assert.Single(world.Shell.Opened));
+        Assert.Same(popup.gameObject, world.Scene.currentPopups.Peek());
+    }
+
+    [Fact]
+    public void The_account_buttons_answer_at_once_facebook_not_connected_and_games_sign_in_and_out()
+    {
+        var world = WithSettings(0, 1, 1, 1);
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+        Assert.Equal("Facebook Login", PopupWorld.Text(popup, "FacebookButton", "Label"));
+        Assert.Equal("Google Login", PopupWorld.Text(popup, "GoogleButton", "Label"));
+
+        world.Click(popup, "FacebookButton");
+        Assert.Equal("Facebook Login", PopupWorld.Text(popup, "FacebookButton", "Label"));
+        Assert.True(popup.facebookButton!.interactable);
+        Assert.Same(popup.facebookSprite, popup.facebookImage!.sprite);
+        Assert.Equal(0, world.Store.GetInt(PrefKeys.FACEBOOK));
+
+        world.Click(popup, "GoogleButton");
+        Assert.Equal("Google Logout", PopupWorld.Text(popup, "GoogleButton", "Label"));
+        Assert.True(popup.googleButton!.interactable);
+        Assert.Same(popup.googleSprite, popup.googleImage!.sprite);
+        Assert.Equal((1, 0), (world.Store.GetInt(PrefKeys.GOOGLE), world.Store.GetInt(PrefKeys.GOOGLE_BLOCK)));
+
+        world.Click(popup, "GoogleButton");
+        Assert.Equal("Google Login", PopupWorld.Text(popup, "GoogleButton", "Label"));
+        Assert.Equal((0, 1), (world.Store.GetInt(PrefKeys.GOOGLE), world.Store.GetInt(PrefKeys.GOOGLE_BLOCK)));
+
+        // A second opening shows the state the services are in.
+        world.Click(popup, "GoogleButton");
+        world.Click(popup, "CloseButton");
+        var again = world.Open<SettingsPopup>(SettingsPopup.PATH);
+        Assert.Equal("Google Logout", PopupWorld.Text(again, "GoogleButton", "Label"));
+    }
+
+    [Fact]
+    public void Saving_asks_a_scene_that_shows_settings_to_refresh_its_buttons()
+    {
+        var world = WithSettings(0, 1, 1, 1);
+        var canvas = Canvas.Create("HomeCanvas", 50);
+        var obj = new GameObject("HomeScene");
+        obj.SetActive(false);
+        var home = obj.AddComponent<HomeProbe>();
+        home.canvas = canvas;
+        obj.SetActive(true);
+        world.Host.Step();
+
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH, home);
+        world.Click(popup, "SaveButton");
+
+        Assert.Equal(1, home.refreshes);
+    }
+
+    private sealed class HomeProbe : BaseScene, ISettingsAwareScene
+    {
+        public int refreshes;
+
+        public void UpdateButtons() => refreshes++;
+    }
+}
