@@ -40,6 +40,7 @@ public static class EconomyTemplates
 
         var caption = UiKit.Node("NextLifeCaption", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 310f), new Vector2(720f, 60f), new Vector2(0.5f, 0f));
         UiKit.Label(caption, "Next life in", 46f, Palette.TextMuted);
+        popup.nextLifeCaption = caption;
         var time = UiKit.Node("TimeToNextLife", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(720f, 110f), new Vector2(0.5f, 0f));
         popup.timeToNextLifeText = UiKit.Label(time, BuyLivesPopup.FULL_TEXT, 96f, Palette.TextDark);
 

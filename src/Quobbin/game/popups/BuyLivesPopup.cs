@@ -24,6 +24,9 @@ public sealed class BuyLivesPopup : Popup
     public readonly List<Image> lifeImages = new();
     public Text? refillCostText;
     public Text? timeToNextLifeText;
+
+    /// <summary>The "Next life in" caption; it makes no sense over "FULL" and hides then.</summary>
+    public GameObject? nextLifeCaption;
     public ParticleSystem? lifeParticles;
     public AnimatedButton? refillButton;
     public Image? refillButtonImage;
@@ -71,6 +74,8 @@ public sealed class BuyLivesPopup : Popup
             timeToNextLifeText.text = LivesSystem.FormatTimeLeft(timeSpan);
         }
 
+        nextLifeCaption?.SetActive(true);
+
         UpdateLifeSprites(numLives);
     }
 
@@ -80,6 +85,8 @@ public sealed class BuyLivesPopup : Popup
         {
             timeToNextLifeText.text = FULL_TEXT;
         }
+
+        nextLifeCaption?.SetActive(false);
 
         UpdateLifeSprites(numLives);
 

@@ -177,6 +177,7 @@ public class LivesTests
         var popup = world.OpenedPopup<BuyLivesPopup>(scene);
 
         Assert.Equal(text, popup.timeToNextLifeText!.text);
+        Assert.Equal(canRefill, popup.nextLifeCaption!.activeSelf);
         Assert.Equal(fullHearts, popup.lifeImages.Count(i => i.sprite == GameArt.Heart));
         Assert.Equal(5 - fullHearts, popup.lifeImages.Count(i => i.sprite == GameArt.HeartEmpty));
         Assert.Equal("100", popup.refillCostText!.text);
