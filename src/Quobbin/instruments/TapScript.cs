@@ -23,6 +23,7 @@ public sealed class TapScript : IInputDriver
 {
     private readonly ScriptedTap[] taps;
     private int next;
+    private System.Numerics.Vector2? pressedAt;
 
     public TapScript(IEnumerable<ScriptedTap> taps) => this.taps = [.. taps.OrderBy(t => t.Frame)];
 
@@ -73,8 +74,12 @@ public sealed class TapScript : IInputDriver
         var input = engine.Input;
         if (input.PointerHeld)
         {
-            input.ReleasePointer(input.PointerPosition);
+            // Where it was pressed: a host may have moved the pointer to the real mouse since,
+            // and a button clicks only when the release is over it.
+            input.ReleasePointer(pressedAt ?? input.PointerPosition);
         }
+
+        pressedAt = null;
 
         var frame = engine.FrameCount + 1;
         while (next < taps.Length && taps[next].Frame < frame)
@@ -91,9 +96,11 @@ public sealed class TapScript : IInputDriver
                     input.PressKey(tap.Key);
                     break;
                 case TapKind.Point:
-                    input.PressPointer(engine.Screen.CanvasToScreen(ReferenceToCanvas(engine, new Vector2(tap.X, tap.Y))));
+                    pressedAt = engine.Screen.CanvasToScreen(ReferenceToCanvas(engine, new Vector2(tap.X, tap.Y)));
+                    input.PressPointer(pressedAt.Value);
                     break;
                 case TapKind.Cell when CellScreenPoint(tap.X, tap.Y) is { } point:
+                    pressedAt = point;
                     input.PressPointer(point);
                     break;
             }
