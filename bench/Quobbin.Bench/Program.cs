@@ -3,6 +3,13 @@ using Quobbin.Bench;
 
 // Benchmarks:        dotnet run -c Release --project bench/Quobbin.Bench -- --filter '*'
 // Frame and pools:   dotnet run -c Release --project bench/Quobbin.Bench -- frames
+// Level map frames:  dotnet run -c Release --project bench/Quobbin.Bench -- map
+if (args is ["map", ..])
+{
+    MapBench.Report();
+    return;
+}
+
 if (args is ["frames", ..])
 {
     FrameTool.Run(args.Length > 1 && int.TryParse(args[1], out var moves) ? moves : 200);

@@ -35,7 +35,7 @@ internal sealed record DesktopOptions
                                    (default $XDG_DATA_HOME/quobbin or ~/.local/share/quobbin)
           --resources DIR          folder of the text resources (default: resources next to the program)
           --level N                start in the game scene on level N
-          --scene NAME             start in the scene NAME
+          --scene NAME             start in the scene NAME: HomeScene, LevelScene or GameScene
           --seed N                 seed of the random streams
           --window WIDTHxHEIGHT    window size in pixels (default 540x960, smaller on a small screen)
           --screenshot PATH        write the drawn frame to PATH (.png) once, then go on
@@ -169,7 +169,7 @@ internal sealed record DesktopOptions
                     level = ParseInt(arg, Value(), min: 1);
                     break;
                 case "--scene":
-                    scene = NonEmpty(arg, Value());
+                    scene = SceneName(arg, Value());
                     break;
                 case "--seed":
                     seed = ParseInt(arg, Value(), min: int.MinValue);
@@ -267,6 +267,12 @@ internal sealed record DesktopOptions
 
         return Path.Combine(home, ".local", "share", "quobbin");
     }
+
+    /// <summary>The scenes a run can start in.</summary>
+    public static readonly IReadOnlyList<string> SceneNames = [Templates.SceneTemplates.HOME_SCENE, Templates.SceneTemplates.LEVEL_SCENE, Templates.SceneTemplates.GAME_SCENE];
+
+    private static string SceneName(string flag, string value)
+        => SceneNames.Contains(value) ? value : throw new UsageException($"{flag}: no scene '{value}' (one of {string.Join(", ", SceneNames)})");
 
     private static string NonEmpty(string flag, string value)
         => string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{flag} needs a non-empty value") : value;

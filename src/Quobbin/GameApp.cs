@@ -27,8 +27,13 @@ public static class GameApp
         SettingsTemplates.Register(engine.Resources);
         SmallPopupTemplates.Register(engine.Resources);
         engine.RegisterScene(SceneTemplates.GAME_SCENE, SceneTemplates.BuildGameScene);
+        EconomyTemplates.Register(engine.Resources);
+        engine.Resources.RegisterTemplate(Game.Popups.StarChallengePopup.PATH, MapTemplates.StarChallengePopupTemplate());
+        engine.RegisterScene(SceneTemplates.HOME_SCENE, HomeTemplates.BuildHomeScene);
+        engine.RegisterScene(SceneTemplates.LEVEL_SCENE, MapTemplates.BuildLevelScene);
 
-        var first = launch.Scene ?? SceneTemplates.GAME_SCENE;
+        // A level to play starts in the game scene; otherwise the app opens on the home scene.
+        var first = launch.Scene ?? (launch.Level is null ? SceneTemplates.HOME_SCENE : SceneTemplates.GAME_SCENE);
         if (!engine.HasScene(first))
         {
             throw new ArgumentException($"There is no scene named '{first}'.", nameof(launch));
@@ -57,5 +62,7 @@ public static class GameApp
         Core.BackgroundMusic.instance = null;
         Core.Transition.canvasObject = null;
         Game.Scenes.GameScene.shouldScale = false;
+        Game.Scenes.LevelScene.updateCounter = 0;
+        AvatarLoader.Clear();
     }
 }

@@ -299,6 +299,11 @@ internal sealed class Renderer : IDisposable
         }
 
         var rect = node as RectTransform;
+        if (rect is not null && obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true } && IsClippedAway(rect))
+        {
+            return;
+        }
+
         if (rect is not null)
         {
             if (obj.GetComponent<Image>() is { isActiveAndEnabled: true } image)
@@ -337,6 +342,14 @@ internal sealed class Renderer : IDisposable
         {
             clip.Pop();
         }
+    }
+
+    /// <summary>True when the rectangle lies wholly outside the current clip.</summary>
+    private bool IsClippedAway(RectTransform rect)
+    {
+        var visible = clip.Current;
+        var r = ToScreen(rect.CanvasRect);
+        return !ClipCulling.Overlaps(new UiRect(visible.X, visible.Y, visible.Width, visible.Height), new UiRect(r.X, r.Y, r.Width, r.Height));
     }
 
     private Rectangle ToScreen(UiRect r) => new(

@@ -164,6 +164,12 @@ public sealed class EventSystem
             return null;
         }
 
+        // A culled subtree lies inside its own rectangle, so a point outside it hits nothing there.
+        if (obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true } && node is RectTransform cullRect && !cullRect.CanvasRect.Contains(point))
+        {
+            return null;
+        }
+
         for (var i = node.childCount - 1; i >= 0; i--)
         {
             if (FindIn(node.GetChild(i), point) is { } hit)

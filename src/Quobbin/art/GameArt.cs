@@ -128,6 +128,42 @@ public static class GameArt
 
     public static Sprite Plus { get; } = Ui("Plus", UiPaintings.Plus);
 
+    public const int LevelButtonSize = 160;
+
+    public const int MapGroundWidth = 256;
+
+    public const int MapGroundHeight = 456;
+
+    /// <summary>A played level on the map.</summary>
+    public static Sprite LevelPlayed { get; } = Make("LevelPlayed", LevelButtonSize, UiPixelsPerUnit, p => MapPaintings.LevelButton(p, Palette.ButtonSecondary, locked: false));
+
+    /// <summary>The level to play next.</summary>
+    public static Sprite LevelCurrent { get; } = Make("LevelCurrent", LevelButtonSize, UiPixelsPerUnit, p => MapPaintings.LevelButton(p, Palette.Orange, locked: false));
+
+    /// <summary>A level not reached yet.</summary>
+    public static Sprite LevelLocked { get; } = Make("LevelLocked", LevelButtonSize, UiPixelsPerUnit, p => MapPaintings.LevelButton(p, Palette.ButtonDisabled, locked: true));
+
+    /// <summary>The map's ground, light so that a tint colours it; copies stack without a seam.</summary>
+    public static Sprite MapGround { get; } = Register(new Sprite("MapGround", MapGroundWidth, MapGroundHeight, UiPixelsPerUnit, () =>
+    {
+        var painter = new Painter(MapGroundWidth, MapGroundHeight);
+        MapPaintings.MapGround(painter);
+        return painter.ToImage();
+    }));
+
+    /// <summary>The face of the social login button while it can be pressed.</summary>
+    public static Sprite SocialButton { get; } = Register(Sprite.Solid("SocialButton", Palette.ButtonSecondary));
+
+    public static Sprite Back { get; } = Ui("Back", MapPaintings.Back);
+
+    public static Sprite Trophy { get; } = Ui("Trophy", MapPaintings.Trophy);
+
+    public static Sprite Podium { get; } = Ui("Podium", MapPaintings.Podium);
+
+    public static Sprite RateStar { get; } = Ui("RateStar", MapPaintings.RateStar);
+
+    public static Sprite Friends { get; } = Ui("Friends", MapPaintings.Friends);
+
     /// <summary>Every picture, in the order they were made.</summary>
     public static IReadOnlyList<Sprite> All => Made;
 

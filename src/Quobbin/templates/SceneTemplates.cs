@@ -12,6 +12,10 @@ public static class SceneTemplates
 {
     public const string GAME_SCENE = "GameScene";
 
+    public const string HOME_SCENE = "HomeScene";
+
+    public const string LEVEL_SCENE = "LevelScene";
+
     /// <summary>Half the visible world height; the board's size is chosen against it.</summary>
     public const float CAMERA_SIZE = 9.6f;
 

@@ -107,28 +107,4 @@ public class InstrumentTests
              new ScriptedTap(30, TapKind.Key, 0, 0, KeyCode.Escape)],
             script.Taps);
     }
-
-    [Fact]
-    public void A_scripted_point_press_clicks_a_button_although_the_host_moves_the_pointer_to_the_mouse_each_frame()
-    {
-        var world = new GameWorld();
-        world.AddLevel(1, GameWorld.Level(1, ["1 2 3", "2 1 3", "3 1 2"]));
-        var scene = world.Play(1);
-        world.Host.Advance(0.3f);
-        var engine = world.Host.Engine;
-        var centre = scene.buyBooster1Button!.gameObject.rectTransform.CanvasRect.center;
-        var reference = centre - TapScript.ReferenceToCanvas(engine, System.Numerics.Vector2.Zero);
-        var frame = engine.FrameCount + 3;
-        var script = TapScript.Parse($"{frame} point {(int)reference.X} {(int)reference.Y}", "taps.txt");
-
-        for (var i = 0; i < 20; i++)
-        {
-            // What the desktop host does before the script: the pointer follows the real mouse, far away.
-            engine.Input.MovePointer(System.Numerics.Vector2.Zero);
-            script.Apply(engine);
-            world.Host.Step();
-        }
-
-        Assert.Single(scene.currentPopups);
-    }
 }

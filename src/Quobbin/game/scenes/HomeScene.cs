@@ -1,0 +1,169 @@
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.Popups;
+using Quobbin.Game.UI;
+using Quobbin.Platform;
+using Quobbin.Platform.Storage;
+
+namespace Quobbin.Game.Scenes;
+
+/// <summary>
+/// The title screen: the daily gift on the first start of each calendar day, the way to the map,
+/// the settings, sound and music switches, the social login, rating, achievements and
+/// leaderboards. The back key closes the top popup or asks whether to leave.
+/// </summary>
+public sealed class HomeScene : BaseScene, ISettingsAwareScene
+{
+    public const string OBJECT_NAME = "HomeScene";
+
+    public const string GIFT_POPUP = "Popups/GiftBoostersPopup";
+
+    public const string SETTINGS_POPUP = "Popups/SettingsPopup";
+
+    public const string EXIT_APP_POPUP = "Popups/ExitAppPopup";
+
+    public AnimatedButton? soundButton;
+    public AnimatedButton? musicButton;
+    public AnimatedButton? facebookButton;
+    public Image? facebookImage;
+    public Sprite? disabledSprite;
+    public Sprite? facebookSprite;
+    public BuyBoosterButton? buyBooster1Button;
+    public BuyBoosterButton? buyBooster2Button;
+    public BuyBoosterButton? buyBooster3Button;
+    public BuyBoosterButton? buyBooster4Button;
+
+    /// <summary>The icons of the sound and music switches, showing whether each is on.</summary>
+    public SpriteSwapper? soundIcon;
+    public SpriteSwapper? musicIcon;
+
+    /// <summary>The booster entry of the last gift offered; none when no gift came.</summary>
+    public BuyBoosterButton? giftButton;
+
+    protected override void Start()
+    {
+        UpdateButtons();
+        RefreshSwitchIcons();
+        RefreshBoosterStock();
+
+        var decision = DailyGift.Decide(PlayerPrefs.GetLong(PrefKeys.LAST_PLAYED), Clock.Now);
+        if (decision.Gift)
+        {
+            DailyGifts(decision.Consecutive);
+        }
+
+        PlayerPrefs.SetLong(PrefKeys.LAST_PLAYED, decision.Today);
+    }
+
+    /// <summary>The back key: the top popup closes, or the player is asked whether to leave.</summary>
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape))
+        {
+            return;
+        }
+
+        if (HasPopup())
+        {
+            CloseCurrentPopup();
+        }
+        else
+        {
+            OpenPopup<Popup>(EXIT_APP_POPUP);
+        }
+    }
+
+    /// <summary>Opens the gift popup with one of the first three boosters: the second only on consecutive days, the third only after a gap.</summary>
+    public void DailyGifts(bool consecutive)
+    {
+        var r = Rng.Gameplay.Range(0, 2);
+        giftButton = r == 0 ? buyBooster1Button : consecutive ? buyBooster2Button : buyBooster3Button;
+        var button = giftButton;
+        if (button is null)
+        {
+            return;
+        }
+
+        OpenPopup<BuyBoostersPopup>(GIFT_POPUP, popup =>
+        {
+            popup.SetBooster(button, true);
+            popup.onClose.Add(RefreshBoosterStock);
+        });
+    }
+
+    /// <summary>The social login button shows only while no social login is linked.</summary>
+    public void UpdateButtons() => facebookButton?.gameObject.SetActive(PlayerPrefs.GetInt(PrefKeys.FACEBOOK) == 0);
+
+    public void OnSettingsButtonPressed() => OpenPopup<Popup>(SETTINGS_POPUP);
+
+    public void OnSoundButtonPressed()
+    {
+        SoundSwitches.ToggleSound();
+        RefreshSwitchIcons();
+    }
+
+    public void OnMusicButtonPressed()
+    {
+        SoundSwitches.ToggleMusic();
+        RefreshSwitchIcons();
+    }
+
+    /// <summary>Busy until the social login answers; then hidden when connected.</summary>
+    public void OnFacebookButtonPressed()
+    {
+        if (facebookButton is null)
+        {
+            return;
+        }
+
+        facebookButton.interactable = false;
+        if (facebookImage is not null)
+        {
+            facebookImage.sprite = disabledSprite;
+        }
+
+        if (PlayfabManager.INSTANCE is not { } manager)
+        {
+            OnFacebookConnection(false);
+            return;
+        }
+
+        manager.FacebookToggleConnection(OnFacebookConnection);
+    }
+
+    public void OnRateButtonPressed() => PlayfabManager.INSTANCE?.RateGame();
+
+    public void OnAchievementsButtonPressed() => PlayfabManager.INSTANCE?.ShowAchievements();
+
+    public void OnLeaderboardsButtonPressed() => PlayfabManager.INSTANCE?.ShowLeaderboards();
+
+    /// <summary>Shows the stock of each booster on its entry.</summary>
+    public void RefreshBoosterStock()
+    {
+        foreach (var entry in (ReadOnlySpan<BuyBoosterButton?>)[buyBooster1Button, buyBooster2Button, buyBooster3Button, buyBooster4Button])
+        {
+            entry?.UpdateAmount(PlayerPrefs.GetInt(PrefKeys.NumBoosters(entry.boosterType)));
+        }
+    }
+
+    private void OnFacebookConnection(bool connected)
+    {
+        if (facebookButton is null || facebookButton.IsDestroyed)
+        {
+            return;
+        }
+
+        facebookButton.gameObject.SetActive(!connected);
+        facebookButton.interactable = true;
+        if (facebookImage is not null)
+        {
+            facebookImage.sprite = facebookSprite;
+        }
+    }
+
+    private void RefreshSwitchIcons()
+    {
+        soundIcon?.SetEnabled(SoundSwitches.SoundEnabled);
+        musicIcon?.SetEnabled(SoundSwitches.MusicEnabled);
+    }
+}

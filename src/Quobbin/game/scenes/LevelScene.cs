@@ -1,0 +1,309 @@
+using System.Globalization;
+using System.Numerics;
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.UI;
+using Quobbin.Platform;
+using Quobbin.Platform.Storage;
+using Quobbin.Platform.UI;
+
+namespace Quobbin.Game.Scenes;
+
+/// <summary>
+/// The level map: one button per level along a scrolled path, the player's avatar above the level
+/// to play (walking there after a won level), friends' avatars, the star total, the star challenge
+/// once every level is done, and the visit-time reports to the online services.
+/// </summary>
+public sealed class LevelScene : BaseScene
+{
+    public const string OBJECT_NAME = "LevelScene";
+
+    public const string FEEDBACK_POPUP = "Popups/FeedbackPopup";
+
+    public const string STAR_CHALLENGE_POPUP = "Popups/StarChallengePopup";
+
+    public const string LEVEL_CHECK = PrefKeys.LEVEL_CHECK2;
+
+    public const string STAR_CHECK = PrefKeys.LEVEL_CHECK3;
+
+    public const int UPDATE_COUNTER_MAX = 3;
+
+    /// <summary>How far above a button's centre an avatar floats, in canvas units.</summary>
+    public const float AVATAR_LIFT = 170f;
+
+    public const float WALK_DELAY = 0.5f;
+
+    public const float WALK_TIME = 0.8f;
+
+    /// <summary>Map visits since the friends' progress was last refreshed; lives for the whole run.</summary>
+    public static int updateCounter;
+
+    public ScrollRect? scrollRect;
+
+    /// <summary>The scrolled content: the buttons (their positions are in its coordinates) and the avatars.</summary>
+    public RectTransform? scrollView;
+
+    public Prefab? avatarTemplate;
+    public Prefab? avatarFriendTemplate;
+    public SceneTransition? backButton;
+    public Text? starsText;
+
+    /// <summary>Horizontal step between friends' avatars on one level.</summary>
+    public float friendSpacing = 46f;
+
+    /// <summary>Every level button, in level order.</summary>
+    public readonly List<LevelButton> levelButtons = new();
+
+    /// <summary>The player's own avatar, once created.</summary>
+    public LevelAvatar? avatar;
+
+    /// <summary>The button the avatar marks; none when the set-up found none.</summary>
+    public LevelButton? currentButton;
+
+    public bool starChallenge;
+
+    public int starTotal;
+
+    private bool leaving;
+
+    protected override void Start()
+    {
+        AddFriendsAvatars();
+        if (avatarTemplate is not null && scrollView is not null)
+        {
+            avatar = GameObject.Instantiate(avatarTemplate, scrollView).GetComponent<LevelAvatar>();
+        }
+
+        var next = MapProgress.NextLevel();
+        starTotal = 0;
+        var counted = Math.Min(next, SetupManager.MAX_LEVEL);
+        foreach (var button in levelButtons)
+        {
+            if (button.numLevel <= counted)
+            {
+                starTotal += MapProgress.StoredStars(button.numLevel);
+            }
+        }
+
+        starChallenge = MapProgress.IsStarChallenge(next, starTotal);
+        next = Math.Min(next, SetupManager.MAX_LEVEL);
+
+        if (next > 4 && PlayerPrefs.GetInt(PrefKeys.FEEDBACK) == 0)
+        {
+            PlayerPrefs.SetInt(PrefKeys.FEEDBACK, 1);
+            OpenPopup<Popup>(FEEDBACK_POPUP);
+        }
+
+        if (PlayerPrefs.GetInt(PrefKeys.STAR_CHALLENGE) == 0 && starChallenge)
+        {
+            PlayerPrefs.SetInt(PrefKeys.STAR_CHALLENGE, 1);
+            OpenPopup<Popup>(STAR_CHALLENGE_POPUP);
+        }
+        else if (PlayerPrefs.GetInt(PrefKeys.STAR_CHALLENGE) != 0 && !starChallenge)
+        {
+            PlayerPrefs.SetInt(PrefKeys.STAR_CHALLENGE, 0);
+        }
+
+        currentButton = starChallenge ? FirstButtonBelowThreeStars() : FindButton(next);
+        if (currentButton is null)
+        {
+            return;
+        }
+
+        ReportProgress(next);
+        if (starsText is not null)
+        {
+            starsText.text = starTotal.ToString(CultureInfo.InvariantCulture) + "/" + MapProgress.MAX_STARS.ToString(CultureInfo.InvariantCulture);
+        }
+
+        ScrollTo(currentButton);
+        PlaceAvatar(currentButton);
+
+        updateCounter++;
+        if (updateCounter >= UPDATE_COUNTER_MAX)
+        {
+            PlayfabManager.INSTANCE?.PlayfabLeaderboard(0);
+            updateCounter = 0;
+        }
+    }
+
+    /// <summary>The back key: the top popup closes, or the map goes back to the home scene.</summary>
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape))
+        {
+            return;
+        }
+
+        if (HasPopup())
+        {
+            CloseCurrentPopup();
+        }
+        else
+        {
+            OnBackButtonPressed();
+        }
+    }
+
+    /// <summary>Shows the games service's star leaderboard.</summary>
+    public void OnStarClick() => PlayfabManager.INSTANCE?.ShowLeaderboard(GPGSIds.leaderboard_stars);
+
+    /// <summary>The back button: the same change of scene as the back key.</summary>
+    public void OnBackButtonPressed()
+    {
+        // One change of scene at a time: a second press during the fade changes nothing.
+        if (!leaving && backButton is not null)
+        {
+            leaving = true;
+            backButton.PerformTransition();
+        }
+    }
+
+    public LevelButton? FindButton(int level)
+    {
+        // The buttons are in level order, one per level from 1.
+        if (level >= 1 && level <= levelButtons.Count && levelButtons[level - 1].numLevel == level)
+        {
+            return levelButtons[level - 1];
+        }
+
+        foreach (var button in levelButtons)
+        {
+            if (button.numLevel == level)
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Where a button's centre is in the scrolled content.</summary>
+    public static Vector2 ContentPosition(LevelButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return button.gameObject.rectTransform.anchoredPosition;
+    }
+
+    private LevelButton? FirstButtonBelowThreeStars()
+    {
+        foreach (var button in levelButtons)
+        {
+            if (MapProgress.StoredStars(button.numLevel) < 3)
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The one-time achievement catch-ups and the star report when the total changed.</summary>
+    private void ReportProgress(int next)
+    {
+        var manager = PlayfabManager.INSTANCE;
+        if (PlayerPrefs.GetInt(LEVEL_CHECK) == 0)
+        {
+            PlayerPrefs.SetInt(LEVEL_CHECK, 1);
+            MapAchievements.CatchUpLevels(manager, next);
+        }
+
+        if (PlayerPrefs.GetInt(STAR_CHECK) == 0)
+        {
+            PlayerPrefs.SetInt(STAR_CHECK, 1);
+            MapAchievements.CatchUpStars(manager, starTotal);
+        }
+
+        if (starTotal >= 1 && starTotal != PlayerPrefs.GetInt(PrefKeys.STARS))
+        {
+            MapAchievements.ReportStars(manager, starTotal);
+            PlayerPrefs.SetInt(PrefKeys.STARS, starTotal);
+        }
+    }
+
+    /// <summary>Brings the button to the middle of the scroll area, as far as the content reaches.</summary>
+    private void ScrollTo(LevelButton button)
+    {
+        if (scrollRect is null)
+        {
+            return;
+        }
+
+        var visible = scrollRect.gameObject.rectTransform.LocalRect.height;
+        scrollRect.Offset = (visible / 2f) - ContentPosition(button).Y;
+    }
+
+    private void PlaceAvatar(LevelButton target)
+    {
+        if (avatar is null)
+        {
+            return;
+        }
+
+        var rect = avatar.gameObject.rectTransform;
+        var to = ContentPosition(target) - new Vector2(0f, AVATAR_LIFT);
+        avatar.UpdateAvatar("me", true);
+        var root = PuzzleMatchManager.instance;
+        if (root is { unlockedNextLevel: true } && FindButton(root.lastSelectedLevel) is { } from)
+        {
+            var start = ContentPosition(from) - new Vector2(0f, AVATAR_LIFT);
+            rect.anchoredPosition = start;
+            var walker = avatar;
+            var tweens = Engine.Current.Tweens;
+            tweens.Sequence()
+                .AppendDelay(WALK_DELAY)
+                .Append(() => tweens.Value(walker.gameObject, 0f, 1f, WALK_TIME).SetOnUpdate(k => rect.anchoredPosition = Vector2.Lerp(start, to, k)))
+                .AppendCallback(walker.StartFloatingAnimation);
+        }
+        else
+        {
+            rect.anchoredPosition = to;
+            avatar.StartFloatingAnimation();
+        }
+    }
+
+    /// <summary>Puts each friend's avatar under the button of the level after the friend's highest win.</summary>
+    private void AddFriendsAvatars()
+    {
+        if (avatarFriendTemplate is null)
+        {
+            return;
+        }
+
+        foreach (var friend in FriendsProgress.Parse(PlayerPrefs.GetString(PrefKeys.PROGRESS_FRIENDS)))
+        {
+            if (friend.LevelWon is < 0 or >= SetupManager.MAX_LEVEL || FindButton(friend.LevelWon + 1)?.friends is not { } holder)
+            {
+                continue;
+            }
+
+            var friendAvatar = GameObject.Instantiate(avatarFriendTemplate, holder).GetComponent<LevelAvatar>();
+            if (friendAvatar is null)
+            {
+                continue;
+            }
+
+            friendAvatar.UpdateAvatar(friend.PlayerId, false);
+            if (!friendAvatar.HasAvatar())
+            {
+                friendAvatar.gameObject.SetActive(false);
+                continue;
+            }
+
+            // Friends on one level overlap a little, side by side.
+            var rect = friendAvatar.gameObject.rectTransform;
+            rect.anchoredPosition = new Vector2((rect.sizeDelta.X / 2f) + (ShownBefore(holder, rect) * friendSpacing), rect.sizeDelta.Y / 2f);
+        }
+    }
+
+    private static int ShownBefore(Transform holder, Transform avatar)
+    {
+        var shown = 0;
+        for (var i = 0; i < holder.childCount && holder.GetChild(i) != avatar; i++)
+        {
+            shown += holder.GetChild(i).gameObject.activeSelf ? 1 : 0;
+        }
+
+        return shown;
+    }
+}

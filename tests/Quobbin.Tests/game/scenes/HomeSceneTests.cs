@@ -1,0 +1,153 @@
+using Quobbin.Art;
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.Scenes;
+using Quobbin.Platform;
+using Quobbin.Templates;
+using Xunit;
+
+namespace Quobbin.Tests.Game.Scenes;
+
+public class HomeSceneTests
+{
+    private static readonly DateTime Today = new(2026, 12, 23, 0, 0, 0, DateTimeKind.Local);
+
+    [Theory]
+    [InlineData(null, "10:00", true, false)]
+    [InlineData(-1, "10:00", true, true)]
+    [InlineData(-1, "00:00", true, true)]
+    [InlineData(-1, "23:59", true, true)]
+    [InlineData(-2, "10:00", true, false)]
+    [InlineData(-30, "10:00", true, false)]
+    [InlineData(0, "10:00", false, false)]
+    [InlineData(3, "10:00", false, false)]
+    public void The_gift_comes_on_the_first_start_of_a_day_and_is_consecutive_only_the_day_after(int? lastPlayedDay, string time, bool gift, bool consecutive)
+    {
+        var lastPlayed = lastPlayedDay is { } d ? Today.AddDays(d).Ticks : 0L;
+        var now = Today + TimeSpan.Parse(time, System.Globalization.CultureInfo.InvariantCulture);
+
+        var decision = DailyGift.Decide(lastPlayed, now);
+
+        Assert.Equal(gift, decision.Gift);
+        Assert.Equal(consecutive, decision.Consecutive);
+        Assert.Equal(Today.Ticks, decision.Today);
+    }
+
+    [Theory]
+    [InlineData(null, new[] { BoosterType.HorizontalBomb, BoosterType.Dynamite })]
+    [InlineData(-1, new[] { BoosterType.HorizontalBomb, BoosterType.VerticalBomb })]
+    [InlineData(-2, new[] { BoosterType.HorizontalBomb, BoosterType.Dynamite })]
+    [InlineData(0, new BoosterType[0])]
+    [InlineData(2, new BoosterType[0])]
+    public void A_start_of_the_home_scene_offers_the_gift_of_its_day_rule_and_moves_the_last_day_to_today(int? lastPlayedDay, BoosterType[] possible)
+    {
+        var seen = new HashSet<BoosterType>();
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            using var world = new SceneWorld(seed);
+            if (lastPlayedDay is { } d)
+            {
+                world.World.Store.SetLong(PrefKeys.LAST_PLAYED, Today.AddDays(d).Ticks);
+            }
+
+            world.Start(SceneTemplates.HOME_SCENE);
+
+            Assert.Equal(Today.Ticks, world.World.Store.GetLong(PrefKeys.LAST_PLAYED));
+            if (world.Home.giftButton is { } button)
+            {
+                seen.Add(button.boosterType);
+            }
+        }
+
+        // Over a dozen seeds both candidates come up, and nothing else ever does.
+        Assert.Equal(possible.OrderBy(b => b), seen.OrderBy(b => b));
+    }
+
+    [Fact]
+    public void Coming_back_from_the_map_on_the_same_day_gives_no_second_gift()
+    {
+        using var world = new SceneWorld();
+        world.Start(SceneTemplates.HOME_SCENE);
+        Assert.NotNull(world.Home.giftButton);
+
+        world.Visit(SceneTemplates.LEVEL_SCENE);
+        world.Visit(SceneTemplates.HOME_SCENE);
+
+        Assert.Null(world.Home.giftButton);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_social_button_shows_only_without_a_linked_login_and_is_busy_until_the_answer(int linked, bool shown)
+    {
+        using var world = new SceneWorld();
+        world.SetInt(PrefKeys.FACEBOOK, linked);
+        world.Start(SceneTemplates.HOME_SCENE);
+        var home = world.Home;
+        Assert.Equal(shown, home.facebookButton!.gameObject.activeSelf);
+        if (!shown)
+        {
+            return;
+        }
+
+        home.facebookImage!.sprite = null;
+        home.OnFacebookButtonPressed();
+
+        // Without a social client the answer is "not connected" at once: ready again, still shown.
+        Assert.True(home.facebookButton.interactable);
+        Assert.True(home.facebookButton.gameObject.activeSelf);
+        Assert.Same(home.facebookSprite, home.facebookImage.sprite);
+    }
+
+    [Fact]
+    public void The_back_key_asks_to_leave_and_then_closes_that_question()
+    {
+        using var world = new SceneWorld();
+        world.SetInt(PrefKeys.FACEBOOK, 1);
+        world.World.Store.SetLong(PrefKeys.LAST_PLAYED, Today.Ticks);
+        world.Start(SceneTemplates.HOME_SCENE);
+
+        world.Host.PressKey(KeyCode.Escape);
+        world.Host.Step(2);
+        Assert.Equal([HomeScene.EXIT_APP_POPUP], world.Popups);
+        Assert.True(world.Home.HasPopup());
+
+        world.Host.PressKey(KeyCode.Escape);
+        world.Host.Step(40);
+        Assert.False(world.Home.HasPopup());
+        Assert.Single(world.Popups);
+    }
+
+    [Fact]
+    public void Play_fades_to_the_map_and_the_sound_switch_flips_the_stored_setting_and_its_icon()
+    {
+        using var world = new SceneWorld();
+        world.World.Store.SetLong(PrefKeys.LAST_PLAYED, Today.Ticks);
+        world.Start(SceneTemplates.HOME_SCENE);
+        var home = world.Home;
+
+        world.Host.Click(home.soundButton!.gameObject);
+        world.Host.Step(10);
+        Assert.Equal(0, world.GetInt(PrefKeys.SOUND_ENABLED));
+        Assert.Same(GameArt.SoundOff, home.soundIcon!.image!.sprite);
+
+        world.Host.Click(GameObject.Find("PlayButton")!);
+        world.Host.Advance(0.3f);
+        Assert.Equal(SceneTemplates.HOME_SCENE, world.Host.Engine.ActiveSceneName);
+        world.Host.Advance(1.2f);
+        Assert.Equal(SceneTemplates.LEVEL_SCENE, world.Host.Engine.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(null, null, SceneTemplates.HOME_SCENE)]
+    [InlineData(null, 1, SceneTemplates.GAME_SCENE)]
+    [InlineData(SceneTemplates.LEVEL_SCENE, null, SceneTemplates.LEVEL_SCENE)]
+    public void The_app_opens_on_the_home_scene_unless_a_level_or_a_scene_is_named(string? scene, int? level, string expected)
+    {
+        var world = new GameWorld();
+        world.AddLevel(1, GameWorld.Level(1, ["1 2 1", "2 1 2", "1 2 1"]));
+        GameApp.Install(world.Host.Engine, new GameLaunch { Scene = scene, Level = level });
+        Assert.Equal(expected, world.Host.Engine.ActiveSceneName);
+    }
+}
