@@ -23,6 +23,7 @@ public static class GameApp
 
         GameArt.RegisterResources(engine.Resources);
         PopupTemplates.Register(engine.Resources);
+        EconomyTemplates.Register(engine.Resources);
         engine.RegisterScene(SceneTemplates.GAME_SCENE, SceneTemplates.BuildGameScene);
 
         var first = launch.Scene ?? SceneTemplates.GAME_SCENE;

@@ -7,7 +7,7 @@ using Quobbin.Platform;
 /// not logged in, returns at once: it sends nothing, logs nothing and calls no callback.
 /// This edition has no backend client yet, so the manager stays logged out.
 /// </summary>
-public sealed class PlayfabManager : Behaviour
+public sealed partial class PlayfabManager : Behaviour
 {
     public static PlayfabManager? INSTANCE;
 

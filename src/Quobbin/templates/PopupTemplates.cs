@@ -14,6 +14,7 @@ public static class PopupTemplates
         ArgumentNullException.ThrowIfNull(resources);
         resources.RegisterTemplate("Popups/LevelGoalsPopup", LevelGoals());
         resources.RegisterTemplate("Popups/RegenLevelPopup", RegenLevel());
+        FlowTemplates.Register(resources);
     }
 
     /// <summary>A centred popup card: the root (with its animator) and the card under it.</summary>

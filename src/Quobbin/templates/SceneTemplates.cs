@@ -77,6 +77,7 @@ public static class SceneTemplates
         scene.backgroundSprite = GameArt.BackgroundTile;
         scene.backgroundColor = Palette.BoardBackground;
         scene.blockFallSpeed = 0.3f;
+        FlowTemplates.SettingsButton(scene);
         sceneObject.SetActive(true);
     }
 }
