@@ -27,7 +27,6 @@ public static class GameApp
         SettingsTemplates.Register(engine.Resources);
         SmallPopupTemplates.Register(engine.Resources);
         engine.RegisterScene(SceneTemplates.GAME_SCENE, SceneTemplates.BuildGameScene);
-        EconomyTemplates.Register(engine.Resources);
         engine.Resources.RegisterTemplate(Game.Popups.StarChallengePopup.PATH, MapTemplates.StarChallengePopupTemplate());
         engine.RegisterScene(SceneTemplates.HOME_SCENE, HomeTemplates.BuildHomeScene);
         engine.RegisterScene(SceneTemplates.LEVEL_SCENE, MapTemplates.BuildLevelScene);

@@ -1,4 +1,6 @@
+using Quobbin.Core;
 using Quobbin.Game.Common;
+using Quobbin.Game.Popups;
 using Quobbin.Game.Scenes;
 using Quobbin.Platform;
 
@@ -7,7 +9,9 @@ namespace Quobbin.Instruments;
 /// <summary>
 /// A simple bot that plays the level: it waits until the board has settled, then taps the group
 /// or booster that does most for the level's goals. Its choices come from a random stream of its
-/// own, so that it never shifts the board's draws.
+/// own, so that it never shifts the board's draws. It also presses on through the level flow:
+/// play on the start popup, next on the win popup, give up on the continue offer and retry on the
+/// lose popup, so that it plays level after level.
 /// </summary>
 public sealed class Autoplay : IInputDriver
 {
@@ -21,6 +25,9 @@ public sealed class Autoplay : IInputDriver
     private double stillSince = double.NaN;
     private bool pressed;
     private GameScene? scene;
+    private GameObject? popupSeen;
+    private double popupSince;
+    private GameObject? popupPressed;
 
     public Autoplay(int seed, float pause = WATCHABLE_PAUSE)
     {
@@ -33,6 +40,15 @@ public sealed class Autoplay : IInputDriver
 
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
+
+    /// <summary>The object of a start popup opened from the map, where the bot has no game scene to ask.</summary>
+    private const string StartPopupObject = "StartGamePopup(Clone)";
+
+    /// <summary>Seconds a popup stays on screen before the bot presses its button.</summary>
+    public float PopupPause => Math.Max(6f * Pause, 0.3f);
+
+    /// <summary>Popup buttons pressed so far.</summary>
+    public int PopupPresses { get; private set; }
 
     public void Apply(Engine engine)
     {
@@ -49,6 +65,12 @@ public sealed class Autoplay : IInputDriver
         if (scene is null || scene.IsDestroyed)
         {
             scene = GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>();
+        }
+
+        if (PressPopupButton(engine))
+        {
+            stillSince = double.NaN;
+            return;
         }
 
         if (scene is null || !IsStill(engine, scene))
@@ -75,6 +97,44 @@ public sealed class Autoplay : IInputDriver
             Taps++;
         }
     }
+
+    /// <summary>Presses on through the flow's popups once each has been shown for <see cref="PopupPause"/>; true while one is open.</summary>
+    private bool PressPopupButton(Engine engine)
+    {
+        var top = scene is { IsDestroyed: false } game && game.currentPopups.Count > 0
+            ? game.currentPopups.Peek()
+            : GameObject.Find(StartPopupObject);
+        if (top is null || top.IsDestroyed)
+        {
+            popupSeen = null;
+            return false;
+        }
+
+        if (top != popupSeen)
+        {
+            popupSeen = top;
+            popupSince = engine.GameTime;
+        }
+
+        if (top == popupPressed || engine.GameTime - popupSince < PopupPause || ButtonOf(top) is not { } button)
+        {
+            return true;
+        }
+
+        popupPressed = top;
+        PopupPresses++;
+        button.Press();
+        return true;
+    }
+
+    private static AnimatedButton? ButtonOf(GameObject popup) => popup.GetComponent<Popup>() switch
+    {
+        WinPopup win => win.nextButton,
+        LosePopup lose => lose.replayButton,
+        NoMovesOrTimePopup offer => offer.exitButton,
+        StartGamePopup start => start.playButton,
+        _ => null,
+    };
 
     private static bool IsStill(Engine engine, GameScene scene) => scene.IsBoardSettled && scene.AcceptsTaps && !scene.HasPopup();
 

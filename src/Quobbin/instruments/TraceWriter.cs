@@ -35,6 +35,7 @@ public sealed class TraceWriter : IDisposable
         GameEvents.BoardRegenerated += OnRegenerated;
         GameEvents.LevelWon += OnWon;
         GameEvents.LimitRanOut += OnOutOfLimit;
+        GameScene.WinPopupRequested += OnWinPopup;
     }
 
     public static TraceWriter ToFile(Engine engine, string path)
@@ -63,6 +64,7 @@ public sealed class TraceWriter : IDisposable
         GameEvents.BoardRegenerated -= OnRegenerated;
         GameEvents.LevelWon -= OnWon;
         GameEvents.LimitRanOut -= OnOutOfLimit;
+        GameScene.WinPopupRequested -= OnWinPopup;
         output.Flush();
         output.Dispose();
     }
@@ -92,6 +94,8 @@ public sealed class TraceWriter : IDisposable
     private void OnWon(int level, int score, int limit) => Begin("won").Number("level", level).Number("score", score).Number("limit", limit).End();
 
     private void OnOutOfLimit(int level, int score) => Begin("outOfLimit").Number("level", level).Number("score", score).End();
+
+    private void OnWinPopup(int level, int score, int stars) => Begin("result").Number("level", level).Number("score", score).Number("stars", stars).End();
 
     private TraceWriter Begin(string eventName)
     {

@@ -15,6 +15,7 @@ public static class PopupTemplates
         resources.RegisterTemplate("Popups/LevelGoalsPopup", LevelGoals());
         resources.RegisterTemplate("Popups/RegenLevelPopup", RegenLevel());
         BoosterTemplates.Register(resources);
+        FlowTemplates.Register(resources);
     }
 
     /// <summary>A centred popup card: the root (with its animator) and the card under it.</summary>

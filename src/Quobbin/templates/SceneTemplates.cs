@@ -83,6 +83,7 @@ public static class SceneTemplates
         scene.blockFallSpeed = 0.3f;
         scene.gameSounds.AddRange(Sounds.GameSounds);
         BoosterTemplates.AddInGameBoosters(canvas.transform, scene);
+        FlowTemplates.SettingsButton(scene);
         sceneObject.SetActive(true);
     }
 }

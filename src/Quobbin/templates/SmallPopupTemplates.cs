@@ -10,8 +10,6 @@ namespace Quobbin.Templates;
 /// <summary>The message, feedback, rating and leave confirmations.</summary>
 public static class SmallPopupTemplates
 {
-    /// <summary>The level map: where leaving a level goes.</summary>
-    public const string LEVEL_SCENE = "LevelScene";
 
     public const float EXIT_GAME_FADE = 1.0f;
 
@@ -79,7 +77,7 @@ public static class SmallPopupTemplates
         var (_, card) = PopupTemplates.Card(obj, new Vector2(WIDTH, 800f), "Leave level?");
         var popup = obj.AddComponent<ExitGamePopup>();
         var transition = obj.AddComponent<SceneTransition>();
-        transition.scene = LEVEL_SCENE;
+        transition.scene = SceneTemplates.LEVEL_SCENE;
         transition.duration = EXIT_GAME_FADE;
         transition.color = Color.black;
         PopupParts.CloseButton(card, popup.OnCloseButtonPressed);

@@ -29,14 +29,40 @@ public sealed class LevelGoalsPopup : Popup
     protected override void Start()
     {
         base.Start();
-        // The player's own picture needs the social login, which this edition does not have;
-        // the chosen built-in avatar is shown instead.
-        if (avatarImage is not null)
-        {
-            avatarImage.sprite = PlayerPrefs.GetInt(PrefKeys.AVATAR_SELECTED) == 0 ? boyAvatarSprite : girlAvatarSprite;
-        }
+        ShowAvatar(PlayerPicture);
 
         StartCoroutine(AutoKill());
+    }
+
+    /// <summary>
+    /// Where the player's own picture ("me", at 100 pixels per unit) comes from; the avatar cache
+    /// of the social login sets it. Without one, or without the social login, the chosen
+    /// built-in avatar is shown.
+    /// </summary>
+    public static Func<Sprite?> PlayerPicture { get; set; } = static () => null;
+
+    /// <summary>The player's picture when logged in socially and one is cached, else the built-in avatar of the settings.</summary>
+    public void ShowAvatar(Func<Sprite?> playerPicture)
+    {
+        ArgumentNullException.ThrowIfNull(playerPicture);
+        if (avatarImage is null)
+        {
+            return;
+        }
+
+        var picture = PlayfabManager.INSTANCE?.IsFacebookAuthenticated() == true ? playerPicture() : null;
+        if (picture is not null)
+        {
+            avatarImage.sprite = picture;
+            if (avatarFitter is not null && picture.PixelHeight > 0)
+            {
+                avatarFitter.aspectRatio = (float)picture.PixelWidth / picture.PixelHeight;
+            }
+
+            return;
+        }
+
+        avatarImage.sprite = PlayerPrefs.GetInt(PrefKeys.AVATAR_SELECTED) == 0 ? boyAvatarSprite : girlAvatarSprite;
     }
 
     public void SetGoals(List<Goal> goals)

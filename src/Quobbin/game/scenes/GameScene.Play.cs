@@ -210,6 +210,9 @@ public partial class GameScene
     public void EndGame()
     {
         gameFinished = true;
+
+        // A booster chosen while the winning or last move was still falling is never placed.
+        CancelBoosterMode();
         if (countdownRoutine is not null)
         {
             StopCoroutine(countdownRoutine);
@@ -217,8 +220,12 @@ public partial class GameScene
         }
     }
 
-    /// <summary>The end-of-level sequence of a won level; until it exists the finished level simply stops taking taps.</summary>
-    public void StartEndOfLevelSequence() => EndOfLevelSequenceRequested?.Invoke(this);
+    /// <summary>The end-of-level sequence of a won level: the bonus or the firing of the boosters left, then the win popup.</summary>
+    public void StartEndOfLevelSequence()
+    {
+        EndOfLevelSequenceRequested?.Invoke(this);
+        StartFinale();
+    }
 
     /// <summary>After <see cref="endGamePopupDelay"/>, the continue offer of a level out of moves or time.</summary>
     public IEnumerator OpenNoMovesOrTimePopupAsync()
@@ -231,6 +238,14 @@ public partial class GameScene
         }
     }
 
-    /// <summary>The continue offer; until its popup exists the finished level simply stops taking taps.</summary>
-    public void OpenNoMovesOrTimePopup() => NoMovesOrTimePopupRequested?.Invoke(this);
+    /// <summary>The continue offer; the failure is reported as it opens, whether or not the player goes on.</summary>
+    public void OpenNoMovesOrTimePopup()
+    {
+        NoMovesOrTimePopupRequested?.Invoke(this);
+        OpenPopup<Popups.NoMovesOrTimePopup>(NO_MOVES_OR_TIME_POPUP, popup =>
+        {
+            popup.SetGameScene(this);
+            AnalyticsManager.LevelFailure(level.id, gameState.score, 0);
+        });
+    }
 }

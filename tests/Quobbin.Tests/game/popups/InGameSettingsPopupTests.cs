@@ -42,9 +42,9 @@ public class InGameSettingsPopupTests
     public void Leave_level_replaces_the_popup_with_the_confirmation_and_puts_the_lifted_settings_button_back()
     {
         var world = new PopupWorld();
-        var background = new GameObject("BackgroundCanvas", ui: true);
-        var button = new GameObject(InGameSettingsPopup.SETTINGS_BUTTON, background.transform, ui: true);
-        world.Host.Step();
+        var button = GameObject.Find(InGameSettingsPopup.SETTINGS_BUTTON)!;
+        var background = button.transform.parent!;
+        Assert.Equal("BackgroundCanvas", background.gameObject.name);
 
         var popup = world.Open<InGameSettingsPopup>(InGameSettingsPopup.PATH);
         Assert.Equal("Canvas", button.transform.parent!.gameObject.name);
@@ -53,7 +53,7 @@ public class InGameSettingsPopupTests
         world.Click(popup, "ExitButton");
         world.Host.Advance(0.5f);
 
-        Assert.Same(background.transform, button.transform.parent);
+        Assert.Same(background, button.transform.parent);
         var top = Assert.Single(world.Scene.currentPopups);
         Assert.NotNull(top.GetComponent<ExitGamePopup>());
         Assert.True(popup.IsDestroyed);
@@ -63,14 +63,14 @@ public class InGameSettingsPopupTests
     public void Closing_the_popup_any_other_way_also_puts_the_settings_button_back()
     {
         var world = new PopupWorld();
-        var background = new GameObject("BackgroundCanvas", ui: true);
-        var button = new GameObject(InGameSettingsPopup.SETTINGS_BUTTON, background.transform, ui: true);
-        world.Host.Step();
+        var button = GameObject.Find(InGameSettingsPopup.SETTINGS_BUTTON)!;
+        var background = button.transform.parent!;
+        Assert.Equal("BackgroundCanvas", background.gameObject.name);
 
         var popup = world.Open<InGameSettingsPopup>(InGameSettingsPopup.PATH);
         world.Scene.CloseCurrentPopup();
 
-        Assert.Same(background.transform, button.transform.parent);
+        Assert.Same(background, button.transform.parent);
         Assert.False(world.Scene.HasPopup());
     }
 }

@@ -19,7 +19,7 @@ internal sealed class PopupWorld
         before?.Invoke(World.Store);
         World.AddLevel(1, GameWorld.Level(1, ["1 1 2", "3 2 1"]));
         World.Host.Engine.Shell = Shell;
-        World.Host.Engine.RegisterScene(SmallPopupTemplates.LEVEL_SCENE, () => new GameObject(SmallPopupTemplates.LEVEL_SCENE));
+        World.Host.Engine.RegisterScene(Quobbin.Templates.SceneTemplates.LEVEL_SCENE, () => new GameObject(Quobbin.Templates.SceneTemplates.LEVEL_SCENE));
         Scene = World.Play(1);
         Music = BackgroundMusic.instance!;
     }

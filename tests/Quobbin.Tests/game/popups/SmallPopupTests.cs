@@ -27,7 +27,7 @@ public class SmallPopupTests
         Assert.Equal("GameScene", world.Host.Engine.ActiveSceneName);
 
         world.Host.Advance(SmallPopupTemplates.EXIT_GAME_FADE);
-        Assert.Equal(SmallPopupTemplates.LEVEL_SCENE, world.Host.Engine.ActiveSceneName);
+        Assert.Equal(Quobbin.Templates.SceneTemplates.LEVEL_SCENE, world.Host.Engine.ActiveSceneName);
         Assert.Equal(left, world.Store.GetInt(PrefKeys.NUM_LIVES));
         Assert.True(popup.IsDestroyed);
     }

@@ -1,0 +1,37 @@
+using System.Globalization;
+
+/// <summary>
+/// The backend statistics of a won level. Like every online call it returns at once; while the
+/// backend is not logged in it sends nothing.
+/// </summary>
+public sealed partial class PlayfabManager
+{
+    /// <summary>The highest level number with a backend statistic of its own.</summary>
+    public const int MAX_LEVEL_STATISTIC = 24;
+
+    /// <summary>Statistics sent to the backend, for tests and traces (none while logged out).</summary>
+    public static event Action<IReadOnlyDictionary<string, object>>? StatisticsSent;
+
+    /// <summary>Reports a won level: "progress" = <paramref name="level"/>, and the level's own statistic for levels 1 to 24.</summary>
+    public void UpdateLeaderboard(int level, int score)
+    {
+        if (!IsPlayfabAuthenticated())
+        {
+            return;
+        }
+
+        var name = LeaderboardName(level);
+        Log.PLAYFAB("Update leaderboard: " + name + " = " + score.ToString(CultureInfo.InvariantCulture));
+        var statistics = new Dictionary<string, object> { ["progress"] = level };
+        if (level is >= 1 and <= MAX_LEVEL_STATISTIC)
+        {
+            statistics[name] = score;
+        }
+
+        StatisticsSent?.Invoke(statistics);
+    }
+
+    /// <summary>"progress" for 0, else "level" and the number padded to four digits (level0012).</summary>
+    public static string LeaderboardName(int id)
+        => id == 0 ? "progress" : "level" + id.ToString("D4", CultureInfo.InvariantCulture);
+}
