@@ -79,6 +79,13 @@ public class SimulationTests
         Assert.Equal((1230, 1500, 2090), StarCalibrator.Thresholds(summary));
         Assert.Equal((1230, 1240, 1250), StarCalibrator.Thresholds(Summary(wins: 3, winScores: new Spread(1234, 1234, 1234, 1234, 1234))));
         Assert.Null(StarCalibrator.Thresholds(Summary(wins: 0, winScores: default)));
+
+        // A score goal below every winning score (the bot's wins include the bonus) gives the first star at the goal.
+        Assert.Equal((1000, 1500, 2090), StarCalibrator.Thresholds(summary, scoreGoal: 1005));
+        Assert.Equal((1230, 1500, 2090), StarCalibrator.Thresholds(summary, scoreGoal: 3000));
+
+        // The lowest win before its bonus sets the first star, so a win on the last move still earns one.
+        Assert.Equal((870, 1500, 2090), StarCalibrator.Thresholds(summary with { LowestScoreAtWin = 875 }));
     }
 
     [Theory]

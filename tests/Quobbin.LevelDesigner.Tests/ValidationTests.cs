@@ -36,6 +36,7 @@ public class ValidationTests
         { "unknown enum name", "\"limitType\": \"Moves\"", "\"limitType\": \"moves\"", @"^Levels/2\.json: .*" },
         { "id of another level", "\"id\": 2,", "\"id\": 5,", @"^Levels/2\.json: id: id is 5, but the file is level 2$" },
         { "stars that do not rise", "\"score2\": ", "\"score2\": 1, \"x\": ", @"^Levels/2\.json: score1: the star scores must rise" },
+        { "first star above the score goal", "\"goals\": [", "\"goals\": [{\"$type\": \"Quobbin.Game.Common.ReachScoreGoal\", \"score\": 50}, ", @"^Levels/2\.json: score1: a win by the score goal 50 must earn a star, but score1 is 100$" },
         { "colour goal on a colour the level lacks", "\"blockType\": \"Block1\"", "\"blockType\": \"Block6\"", @"^Levels/2\.json: goals\[\d\]: .*ColorBlock6 is not in availableColors" },
         { "no goals", "\"goals\": [", "\"goals\": [], \"old\": [", @"^Levels/2\.json: goals: the level has no goals" },
         { "ice over a hole", "\"type\": \"Empty\", \"blockerType\": \"None\"", "\"type\": \"Empty\", \"blockerType\": \"Ice\"", @"^Levels/2\.json: tiles\[\d+\]: ice over a cell of type Empty can never be broken" },

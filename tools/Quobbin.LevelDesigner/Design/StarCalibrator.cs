@@ -5,11 +5,13 @@ namespace Quobbin.LevelDesigner.Design;
 /// <summary>
 /// Star thresholds from the simulated scores of won games: one star for any win (score1 at the
 /// lowest winning score), two for a better than middling win (the median), three for good play
-/// (the 90th percentile). Thresholds are rounded down to tens and kept strictly rising.
+/// (the 90th percentile). Thresholds are rounded down to tens and kept strictly rising. The first
+/// star comes at the lowest score a win had before its end-of-level bonus (a win on the last move
+/// gets no bonus), and at a score goal at the latest.
 /// </summary>
 internal static class StarCalibrator
 {
-    public static (int Score1, int Score2, int Score3)? Thresholds(LevelSummary summary)
+    public static (int Score1, int Score2, int Score3)? Thresholds(LevelSummary summary, int scoreGoal = 0)
     {
         ArgumentNullException.ThrowIfNull(summary);
         if (summary.Wins == 0)
@@ -17,7 +19,18 @@ internal static class StarCalibrator
             return null;
         }
 
-        var s1 = Math.Max(10, Floor10(summary.WinScore.Min));
+        var lowestWin = summary.WinScore.Min;
+        if (summary.LowestScoreAtWin > 0)
+        {
+            lowestWin = Math.Min(lowestWin, summary.LowestScoreAtWin);
+        }
+
+        if (scoreGoal > 0)
+        {
+            lowestWin = Math.Min(lowestWin, scoreGoal);
+        }
+
+        var s1 = Math.Max(10, Floor10(lowestWin));
         var s2 = Math.Max(s1 + 10, Floor10(summary.WinScore.P50));
         var s3 = Math.Max(s2 + 10, Floor10(summary.WinScore.P90));
         return (s1, s2, s3);
@@ -42,12 +55,12 @@ internal static class StarCalibrator
         var changed = new List<int>();
         foreach (var s in summaries)
         {
-            if (Thresholds(s) is not { } t)
+            var r = book[s.Id];
+            if (Thresholds(s, ScoreGoal(LevelGenerator.Generate(r))) is not { } t)
             {
                 continue;
             }
 
-            var r = book[s.Id];
             if ((r.Score1, r.Score2, r.Score3) != t)
             {
                 book[s.Id] = r with { Score1 = t.Score1, Score2 = t.Score2, Score3 = t.Score3 };
@@ -56,6 +69,13 @@ internal static class StarCalibrator
         }
 
         return changed;
+    }
+
+    /// <summary>The score a level's goals ask for; 0 when no goal is a score.</summary>
+    public static int ScoreGoal(Quobbin.Game.Common.Level level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        return level.goals.OfType<Quobbin.Game.Common.ReachScoreGoal>().Select(g => g.score).DefaultIfEmpty(0).Max();
     }
 
     private static int Floor10(int value) => value / 10 * 10;

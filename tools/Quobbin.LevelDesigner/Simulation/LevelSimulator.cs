@@ -10,7 +10,8 @@ namespace Quobbin.LevelDesigner.Simulation;
 /// <param name="Used">Moves made, or seconds of the limit spent, when the game ended.</param>
 /// <param name="LimitLeft">Moves or seconds left at the end (0 for a loss).</param>
 /// <param name="Score">The score when the level ended, before any end-of-level bonus.</param>
-internal readonly record struct RunResult(bool Won, int Used, int LimitLeft, int Score);
+/// <summary>One bot game: won or not, the moves or seconds used and left, the final score and the score at the win itself (before the end-of-level bonus; 0 for a loss).</summary>
+internal readonly record struct RunResult(bool Won, int Used, int LimitLeft, int Score, int ScoreAtWin = 0);
 
 /// <summary>
 /// Plays a level on the headless engine with the game's own rules and the goal-minded bot, frame by
@@ -76,24 +77,20 @@ internal sealed class LevelSimulator
         var won = scene.level.goals.TrueForAll(g => g.IsComplete(scene.gameState));
         var used = scene.level.limit - scene.currentLimit;
         var left = won ? scene.currentLimit : 0;
-        if (won && WinPopup is { } popup)
+        var scoreAtWin = won ? scene.gameState.score : 0;
+        if (won)
         {
-            WaitForWinPopup(engine, scene, popup);
+            WaitForWinPopup(engine, scene);
         }
 
-        return new RunResult(won, used, left, scene.gameState.score);
+        return new RunResult(won, used, left, scene.gameState.score, scoreAtWin);
     }
 
-    /// <summary>
-    /// The game's win popup, when the game has one: it opens after the end-of-level bonus, so a
-    /// game with it is scored when it opens (bonus included), and one without at the win itself.
-    /// </summary>
-    public static Type? WinPopup { get; } = typeof(GameScene).Assembly.GetType("Quobbin.Game.Popups.WinPopup");
-
-    private static void WaitForWinPopup(Engine engine, GameScene scene, Type popup)
+    /// <summary>A won game is scored when its win popup opens, after the end-of-level bonus has added its points.</summary>
+    private static void WaitForWinPopup(Engine engine, GameScene scene)
     {
         var end = engine.GameTime + MAX_BONUS_SECONDS;
-        while (engine.GameTime < end && !scene.currentPopups.Any(p => popup.IsInstanceOfType(p.GetComponent<Core.Popup>())))
+        while (engine.GameTime < end && !scene.currentPopups.Any(p => p.GetComponent<Game.Popups.WinPopup>() is not null))
         {
             engine.Frame(FRAME_TIME);
         }

@@ -55,6 +55,9 @@ internal sealed class LevelStats
 
     public Spread WinScores => Spread.Of(Runs.Values.Where(r => r.Won).Select(r => r.Score).ToList());
 
+    /// <summary>The lowest score at the moment of a win, before the bonus: what a win on the last move earns.</summary>
+    public int LowestScoreAtWin => Runs.Values.Where(r => r.Won).Select(r => r.ScoreAtWin).DefaultIfEmpty(0).Min();
+
     public Spread LimitLeft => Spread.Of(Runs.Values.Where(r => r.Won).Select(r => r.LimitLeft).ToList());
 
     /// <summary>The 75th percentile of the winning scores, used for the second star.</summary>

@@ -16,14 +16,15 @@ internal sealed record LevelSummary(
     Spread LimitLeft,
     Spread Score,
     Spread WinScore,
-    int WinScoreP75)
+    int WinScoreP75,
+    int LowestScoreAtWin = 0)
 {
     public double WinRate => Runs == 0 ? 0 : Wins / (double)Runs;
 
     public static LevelSummary From(LevelStats s)
     {
         ArgumentNullException.ThrowIfNull(s);
-        return new(s.Id, s.LimitType, s.Limit, s.Runs.Count, s.Wins, s.TargetWinRate, s.LimitLeft, s.Scores, s.WinScores, s.WinScoreP75);
+        return new(s.Id, s.LimitType, s.Limit, s.Runs.Count, s.Wins, s.TargetWinRate, s.LimitLeft, s.Scores, s.WinScores, s.WinScoreP75, s.LowestScoreAtWin);
     }
 }
 
@@ -80,6 +81,7 @@ internal static class ResultsFile
         public int[] score = [];
         public int[] winScore = [];
         public int winScoreP75;
+        public int lowestScoreAtWin;
 
         public static Dto From(LevelSummary l) => new()
         {
@@ -94,9 +96,10 @@ internal static class ResultsFile
             score = Arr(l.Score),
             winScore = Arr(l.WinScore),
             winScoreP75 = l.WinScoreP75,
+            lowestScoreAtWin = l.LowestScoreAtWin,
         };
 
-        public LevelSummary ToSummary() => new(id, Enum.Parse<LimitType>(limitType), limit, runs, wins, targetWinRate, Sp(limitLeft), Sp(score), Sp(winScore), winScoreP75);
+        public LevelSummary ToSummary() => new(id, Enum.Parse<LimitType>(limitType), limit, runs, wins, targetWinRate, Sp(limitLeft), Sp(score), Sp(winScore), winScoreP75, lowestScoreAtWin);
 
         private static int[] Arr(Spread s) => [s.Min, s.P10, s.P50, s.P90, s.Max];
 

@@ -52,7 +52,7 @@ internal static class SimulationWorker
         s.Append(CultureInfo.InvariantCulture, $"{chunk.Level} {chunk.FirstRun}");
         foreach (var r in results)
         {
-            s.Append(CultureInfo.InvariantCulture, $" {(r.Won ? 1 : 0)}:{r.Used}:{r.LimitLeft}:{r.Score}");
+            s.Append(CultureInfo.InvariantCulture, $" {(r.Won ? 1 : 0)}:{r.Used}:{r.LimitLeft}:{r.Score}:{r.ScoreAtWin}");
         }
 
         return s.ToString();
@@ -71,7 +71,7 @@ internal static class SimulationWorker
         foreach (var p in parts.Skip(2))
         {
             var f = p.Split(':');
-            results.Add(new RunResult(f[0] == "1", Int(f[1]), Int(f[2]), Int(f[3])));
+            results.Add(new RunResult(f[0] == "1", Int(f[1]), Int(f[2]), Int(f[3]), Int(f[4])));
         }
 
         return (Int(parts[0]), Int(parts[1]), results);

@@ -51,6 +51,11 @@ internal static class LevelRules
             Fault("score1", $"the star scores must rise from above 0: score1 {level.score1}, score2 {level.score2}, score3 {level.score3}");
         }
 
+        if (Design.StarCalibrator.ScoreGoal(level) is > 0 and var goal && level.score1 > goal)
+        {
+            Fault("score1", $"a win by the score goal {goal} must earn a star, but score1 is {level.score1}");
+        }
+
         var distinct = level.availableColors.Distinct().Count();
         if (distinct is < 3 or > 6)
         {
