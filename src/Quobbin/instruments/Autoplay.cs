@@ -10,8 +10,9 @@ namespace Quobbin.Instruments;
 /// A simple bot that plays the level: it waits until the board has settled, then taps the group
 /// or booster that does most for the level's goals. Its choices come from a random stream of its
 /// own, so that it never shifts the board's draws. It also presses on through the level flow:
-/// play on the start popup, next on the win popup, give up on the continue offer and retry on the
-/// lose popup, so that it plays level after level.
+/// play on the start popup, next on the win popup (or back to the map, when it came from there),
+/// give up on the continue offer and retry on the lose popup, so that it plays level after level;
+/// the home scene and the map it passes with a <see cref="MenuPilot"/>.
 /// </summary>
 public sealed class Autoplay : IInputDriver
 {
@@ -28,11 +29,13 @@ public sealed class Autoplay : IInputDriver
     private GameObject? popupSeen;
     private double popupSince;
     private GameObject? popupPressed;
+    private readonly MenuPilot menus;
 
     public Autoplay(int seed, float pause = WATCHABLE_PAUSE)
     {
         random = new RandomSource(seed, 11);
         Pause = pause;
+        menus = new MenuPilot(PopupPause);
     }
 
     /// <summary>Seconds of a still board before each tap; 0 taps as soon as the board has settled.</summary>
@@ -67,7 +70,7 @@ public sealed class Autoplay : IInputDriver
             scene = GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>();
         }
 
-        if (PressPopupButton(engine))
+        if (PressPopupButton(engine) || (scene is null && menus.Step(engine)))
         {
             stillSince = double.NaN;
             return;
@@ -127,8 +130,9 @@ public sealed class Autoplay : IInputDriver
         return true;
     }
 
-    private static AnimatedButton? ButtonOf(GameObject popup) => popup.GetComponent<Popup>() switch
+    private AnimatedButton? ButtonOf(GameObject popup) => popup.GetComponent<Popup>() switch
     {
+        WinPopup { leaveButton: { activeSelf: true } leave } when menus.CameThroughMap => leave.GetComponent<AnimatedButton>(),
         WinPopup win => win.nextButton,
         LosePopup lose => lose.replayButton,
         NoMovesOrTimePopup offer => offer.exitButton,

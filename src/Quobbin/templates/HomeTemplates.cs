@@ -54,7 +54,7 @@ public static class HomeTemplates
 
     private static void PlayButton(Transform parent)
     {
-        var play = UiKit.Node("PlayButton", parent, new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(600f, 200f));
+        var play = UiKit.Node(HomeScene.PLAY_BUTTON, parent, new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(600f, 200f));
         var transition = play.AddComponent<SceneTransition>();
         transition.scene = SceneTemplates.LEVEL_SCENE;
         transition.color = Palette.TextOutline;

@@ -1,6 +1,7 @@
 using Quobbin.Game.Common;
 using Quobbin.Game.Scenes;
 using Quobbin.Instruments;
+using Quobbin.Platform;
 using Quobbin.Tests.Game.Scenes;
 using Xunit;
 
@@ -28,6 +29,30 @@ public class AutoplayFlowTests
         Assert.Equal(2, PuzzleMatchManager.instance!.lastSelectedLevel);
         Assert.Equal(2, world.Store.GetInt(PrefKeys.NEXT_LEVEL));
         Assert.Equal(1, bot.PopupPresses);
+    }
+
+    [Fact]
+    public void From_the_home_scene_the_bot_goes_through_the_map_wins_and_comes_back_to_the_next_level()
+    {
+        var world = new GameWorld();
+        world.AddLevel(1, GameWorld.Level(1, Board, goals: """{"$type": "Quobbin.Game.Common.ReachScoreGoal", "score": 60}"""));
+        world.AddLevel(2, GameWorld.Level(2, Board));
+        var scenes = new List<string>();
+        world.Host.Engine.SceneLoaded += scenes.Add;
+        GameApp.Install(world.Host.Engine, new GameLaunch { Scene = Templates.SceneTemplates.HOME_SCENE });
+        var bot = new Autoplay(3, pause: 0f);
+        int Stock() => Enum.GetValues<BoosterType>().Sum(t => world.Store.GetInt(PrefKeys.NumBoosters(t)));
+        var stockBefore = Stock();
+
+        world.Host.RunUntil(() =>
+        {
+            bot.Apply(world.Host.Engine);
+            return GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>() is { level.id: 2, gameStarted: true };
+        }, 120f);
+
+        Assert.Equal(["HomeScene", "LevelScene", "GameScene", "LevelScene", "GameScene"], scenes);
+        Assert.Equal(stockBefore + 1, Stock());
+        Assert.Equal(2, world.Store.GetInt(PrefKeys.NEXT_LEVEL));
     }
 
     [Fact]

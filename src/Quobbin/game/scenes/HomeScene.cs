@@ -16,6 +16,9 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
 {
     public const string OBJECT_NAME = "HomeScene";
 
+    /// <summary>The button that leads on to the map.</summary>
+    public const string PLAY_BUTTON = "PlayButton";
+
     public const string GIFT_POPUP = "Popups/GiftBoostersPopup";
 
     public const string SETTINGS_POPUP = "Popups/SettingsPopup";
