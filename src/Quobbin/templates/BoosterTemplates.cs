@@ -139,12 +139,7 @@ public static class BoosterTemplates
         var amountText = UiKit.Node("Value", pack.transform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(80f, 70f), new Vector2(0f, 0.5f));
         popup.boosterAmountText = UiKit.Label(amountText, "1", 52f, Palette.TextDark);
 
-        var balance = UiKit.Node("Balance", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 525f), new Vector2(420f, 110f), new Vector2(0.5f, 0f));
-        UiKit.Panel(balance, Palette.PanelDark, radius: 55f, shadow: false);
-        var coin = UiKit.Node("Coin", balance.transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(84f, 84f), new Vector2(0f, 0.5f));
-        UiKit.Picture(coin, GameArt.Coin);
-        var coins = UiKit.Node("NumCoins", balance.transform, new Vector2(0f, 0.5f), new Vector2(116f, 0f), new Vector2(280f, 90f), new Vector2(0f, 0.5f));
-        popup.numCoinsText = UiKit.Label(coins, "0", 60f, Palette.TextDark);
+        popup.numCoinsText = PopupTemplates.CoinBalance(card.transform, 525f, new Vector2(420f, 110f));
 
         var buy = UiKit.Node("BuyButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 680f), new Vector2(520f, 160f), new Vector2(0.5f, 0f));
         UiKit.Panel(buy, Palette.ButtonPrimary, radius: 72f, gradientBottom: UiKit.Darker(Palette.ButtonPrimary, 0.82f));

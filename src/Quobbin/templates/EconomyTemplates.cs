@@ -64,12 +64,7 @@ public static class EconomyTemplates
         var popup = obj.AddComponent<BuyCoinsPopup>();
         CloseButton(card, popup.OnCloseButtonPressed);
 
-        var balance = UiKit.Node("Balance", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(620f, 150f), new Vector2(0.5f, 0f));
-        UiKit.Panel(balance, Palette.PanelDark, radius: 60f, shadow: false);
-        var coin = UiKit.Node("Coin", balance.transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(120f, 120f), new Vector2(0f, 0.5f));
-        UiKit.Picture(coin, GameArt.Coin);
-        var amount = UiKit.Node("NumCoins", balance.transform, new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(420f, 120f), new Vector2(0f, 0.5f));
-        popup.numCoinsText = UiKit.Label(amount, "0", 88f, Palette.TextDark);
+        popup.numCoinsText = PopupTemplates.CoinBalance(card.transform, 150f, new Vector2(620f, 150f));
 
         var notice = UiKit.Node("NotSold", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 350f), new Vector2(780f, 80f), new Vector2(0.5f, 0f));
         UiKit.Label(notice, BuyCoinsPopup.NOT_SOLD_TEXT, 38f, Palette.TextMuted);

@@ -65,11 +65,7 @@ public static class FlowTemplates
         popup.timeGroup = Badge(card.transform, "TimeGroup", "seconds", out var timeText);
         popup.numExtraTimeText = timeText;
 
-        var balance = UiKit.Node("Balance", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(420f, 90f), new Vector2(0.5f, 0f));
-        UiKit.Panel(balance, Palette.PanelDark, radius: 45f, shadow: false);
-        UiKit.Picture(UiKit.Node("Coin", balance.transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(72f, 72f), new Vector2(0f, 0.5f)), GameArt.Coin);
-        var coins = UiKit.Node("NumCoins", balance.transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(300f, 80f), new Vector2(0f, 0.5f));
-        popup.numCoinsText = UiKit.Label(coins, "0", 54f, Palette.TextDark, TextAnchor.MiddleLeft);
+        popup.numCoinsText = PopupTemplates.CoinBalance(card.transform, 560f, new Vector2(420f, 90f));
 
         var play = UiKit.Node("PlayButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 690f), new Vector2(560f, 150f), new Vector2(0.5f, 0f));
         popup.playButton = UiKit.Button(play, "", Palette.ButtonPrimary, popup.OnPlayButtonPressed);

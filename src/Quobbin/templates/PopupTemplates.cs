@@ -32,6 +32,23 @@ public static class PopupTemplates
         return (root, card);
     }
 
+    /// <summary>
+    /// A pill with a coin and the player's balance, centred on the card <paramref name="top"/>
+    /// units below its top edge; everything in it is sized from the pill's height. Returns the
+    /// balance text, for the popup to fill.
+    /// </summary>
+    public static Text CoinBalance(Transform card, float top, Vector2 size)
+    {
+        var h = size.Y;
+        var balance = UiKit.Node("Balance", card, new Vector2(0.5f, 0f), new Vector2(0f, top), size, new Vector2(0.5f, 0f));
+        UiKit.Panel(balance, Palette.PanelDark, radius: h * 0.5f, shadow: false);
+        var coin = UiKit.Node("Coin", balance.transform, new Vector2(0f, 0.5f), new Vector2(h * 0.16f, 0f), new Vector2(h * 0.8f, h * 0.8f), new Vector2(0f, 0.5f));
+        UiKit.Picture(coin, GameArt.Coin);
+        var textStart = h * 1.12f;
+        var amount = UiKit.Node("NumCoins", balance.transform, new Vector2(0f, 0.5f), new Vector2(textStart, 0f), new Vector2(size.X - textStart - h * 0.2f, h * 0.85f), new Vector2(0f, 0.5f));
+        return UiKit.Label(amount, "0", h * 0.6f, Palette.TextDark, TextAnchor.MiddleLeft);
+    }
+
     public static Prefab LevelGoals() => new("LevelGoalsPopup", obj =>
     {
         var (_, card) = Card(obj, new Vector2(860f, 760f), "Goals");
