@@ -106,6 +106,23 @@ public class BaseScene : Behaviour
 
     public bool HasPopup() => currentPopups.Count > 0;
 
+    /// <summary>The back key of a menu screen: it closes the top popup; true when it was pressed with none open.</summary>
+    protected bool BackKeyWithoutPopup()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape))
+        {
+            return false;
+        }
+
+        if (HasPopup())
+        {
+            CloseCurrentPopup();
+            return false;
+        }
+
+        return true;
+    }
+
     public void FadeIn(Image image, float time) => StartCoroutine(Fade(image, time, PANEL_ALPHA, null));
 
     public void FadeOut(Image image, float time, Action? onComplete) => StartCoroutine(Fade(image, time, 0f, onComplete));

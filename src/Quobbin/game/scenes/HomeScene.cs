@@ -61,16 +61,7 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     /// <summary>The back key: the top popup closes, or the player is asked whether to leave.</summary>
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape))
-        {
-            return;
-        }
-
-        if (HasPopup())
-        {
-            CloseCurrentPopup();
-        }
-        else
+        if (BackKeyWithoutPopup())
         {
             OpenPopup<Popup>(EXIT_APP_POPUP);
         }

@@ -130,16 +130,7 @@ public sealed class LevelScene : BaseScene
     /// <summary>The back key: the top popup closes, or the map goes back to the home scene.</summary>
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape))
-        {
-            return;
-        }
-
-        if (HasPopup())
-        {
-            CloseCurrentPopup();
-        }
-        else
+        if (BackKeyWithoutPopup())
         {
             OnBackButtonPressed();
         }
