@@ -74,7 +74,7 @@ public static class HudTemplates
         var limitTitle = UiKit.Node("Title", limit.transform, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(220f, 56f), new Vector2(0.5f, 0f));
         ui.limitTitleText = UiKit.Label(limitTitle, "", 46f, Palette.TextMuted);
         var limitValue = UiKit.Node("Value", limit.transform, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(230f, 130f), new Vector2(0.5f, 1f));
-        ui.limitText = UiKit.Label(limitValue, "", 104f, Palette.TextLight);
+        ui.limitText = UiKit.Label(limitValue, "", GameUi.LIMIT_FONT_SIZE, Palette.TextLight);
         ui.limitText.shadow = true;
 
         // The score and its bar, in the middle.

@@ -51,6 +51,12 @@ public partial class GameScene
             title.text = level.limitType == LimitType.Moves ? "Moves" : "Time";
         }
 
+        // "00:35" is twice as wide as a count of moves; it takes a smaller size to stay in its panel.
+        if (gameUi?.limitText is { } limitText)
+        {
+            limitText.fontSize = level.limitType == LimitType.Moves ? UI.GameUi.LIMIT_FONT_SIZE : UI.GameUi.TIME_LIMIT_FONT_SIZE;
+        }
+
         gameUi?.SetGoals(level.goals, goalTemplate);
     }
 

@@ -7,6 +7,11 @@ namespace Quobbin.Game.UI;
 /// <summary>The HUD of the game scene: limit, score, progress bar and goal row. It only displays.</summary>
 public sealed class GameUi : Behaviour
 {
+    /// <summary>Size of the count of moves left; the time left is shown smaller so that it fits.</summary>
+    public const float LIMIT_FONT_SIZE = 104f;
+
+    public const float TIME_LIMIT_FONT_SIZE = 76f;
+
     public Text? limitTitleText;
     public Text? limitText;
     public Text? scoreText;
