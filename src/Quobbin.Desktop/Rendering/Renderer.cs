@@ -23,6 +23,10 @@ internal sealed class Renderer : IDisposable
     private const float ShadowDrop = 10f;
     private const float ShadowAlpha = 0.07f;
 
+    // How much of the camera's background colour the letterbox bars keep, and their colour without a camera.
+    private const float LetterboxShade = 0.45f;
+    private static readonly RlColor LetterboxFallback = new(20, 14, 38, 255);
+
     private static readonly Comparison<WorldItem> WorldOrder = CompareWorld;
     private static readonly Comparison<CanvasItem> CanvasOrder = CompareCanvas;
 
@@ -59,7 +63,10 @@ internal sealed class Renderer : IDisposable
     {
         // 2D only: shapes are sent in whichever winding they were built.
         Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(RlColor.Black);
+        var camera = engine.MainCamera;
+
+        // The bars beside a window of another shape than the game's take a deep shade of the scene's own backdrop.
+        Raylib.ClearBackground(camera is null ? LetterboxFallback : ToRl(Color.Lerp(Color.black, camera.backgroundColor, LetterboxShade)));
         var screen = engine.Screen;
         viewport = screen.Viewport;
         canvasScale = screen.CanvasScale;
@@ -67,7 +74,6 @@ internal sealed class Renderer : IDisposable
         clip.Clear();
         clip.Push(vp);
 
-        var camera = engine.MainCamera;
         if (camera is not null)
         {
             Raylib.DrawRectangleRec(vp, ToRl(camera.backgroundColor));
