@@ -41,73 +41,73 @@ internal static class Commands
         switch (o.Command)
         {
             case "generate":
-            {
-                var book = DesignBook.Load(RepoPaths.Book);
-                var ids = o.Levels(DifficultyPlan.LEVEL_COUNT);
-                var changed = LevelFiles.Write(resources, book, ids);
-                output.WriteLine($"generated {ids.Count} level files, {changed} changed");
-                return 0;
-            }
+                {
+                    var book = DesignBook.Load(RepoPaths.Book);
+                    var ids = o.Levels(DifficultyPlan.LEVEL_COUNT);
+                    var changed = LevelFiles.Write(resources, book, ids);
+                    output.WriteLine($"generated {ids.Count} level files, {changed} changed");
+                    return 0;
+                }
 
             case "validate":
-            {
-                var faults = new LevelValidator(resources).Validate();
-                faults.ForEach(f => output.WriteLine(f));
-                output.WriteLine(faults.Count == 0 ? $"all {DifficultyPlan.LEVEL_COUNT} levels and the configuration are valid" : $"{faults.Count} faults");
-                return faults.Count == 0 ? 0 : 1;
-            }
+                {
+                    var faults = new LevelValidator(resources).Validate();
+                    faults.ForEach(f => output.WriteLine(f));
+                    output.WriteLine(faults.Count == 0 ? $"all {DifficultyPlan.LEVEL_COUNT} levels and the configuration are valid" : $"{faults.Count} faults");
+                    return faults.Count == 0 ? 0 : 1;
+                }
 
             case "tune":
                 return Tuning.Run(resources, o.Levels(DifficultyPlan.LEVEL_COUNT), o.Int("runs", 100), o.Int("rounds", 6), seed, workers, output, error);
 
             case "simulate":
-            {
-                var watch = Stopwatch.StartNew();
-                var ids = o.Levels(DifficultyPlan.LEVEL_COUNT);
-                var runs = o.Int("runs", 200);
-                var stats = SimulationSession.Run(resources, ids, runs, seed, workers, error);
-                var summaries = stats.Values.Select(LevelSummary.From).ToList();
-                DifficultyReport.WriteTable(summaries, output);
-                var path = o.Text("out", DefaultResults);
-                ResultsFile.WriteJson(path, summaries, runs, seed);
-                if (o.Text("csv") is { } csv)
                 {
-                    ResultsFile.WriteCsv(csv, summaries);
-                }
+                    var watch = Stopwatch.StartNew();
+                    var ids = o.Levels(DifficultyPlan.LEVEL_COUNT);
+                    var runs = o.Int("runs", 200);
+                    var stats = SimulationSession.Run(resources, ids, runs, seed, workers, error);
+                    var summaries = stats.Values.Select(LevelSummary.From).ToList();
+                    DifficultyReport.WriteTable(summaries, output);
+                    var path = o.Text("out", DefaultResults);
+                    ResultsFile.WriteJson(path, summaries, runs, seed);
+                    if (o.Text("csv") is { } csv)
+                    {
+                        ResultsFile.WriteCsv(csv, summaries);
+                    }
 
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{ids.Count} levels x {runs} runs in {watch.Elapsed.TotalSeconds:F1} s on {workers} workers ({Environment.ProcessorCount} cores); results in {path}"));
-                return 0;
-            }
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{ids.Count} levels x {runs} runs in {watch.Elapsed.TotalSeconds:F1} s on {workers} workers ({Environment.ProcessorCount} cores); results in {path}"));
+                    return 0;
+                }
 
             case "report":
-            {
-                var summaries = ResultsFile.ReadJson(o.Text("results", DefaultResults));
-                DifficultyReport.WriteTable(summaries, output);
-                DifficultyReport.WriteTierSummary(summaries, output);
-                var png = o.Text("png", Path.Combine(Path.GetDirectoryName(RepoPaths.Book)!, "difficulty.png"));
-                DifficultyPlot.Write(summaries, png);
-                output.WriteLine("plot written to " + png);
-                return 0;
-            }
-
-            case "stars":
-            {
-                var book = DesignBook.Load(RepoPaths.Book);
-                var summaries = ResultsFile.ReadJson(o.Text("results", DefaultResults));
-                var stale = StarCalibrator.Stale(book, summaries);
-                if (stale.Count > 0)
                 {
-                    error.WriteLine($"the results were measured with other limits for levels {string.Join(", ", stale)}; run simulate again first");
-                    return 1;
+                    var summaries = ResultsFile.ReadJson(o.Text("results", DefaultResults));
+                    DifficultyReport.WriteTable(summaries, output);
+                    DifficultyReport.WriteTierSummary(summaries, output);
+                    var png = o.Text("png", Path.Combine(Path.GetDirectoryName(RepoPaths.Book)!, "difficulty.png"));
+                    DifficultyPlot.Write(summaries, png);
+                    output.WriteLine("plot written to " + png);
+                    return 0;
                 }
 
-                var changed = StarCalibrator.Apply(book, summaries);
-                book.Save(RepoPaths.Book);
-                LevelFiles.Write(resources, book, summaries.Select(s => s.Id));
-                output.WriteLine($"star thresholds set for {summaries.Count} levels, {changed.Count} changed");
-                return 0;
-            }
+            case "stars":
+                {
+                    var book = DesignBook.Load(RepoPaths.Book);
+                    var summaries = ResultsFile.ReadJson(o.Text("results", DefaultResults));
+                    var stale = StarCalibrator.Stale(book, summaries);
+                    if (stale.Count > 0)
+                    {
+                        error.WriteLine($"the results were measured with other limits for levels {string.Join(", ", stale)}; run simulate again first");
+                        return 1;
+                    }
+
+                    var changed = StarCalibrator.Apply(book, summaries);
+                    book.Save(RepoPaths.Book);
+                    LevelFiles.Write(resources, book, summaries.Select(s => s.Id));
+                    output.WriteLine($"star thresholds set for {summaries.Count} levels, {changed.Count} changed");
+                    return 0;
+                }
 
             case "simulate-worker":
                 return SimulationWorker.Serve(resources, seed, Console.In, output);

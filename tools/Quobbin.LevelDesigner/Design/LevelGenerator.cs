@@ -145,17 +145,17 @@ internal static class LevelGenerator
                 d.Score(RoundTo(moves * (50f + (12f * (6 - distinct))), 50));
                 break;
             case Theme.Colours:
-            {
-                var colours = 1 + (rng.Value < 0.35f + difficulty * 0.3f ? 1 : 0);
-                var perMove = 4.2f - (0.35f * (distinct - 3));
-                foreach (var c in d.Colours.Distinct().OrderBy(_ => rng.NextUInt()).Take(colours))
                 {
-                    var most = b.Width * b.Height * 3 / distinct / colours;
-                    d.Collect((BlockType)(int)c, Math.Clamp((int)MathF.Round(moves * perMove / colours), 6, Math.Max(6, most)));
-                }
+                    var colours = 1 + (rng.Value < 0.35f + difficulty * 0.3f ? 1 : 0);
+                    var perMove = 4.2f - (0.35f * (distinct - 3));
+                    foreach (var c in d.Colours.Distinct().OrderBy(_ => rng.NextUInt()).Take(colours))
+                    {
+                        var most = b.Width * b.Height * 3 / distinct / colours;
+                        d.Collect((BlockType)(int)c, Math.Clamp((int)MathF.Round(moves * perMove / colours), 6, Math.Max(6, most)));
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case Theme.Ice:
                 BoardPatterns.LayIce(b, rng.Range(0, BoardPatterns.ICE_PATTERN_COUNT), 2 + (rng.Value < difficulty ? 1 : 0));
@@ -177,42 +177,42 @@ internal static class LevelGenerator
                 d.BreakIce(b.IceCount);
                 break;
             case Theme.Obstacles:
-            {
-                var stones = rng.Value < 0.7f ? (int)MathF.Round((2 + rng.Range(0, 3)) * scale) : 0;
-                var balls = stones == 0 || rng.Value < 0.5f ? (int)MathF.Round((2 + rng.Range(0, 4)) * scale) : 0;
-                BoardPatterns.PlaceStones(b, rng, stones, wall: rng.Value < difficulty * 0.5f);
-                BoardPatterns.PlaceBalls(b, rng, balls);
-                if (b.CountBlocks(BlockType.Stone) > 0)
                 {
-                    d.Collect(BlockType.Stone, b.CountBlocks(BlockType.Stone));
-                }
+                    var stones = rng.Value < 0.7f ? (int)MathF.Round((2 + rng.Range(0, 3)) * scale) : 0;
+                    var balls = stones == 0 || rng.Value < 0.5f ? (int)MathF.Round((2 + rng.Range(0, 4)) * scale) : 0;
+                    BoardPatterns.PlaceStones(b, rng, stones, wall: rng.Value < difficulty * 0.5f);
+                    BoardPatterns.PlaceBalls(b, rng, balls);
+                    if (b.CountBlocks(BlockType.Stone) > 0)
+                    {
+                        d.Collect(BlockType.Stone, b.CountBlocks(BlockType.Stone));
+                    }
 
-                if (b.CountBlocks(BlockType.Ball) > 0 || b.CountBlocks(BlockType.Stone) == 0)
-                {
-                    BoardPatterns.PlaceBalls(b, rng, Math.Max(2, balls));
-                    d.Collect(BlockType.Ball, b.CountBlocks(BlockType.Ball));
-                }
+                    if (b.CountBlocks(BlockType.Ball) > 0 || b.CountBlocks(BlockType.Stone) == 0)
+                    {
+                        BoardPatterns.PlaceBalls(b, rng, Math.Max(2, balls));
+                        d.Collect(BlockType.Ball, b.CountBlocks(BlockType.Ball));
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case Theme.Collectables:
-            {
-                BoardPatterns.PlaceCollectables(b, rng, Math.Clamp((int)MathF.Round((2 + rng.Range(0, 3)) * scale), 1, 8));
-                var placed = b.CountBlocks(BlockType.Collectable);
-                d.CollectableChance = rng.Value < 0.6f ? rng.Range(2, 7) : 0;
-                var extra = d.CollectableChance > 0 ? (int)MathF.Round(moves * d.CollectableChance / 100f * 3f) : 0;
-                if (placed + extra > 0)
                 {
-                    d.Collect(BlockType.Collectable, placed + extra);
-                }
-                else
-                {
-                    d.Score(RoundTo(moves * 50f, 50));
-                }
+                    BoardPatterns.PlaceCollectables(b, rng, Math.Clamp((int)MathF.Round((2 + rng.Range(0, 3)) * scale), 1, 8));
+                    var placed = b.CountBlocks(BlockType.Collectable);
+                    d.CollectableChance = rng.Value < 0.6f ? rng.Range(2, 7) : 0;
+                    var extra = d.CollectableChance > 0 ? (int)MathF.Round(moves * d.CollectableChance / 100f * 3f) : 0;
+                    if (placed + extra > 0)
+                    {
+                        d.Collect(BlockType.Collectable, placed + extra);
+                    }
+                    else
+                    {
+                        d.Score(RoundTo(moves * 50f, 50));
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             default:
                 d.Score(RoundTo(moves * 50f, 50));

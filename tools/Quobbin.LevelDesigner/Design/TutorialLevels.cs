@@ -11,130 +11,130 @@ internal static class TutorialLevels
         switch (id)
         {
             case 1: // groups: tap two or more touching blocks
-            {
-                var d = new LevelDraft(id, 6, 6);
-                d.UseColours(0, 1, 2);
-                d.Score(Scaled(400));
-                d.AwardBoosters = false;
-                return d;
-            }
+                {
+                    var d = new LevelDraft(id, 6, 6);
+                    d.UseColours(0, 1, 2);
+                    d.Score(Scaled(400));
+                    d.AwardBoosters = false;
+                    return d;
+                }
 
             case 2: // bigger groups leave boosters: a ready group of five shows how
-            {
-                var d = new LevelDraft(id, 7, 7);
-                d.UseColours(0, 1, 2);
-                foreach (var (x, y) in new[] { (3, 3), (2, 3), (4, 3), (3, 2), (3, 4) })
                 {
-                    d.Board.SetBlock(x, y, BlockType.Block4);
-                }
+                    var d = new LevelDraft(id, 7, 7);
+                    d.UseColours(0, 1, 2);
+                    foreach (var (x, y) in new[] { (3, 3), (2, 3), (4, 3), (3, 2), (3, 4) })
+                    {
+                        d.Board.SetBlock(x, y, BlockType.Block4);
+                    }
 
-                d.Score(Scaled(700));
-                d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb);
-                return d;
-            }
+                    d.Score(Scaled(700));
+                    d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb);
+                    return d;
+                }
 
             case 3: // combos: boosters side by side fire together
-            {
-                var d = new LevelDraft(id, 7, 7);
-                d.UseColours(1, 2, 3);
-                d.Board.SetBooster(2, 5, BoosterType.HorizontalBomb);
-                d.Board.SetBooster(3, 5, BoosterType.HorizontalBomb);
-                d.Board.SetBooster(2, 2, BoosterType.Dynamite);
-                d.Board.SetBooster(4, 2, BoosterType.Dynamite);
-                d.Board.SetBooster(3, 2, BoosterType.Dynamite);
-                d.Score(Scaled(900));
-                d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite);
-                return d;
-            }
+                {
+                    var d = new LevelDraft(id, 7, 7);
+                    d.UseColours(1, 2, 3);
+                    d.Board.SetBooster(2, 5, BoosterType.HorizontalBomb);
+                    d.Board.SetBooster(3, 5, BoosterType.HorizontalBomb);
+                    d.Board.SetBooster(2, 2, BoosterType.Dynamite);
+                    d.Board.SetBooster(4, 2, BoosterType.Dynamite);
+                    d.Board.SetBooster(3, 2, BoosterType.Dynamite);
+                    d.Score(Scaled(900));
+                    d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite);
+                    return d;
+                }
 
             case 4: // ice: break it by blasting the blocks under it
-            {
-                var d = new LevelDraft(id, 7, 7);
-                d.UseColours(0, 2, 4);
-                BoardPatterns.LayIce(d.Board, 0, 2);
-                d.BreakIce(d.Board.IceCount);
-                d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb);
-                return d;
-            }
+                {
+                    var d = new LevelDraft(id, 7, 7);
+                    d.UseColours(0, 2, 4);
+                    BoardPatterns.LayIce(d.Board, 0, 2);
+                    d.BreakIce(d.Board.IceCount);
+                    d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb);
+                    return d;
+                }
 
             case 5: // stones and balls go when a neighbour is blasted
-            {
-                var d = new LevelDraft(id, 7, 8);
-                d.UseColours(0, 1, 3);
-                foreach (var x in new[] { 0, 2, 4, 6 })
                 {
-                    d.Board.SetBlock(x, 7, BlockType.Stone);
-                }
+                    var d = new LevelDraft(id, 7, 8);
+                    d.UseColours(0, 1, 3);
+                    foreach (var x in new[] { 0, 2, 4, 6 })
+                    {
+                        d.Board.SetBlock(x, 7, BlockType.Stone);
+                    }
 
-                foreach (var (x, y) in new[] { (1, 2), (5, 2), (3, 4) })
-                {
-                    d.Board.SetBlock(x, y, BlockType.Ball);
-                }
+                    foreach (var (x, y) in new[] { (1, 2), (5, 2), (3, 4) })
+                    {
+                        d.Board.SetBlock(x, y, BlockType.Ball);
+                    }
 
-                d.Collect(BlockType.Stone, 4);
-                d.Collect(BlockType.Ball, 3);
-                d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb);
-                return d;
-            }
+                    d.Collect(BlockType.Stone, 4);
+                    d.Collect(BlockType.Ball, 3);
+                    d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb);
+                    return d;
+                }
 
             case 6: // collectables: bring them down to the bottom
-            {
-                var d = new LevelDraft(id, 7, 7);
-                d.UseColours(1, 3, 5);
-                foreach (var x in new[] { 1, 3, 5 })
                 {
-                    d.Board.SetBlock(x, 3, BlockType.Collectable);
+                    var d = new LevelDraft(id, 7, 7);
+                    d.UseColours(1, 3, 5);
+                    foreach (var x in new[] { 1, 3, 5 })
+                    {
+                        d.Board.SetBlock(x, 3, BlockType.Collectable);
+                    }
+
+                    d.Collect(BlockType.Collectable, 3);
+                    d.OfferBoosters(BoosterType.VerticalBomb, BoosterType.Dynamite);
+                    return d;
                 }
 
-                d.Collect(BlockType.Collectable, 3);
-                d.OfferBoosters(BoosterType.VerticalBomb, BoosterType.Dynamite);
-                return d;
-            }
-
             case 7: // a time limit instead of moves
-            {
-                var d = new LevelDraft(id, 7, 7);
-                d.UseColours(0, 1, 2, 3);
-                d.LimitType = LimitType.Time;
-                d.Score(Scaled(600));
-                d.AwardedBooster = BoosterType.VerticalBomb;
-                d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb);
-                return d;
-            }
+                {
+                    var d = new LevelDraft(id, 7, 7);
+                    d.UseColours(0, 1, 2, 3);
+                    d.LimitType = LimitType.Time;
+                    d.Score(Scaled(600));
+                    d.AwardedBooster = BoosterType.VerticalBomb;
+                    d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb);
+                    return d;
+                }
 
             case 8: // colour goals
-            {
-                var d = new LevelDraft(id, 7, 8);
-                d.UseColours(0, 1, 2, 4);
-                d.Collect(BlockType.Block1, Math.Max(8, (int)MathF.Round(20 * goalScale)));
-                d.Collect(BlockType.Block3, Math.Max(8, (int)MathF.Round(15 * goalScale)));
-                d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite);
-                return d;
-            }
+                {
+                    var d = new LevelDraft(id, 7, 8);
+                    d.UseColours(0, 1, 2, 4);
+                    d.Collect(BlockType.Block1, Math.Max(8, (int)MathF.Round(20 * goalScale)));
+                    d.Collect(BlockType.Block3, Math.Max(8, (int)MathF.Round(15 * goalScale)));
+                    d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite);
+                    return d;
+                }
 
             case 9: // boards with holes
-            {
-                var d = new LevelDraft(id, 8, 8);
-                d.UseColours(1, 2, 3, 5);
-                BoardPatterns.CutShape(d.Board, 2);
-                BoardPatterns.CutShape(d.Board, 3);
-                d.Score(Scaled(800));
-                d.AwardedBooster = BoosterType.Dynamite;
-                d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite);
-                return d;
-            }
+                {
+                    var d = new LevelDraft(id, 8, 8);
+                    d.UseColours(1, 2, 3, 5);
+                    BoardPatterns.CutShape(d.Board, 2);
+                    BoardPatterns.CutShape(d.Board, 3);
+                    d.Score(Scaled(800));
+                    d.AwardedBooster = BoosterType.Dynamite;
+                    d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite);
+                    return d;
+                }
 
             default: // taps on a lone block now cost a move; the ideas come together
-            {
-                var d = new LevelDraft(id, 8, 8);
-                d.UseColours(0, 2, 3, 4);
-                d.Penalty = 1;
-                BoardPatterns.LayIce(d.Board, 3, 2);
-                d.BreakIce(d.Board.IceCount);
-                d.Collect(BlockType.Block5, Math.Max(8, (int)MathF.Round(15 * goalScale)));
-                d.OfferBoosters(Enum.GetValues<BoosterType>());
-                return d;
-            }
+                {
+                    var d = new LevelDraft(id, 8, 8);
+                    d.UseColours(0, 2, 3, 4);
+                    d.Penalty = 1;
+                    BoardPatterns.LayIce(d.Board, 3, 2);
+                    d.BreakIce(d.Board.IceCount);
+                    d.Collect(BlockType.Block5, Math.Max(8, (int)MathF.Round(15 * goalScale)));
+                    d.OfferBoosters(Enum.GetValues<BoosterType>());
+                    return d;
+                }
         }
     }
 }
