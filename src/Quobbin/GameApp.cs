@@ -16,6 +16,9 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(launch);
 
         ResetAppWideInstances();
+        Game.Popups.SettingsPopup.licensesPage = string.IsNullOrEmpty(launch.ResourcesDir)
+            ? null
+            : new Uri(Path.Combine(launch.ResourcesDir, Game.Popups.SettingsPopup.LICENSES_FILE)).AbsoluteUri;
         if (!string.IsNullOrEmpty(launch.DataDir))
         {
             engine.Prefs = SqlitePreferenceStore.Open(launch.DataDir, engine.Log);

@@ -82,7 +82,9 @@ public static class Application
 
     public static void OpenURL(string url)
     {
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
+        // Web pages, and pages of the app's own that exist on disk; nothing else reaches the opener.
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp || (uri.IsFile && File.Exists(uri.LocalPath))))
         {
             Engine.Current.Shell.OpenUrl(uri);
         }

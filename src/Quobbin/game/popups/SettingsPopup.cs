@@ -26,8 +26,11 @@ public sealed class SettingsPopup : Popup
     public const string GOOGLE_LOGIN = "Google Login";
     public const string GOOGLE_LOGOUT = "Google Logout";
 
-    /// <summary>The licences page that the licences link opens unless the template sets another.</summary>
-    public const string DEFAULT_LICENSES_URL = "https://quobbin.example/licenses";
+    /// <summary>The licences page, shipped beside the levels so that it opens without a network.</summary>
+    public const string LICENSES_FILE = "licenses.html";
+
+    /// <summary>The address of the shipped licences page, set when the app is installed; none without a resources folder.</summary>
+    public static string? licensesPage;
 
     public ToggleGroup? avatarToggleGroup;
 
@@ -55,8 +58,8 @@ public sealed class SettingsPopup : Popup
 
     public Text? versionText;
 
-    /// <summary>A fixed address set on the template; it is never built from anything the player typed.</summary>
-    public string licensesUrl = DEFAULT_LICENSES_URL;
+    /// <summary>A fixed address from the app's own files; it is never built from anything the player typed.</summary>
+    public string? licensesUrl = licensesPage;
 
     public int currentAvatar;
     public int currentSound;
@@ -169,7 +172,13 @@ public sealed class SettingsPopup : Popup
 
     public void OnInfoButtonPressed() => OpenAlert(ABOUT_TITLE, ABOUT_TEXT);
 
-    public void OnLicensesClick() => Application.OpenURL(licensesUrl);
+    public void OnLicensesClick()
+    {
+        if (licensesUrl is not null)
+        {
+            Application.OpenURL(licensesUrl);
+        }
+    }
 
     public void OnFacebookClick()
     {

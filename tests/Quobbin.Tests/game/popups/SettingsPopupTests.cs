@@ -162,15 +162,36 @@ public class SettingsPopupTests
     }
 
     [Fact]
-    public void The_licences_link_opens_its_fixed_address_in_the_browser()
+    public void The_licences_link_opens_the_shipped_page_in_the_browser_and_nothing_when_it_is_missing()
     {
         var world = WithSettings(0, 1, 1, 1);
-        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+        var page = Path.Combine(Path.GetTempPath(), $"licenses-{Guid.NewGuid():N}.html");
+        File.WriteAllText(page, "<html></html>");
+        try
+        {
+            SettingsPopup.licensesPage = new Uri(page).AbsoluteUri;
+            var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+            world.Click(popup, "LicensesLink");
 
-        world.Click(popup, "LicensesLink");
+            Assert.Equal(new Uri(page), Assert.Single(world.Shell.Opened));
+            Assert.Same(popup.gameObject, world.Scene.currentPopups.Peek());
 
-        Assert.Equal(new Uri(SettingsPopup.DEFAULT_LICENSES_URL), Assert.Single(world.Shell.Opened));
-        Assert.Same(popup.gameObject, world.Scene.currentPopups.Peek());
+            File.Delete(page);
+            world.Click(popup, "LicensesLink");
+            Assert.Single(world.Shell.Opened);
+        }
+        finally
+        {
+            SettingsPopup.licensesPage = null;
+            File.Delete(page);
+        }
+    }
+
+    [Fact]
+    public void The_shipped_licences_page_is_where_the_app_looks_for_it()
+    {
+        var resources = Path.Combine(AppContext.BaseDirectory, "resources");
+        Assert.True(File.Exists(Path.Combine(resources, SettingsPopup.LICENSES_FILE)), "licenses.html is not copied next to the program");
     }
 
     [Fact]
