@@ -66,4 +66,22 @@ public class DeveloperAidTests
             [Path.Combine("/data/quobbin", "screen_540x960_2026-12-23_09-05-07.png"), Path.Combine("/data/quobbin", "screen_540x960_2026-12-23_09-05-08.png")],
             host.Engine.ScreenshotRequests);
     }
+
+    [Fact]
+    public void A_disable_for_switch_shows_its_hidden_image_because_no_build_of_this_edition_hides_it()
+    {
+        var host = Host(1f / 60f, out _);
+        var obj = new GameObject("Badge", ui: true);
+        obj.SetActive(false);
+        var image = obj.AddComponent<Image>();
+        image.enabled = false;
+        obj.AddComponent<DisableFor>().m_Image = image;
+
+        obj.SetActive(true);
+        host.Step();
+
+        Assert.True(image.enabled);
+        Assert.True(obj.activeSelf);
+        Assert.False(DisableFor.Disabled());
+    }
 }

@@ -169,8 +169,9 @@ public sealed class LivesSystem : Behaviour
     }
 
     /// <summary>Stores the next life as due <paramref name="seconds"/> from now.</summary>
-    public static void SetTimeToNextLife(int seconds)
-        => PlayerPrefs.SetString(PrefKeys.NEXT_LIFE_TIME, Clock.Now.AddSeconds(seconds).Ticks.ToString(CultureInfo.InvariantCulture));
+    public static void SetTimeToNextLife(int seconds) => StoreDueTime(Clock.Now.AddSeconds(seconds));
+
+    private static void StoreDueTime(DateTime due) => PlayerPrefs.SetString(PrefKeys.NEXT_LIFE_TIME, due.Ticks.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
     /// Catches up with the time that passed since the due time was last stored: one life for the
@@ -197,6 +198,7 @@ public sealed class LivesSystem : Behaviour
 
         if (lives >= max || ReadDueTime() is not { } due)
         {
+            StopCountdownIfFull(lives, max);
             return;
         }
 
@@ -204,7 +206,13 @@ public sealed class LivesSystem : Behaviour
         if (due > now)
         {
             // Rounded up: a due time less than a second away still gets a tick, never a countdown of 0.
-            StartCountdown((int)Math.Min(int.MaxValue, Math.Ceiling((due - now).TotalSeconds)));
+            // The part of the second already gone counts towards the first tick, and the stored moment
+            // stays where it was, so that coming back from the background never delays the life.
+            var exact = (due - now).TotalSeconds;
+            var seconds = (int)Math.Min(int.MaxValue, Math.Ceiling(exact));
+            StartCountdown(seconds);
+            accTime = (float)(seconds - exact);
+            StoreDueTime(due);
             return;
         }
 
@@ -214,6 +222,22 @@ public sealed class LivesSystem : Behaviour
         if (lives < max)
         {
             StartCountdown(period - (int)(late % period));
+        }
+        else
+        {
+            StopCountdownIfFull(lives, max);
+        }
+    }
+
+    /// <summary>
+    /// Lives caught up to full while a countdown from before the background still ran: it stops,
+    /// so that no life comes on top of a full count and the views show "FULL".
+    /// </summary>
+    private void StopCountdownIfFull(int lives, int max)
+    {
+        if (lives >= max && runningCountdown)
+        {
+            StopCountdown();
         }
     }
 

@@ -46,7 +46,6 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     protected override void Start()
     {
         UpdateButtons();
-        RefreshSwitchIcons();
         RefreshBoosterStock();
 
         var decision = DailyGift.Decide(PlayerPrefs.GetLong(PrefKeys.LAST_PLAYED), Clock.Now);
@@ -86,7 +85,13 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     }
 
     /// <summary>The social login button shows only while no social login is linked.</summary>
-    public void UpdateButtons() => facebookButton?.gameObject.SetActive(PlayerPrefs.GetInt(PrefKeys.FACEBOOK) == 0);
+    public void UpdateButtons()
+    {
+        facebookButton?.gameObject.SetActive(PlayerPrefs.GetInt(PrefKeys.FACEBOOK) == 0);
+
+        // The settings popup may have switched sound or music; the icons follow the store.
+        RefreshSwitchIcons();
+    }
 
     public void OnSettingsButtonPressed() => OpenPopup<Popup>(SETTINGS_POPUP);
 

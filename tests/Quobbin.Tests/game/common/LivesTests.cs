@@ -21,7 +21,7 @@ public class LivesTests
     [Theory]
     [InlineData(2, 600.0, null, 2, 600, 600.0)] // opened again at once
     [InlineData(2, 1.0, null, 2, 1, 1.0)] // away a little less than the time left
-    [InlineData(2, 0.4, null, 2, 1, 1.0)] // less than a second left: one last tick, never a countdown of 0
+    [InlineData(2, 0.4, null, 2, 1, 0.4)] // less than a second left: one last tick, never a countdown of 0; the due time stays
     [InlineData(2, 0.0, null, 3, 1800, 1800.0)] // away exactly the time left
     [InlineData(2, -1800.0, null, 4, 1800, 1800.0)] // and one whole period more
     [InlineData(2, -3400.0, null, 4, 200, 200.0)] // away 4000 s: 3400 s past the due time
@@ -74,6 +74,60 @@ public class LivesTests
         world.Host.Engine.SetPaused(false);
         Assert.Equal(3, world.StoredLives);
         Assert.Equal(TimeSpan.FromSeconds(200), world.Lives.timeSpan);
+    }
+
+    [Fact]
+    public void Catching_up_to_full_in_the_background_stops_the_running_countdown_and_shows_full()
+    {
+        var world = new EconomyWorld(w =>
+        {
+            w.Store.SetInt(PrefKeys.NUM_LIVES, 4);
+            w.Store.SetString(PrefKeys.NEXT_LIFE_TIME, w.DueText(600));
+        });
+        Assert.True(world.Lives.runningCountdown);
+        var finished = new List<int>();
+        world.Lives.Subscribe((_, _) => { }, finished.Add);
+
+        world.Host.Engine.SetPaused(true);
+        world.Clock.Advance(TimeSpan.FromSeconds(4000));
+        world.Host.Engine.SetPaused(false);
+
+        Assert.Equal(5, world.StoredLives);
+        Assert.False(world.Lives.runningCountdown);
+        Assert.Equal([5], finished);
+        world.Host.Advance(601f);
+        Assert.Equal(5, world.StoredLives);
+    }
+
+    [Fact]
+    public void Going_to_the_background_and_back_in_the_middle_of_a_second_does_not_delay_the_life()
+    {
+        var world = new EconomyWorld(w =>
+        {
+            w.Store.SetInt(PrefKeys.NUM_LIVES, 2);
+            w.Store.SetString(PrefKeys.NEXT_LIFE_TIME, w.DueText(10));
+        }, frameTime: 0.1f);
+
+        // Frames and the wall clock move together, as on a desktop; half a second, then a trip away and back.
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                world.Clock.Advance(TimeSpan.FromSeconds(0.1));
+                world.Host.Step();
+            }
+        }
+
+        for (var trip = 0; trip < 5; trip++)
+        {
+            Run(5);
+            world.Host.Engine.SetPaused(true);
+            world.Host.Engine.SetPaused(false);
+        }
+
+        Assert.Equal(7.5, world.DueIn, 1);
+        Run(76);
+        Assert.Equal(3, world.StoredLives);
     }
 
     [Fact]

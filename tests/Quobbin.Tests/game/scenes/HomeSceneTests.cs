@@ -139,6 +139,27 @@ public class HomeSceneTests
         Assert.Equal(SceneTemplates.LEVEL_SCENE, world.Host.Engine.ActiveSceneName);
     }
 
+    [Fact]
+    public void The_sound_and_music_icons_follow_a_change_made_in_the_settings_popup()
+    {
+        using var world = new SceneWorld();
+        world.World.Store.SetLong(PrefKeys.LAST_PLAYED, Today.Ticks);
+        world.Start(SceneTemplates.HOME_SCENE);
+        var home = world.Home;
+        home.OnSettingsButtonPressed();
+        world.Host.Step(3);
+        var settings = home.currentPopups.Peek().GetComponent<Quobbin.Game.Popups.SettingsPopup>()!;
+
+        settings.soundSlider!.value = 0;
+        settings.musicSlider!.value = 0;
+        settings.OnCloseButtonPressed();
+        world.Host.Advance(1f);
+
+        Assert.Equal((0, 0), (world.GetInt(PrefKeys.SOUND_ENABLED), world.GetInt(PrefKeys.MUSIC_ENABLED)));
+        Assert.Same(GameArt.SoundOff, home.soundIcon!.image!.sprite);
+        Assert.Same(GameArt.MusicOff, home.musicIcon!.image!.sprite);
+    }
+
     [Theory]
     [InlineData(null, null, SceneTemplates.HOME_SCENE)]
     [InlineData(null, 1, SceneTemplates.GAME_SCENE)]
