@@ -143,7 +143,7 @@ public static class FlowTemplates
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = Canvas.Create(BACKGROUND_CANVAS, -1);
-        var obj = UiKit.Node(SETTINGS_BUTTON, canvas.transform, new Vector2(1f, 0f), new Vector2(-36f, 340f), new Vector2(120f, 120f), new Vector2(1f, 0f));
+        var obj = UiKit.Node(SETTINGS_BUTTON, canvas.transform, new Vector2(1f, 0f), new Vector2(-36f, 330f), new Vector2(110f, 110f), new Vector2(1f, 0f));
         return UiKit.IconButton(obj, GameArt.Settings, Palette.ButtonSecondary, scene.OnSettingsButtonPressed);
     }
 

@@ -98,9 +98,17 @@ public partial class GameScene
     /// <summary>Whether there is a level after the one being played that this installation can load.</summary>
     public static bool HasNextLevel(int current) => current < SetupManager.MAX_LEVEL && Resources.Exists(LevelPath(current + 1));
 
-    /// <summary>Bound to the HUD's settings button: closes the top popup when there is one, else opens the in-game settings.</summary>
+    /// <summary>
+    /// Bound to the HUD's settings button: closes the top popup when there is one, else opens the
+    /// in-game settings. Once the level is decided the result popups lead on, and the button rests.
+    /// </summary>
     public void OnSettingsButtonPressed()
     {
+        if (gameFinished)
+        {
+            return;
+        }
+
         if (currentPopups.Count > 0)
         {
             CloseCurrentPopup();

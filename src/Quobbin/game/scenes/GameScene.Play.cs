@@ -134,10 +134,14 @@ public partial class GameScene
             target = 1;
         }
 
-        // A level that ended meanwhile keeps what is left for its end-of-level bonus.
-        while (currentLimit > 0 && currentLimit != target && !gameFinished)
+        // The penalty counts off its own steps: moves made meanwhile are not absorbed into it, and it
+        // never takes the last move. A level that ended meanwhile keeps what is left for its bonus.
+        var steps = Math.Max(0, currentLimit - target);
+        var floor = time ? 0 : 1;
+        while (steps > 0 && currentLimit > floor && !gameFinished)
         {
             currentLimit--;
+            steps--;
             UpdateLimitText();
             yield return PenaltyStep;
         }
@@ -217,12 +221,29 @@ public partial class GameScene
     {
         gameFinished = true;
 
-        // A booster chosen while the winning or last move was still falling is never placed.
+        // A booster chosen while the winning or last move was still falling is never placed, and what
+        // was opened meanwhile (the leave-level question, the settings, a booster offer) gives way to
+        // the level's end, so that leaving cannot cost a life for a level already decided.
         CancelBoosterMode();
+        CloseOpenPopups();
         if (countdownRoutine is not null)
         {
             StopCoroutine(countdownRoutine);
             countdownRoutine = null;
+        }
+    }
+
+    private void CloseOpenPopups()
+    {
+        while (currentPopups.Count > 0)
+        {
+            var top = currentPopups.Peek();
+            CloseCurrentPopup();
+            if (currentPopups.Count > 0 && currentPopups.Peek() == top)
+            {
+                // A popup without a Popup of its own cannot close itself; the stack is left as it is.
+                break;
+            }
         }
     }
 

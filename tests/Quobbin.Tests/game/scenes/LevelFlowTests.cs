@@ -252,4 +252,44 @@ public class LevelFlowTests
         world.Host.Advance(0.2f);
         Assert.False(scene.HasPopup());
     }
+
+    /// <summary>A leave-level question or the settings, opened while the last move falls, give way to the level's end.</summary>
+    [Theory]
+    [InlineData(false, "back key")]
+    [InlineData(true, "back key")]
+    [InlineData(false, "settings")]
+    [InlineData(true, "settings")]
+    public void What_was_opened_during_the_deciding_move_closes_when_the_level_ends_and_costs_no_life(bool won, string opener)
+    {
+        var world = new GameWorld();
+        var scene = won ? Flow.Win(world) : Flow.RunOutOfLimit(world);
+        if (opener == "back key")
+        {
+            world.Host.PressKey(KeyCode.Escape);
+        }
+        else
+        {
+            scene.OnSettingsButtonPressed();
+        }
+
+        world.Host.Step(3);
+        Assert.Single(scene.currentPopups);
+
+        if (won)
+        {
+            Flow.WaitFor<WinPopup>(world, scene);
+        }
+        else
+        {
+            Flow.WaitFor<NoMovesOrTimePopup>(world, scene);
+        }
+
+        Assert.Single(scene.currentPopups);
+        Assert.Equal(5, Flow.Lives);
+
+        // Once the level is decided the settings button rests: the result popup stays.
+        scene.OnSettingsButtonPressed();
+        world.Host.Step(3);
+        Assert.Single(scene.currentPopups);
+    }
 }

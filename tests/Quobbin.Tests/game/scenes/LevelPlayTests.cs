@@ -71,6 +71,29 @@ public class LevelPlayTests
         Assert.False(scene.applyingPenalty);
     }
 
+    [Theory]
+    [InlineData(1, 6)] // one move while the penalty counts: both count, 10 - 3 - 1
+    [InlineData(2, 5)] // two moves: 10 - 3 - 2; the penalty neither absorbs them nor runs on past its steps
+    public void Moves_made_while_a_penalty_counts_off_are_counted_on_top_of_it(int moves, int limitAfter)
+    {
+        // (0,1) is a lone block; the pairs on the bottom row fall into no other pair's place.
+        var world = new GameWorld();
+        world.AddLevel(1, GameWorld.Level(1, ["1 1 2 2", "3 1 3 2", "2 2 1 1"], goals: """{"$type": "Quobbin.Game.Common.ReachScoreGoal", "score": 9000}""", limit: 10, penalty: 3));
+        var scene = world.Play(1);
+
+        world.Tap(scene, 0, 1);
+        Assert.True(scene.applyingPenalty);
+        world.Tap(scene, 0, 2);
+        if (moves > 1)
+        {
+            world.Tap(scene, 2, 2);
+        }
+
+        world.Host.Advance(2f);
+        Assert.Equal(limitAfter, scene.currentLimit);
+        Assert.False(scene.gameFinished);
+    }
+
     /// <summary>
     /// Limit kind, score goal, stored "next_level" (0: none), level played; after its one move:
     /// whether it was won, the stored "next_level" and the app root's unlock flag.
