@@ -32,7 +32,9 @@ public partial class GameScene
 
     protected override void Update()
     {
-        if (!gameStarted || gameFinished || currentlyAwardingBoosters || currentPopups.Count > 0)
+        // A dead board's notice is on its way from the moment the board is found dead (popups load a
+        // frame later); from then on a press would only cost a penalty on a board about to be replaced.
+        if (!gameStarted || gameFinished || currentlyAwardingBoosters || currentPopups.Count > 0 || regeneratingMatch)
         {
             return;
         }

@@ -91,4 +91,20 @@ public class HintTests
         Assert.Equal(0.5, world.Host.GameTime - opened, 0.05);
         Assert.Equal(["Regenerating level.", "Regenerating level..", "Regenerating level..."], texts);
     }
+
+    [Fact]
+    public void A_press_in_the_frame_the_dead_board_notice_is_on_its_way_costs_no_penalty()
+    {
+        var world = new GameWorld();
+        world.AddLevel(1, GameWorld.Level(1, ["1 2", "2 1"], limit: 10, penalty: 2));
+        var scene = world.Play(1);
+        world.Host.RunUntil(() => scene.regeneratingMatch, 3f);
+        Assert.Empty(scene.currentPopups);
+
+        world.Tap(scene, 0, 0);
+        world.Host.Advance(1f);
+
+        Assert.Equal(10, scene.currentLimit);
+        Assert.False(scene.applyingPenalty);
+    }
 }
