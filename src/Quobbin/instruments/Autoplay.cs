@@ -20,9 +20,7 @@ public sealed class Autoplay : IInputDriver
     /// <summary>How long the board stays still before the bot taps, so that a watcher can follow its play.</summary>
     public const float WATCHABLE_PAUSE = 0.35f;
 
-    private readonly GoalMindedChooser chooser;
-    private double stillSince = double.NaN;
-    private bool pressed;
+    private readonly SettledBoardTapper board;
     private GameScene? scene;
     private GameObject? popupSeen;
     private double popupSince;
@@ -31,16 +29,15 @@ public sealed class Autoplay : IInputDriver
 
     public Autoplay(int seed, float pause = WATCHABLE_PAUSE)
     {
-        chooser = new GoalMindedChooser(new RandomSource(seed, 11));
-        Pause = pause;
+        board = new SettledBoardTapper(new GoalMindedChooser(new RandomSource(seed, 11)), pause);
         menus = new MenuPilot(PopupPause);
     }
 
     /// <summary>Seconds of a still board before each tap; 0 taps as soon as the board has settled.</summary>
-    public float Pause { get; }
+    public float Pause => board.Pause;
 
     /// <summary>Taps made so far.</summary>
-    public int Taps { get; private set; }
+    public int Taps => board.Taps;
 
     /// <summary>The object of a start popup opened from the map, where the bot has no game scene to ask.</summary>
     private const string StartPopupObject = "StartGamePopup(Clone)";
@@ -54,12 +51,8 @@ public sealed class Autoplay : IInputDriver
     public void Apply(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var input = engine.Input;
-        if (pressed)
+        if (board.ReleaseIfPressed(engine))
         {
-            input.ReleasePointer(input.PointerPosition);
-            pressed = false;
-            stillSince = double.NaN;
             return;
         }
 
@@ -70,33 +63,17 @@ public sealed class Autoplay : IInputDriver
 
         if (PressPopupButton(engine) || (scene is null && menus.Step(engine)))
         {
-            stillSince = double.NaN;
+            board.Interrupt();
             return;
         }
 
-        if (scene is null || !IsStill(engine, scene))
+        if (scene is null)
         {
-            stillSince = double.NaN;
+            board.Interrupt();
             return;
         }
 
-        if (double.IsNaN(stillSince))
-        {
-            stillSince = engine.GameTime;
-        }
-
-        if (engine.GameTime - stillSince < Pause || ChooseCell(scene) is not { } cell)
-        {
-            return;
-        }
-
-        var point = TapScript.CellScreenPoint(scene, cell % scene.level.width, cell / scene.level.width);
-        if (point is { } p)
-        {
-            input.PressPointer(p);
-            pressed = true;
-            Taps++;
-        }
+        board.TapWhenStill(engine, scene);
     }
 
     /// <summary>Presses on through the flow's popups once each has been shown for <see cref="PopupPause"/>; true while one is open.</summary>
@@ -138,8 +115,6 @@ public sealed class Autoplay : IInputDriver
         _ => null,
     };
 
-    private static bool IsStill(Engine engine, GameScene scene) => scene.IsBoardSettled && scene.AcceptsTaps && !scene.HasPopup();
-
     /// <summary>The cell to tap: the best-valued group or booster, ties broken at random.</summary>
-    public int? ChooseCell(GameScene scene) => chooser.ChooseCell(scene);
+    public int? ChooseCell(GameScene scene) => board.ChooseCell(scene);
 }

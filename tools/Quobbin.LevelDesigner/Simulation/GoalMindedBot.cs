@@ -1,4 +1,3 @@
-using Quobbin.Game.Common;
 using Quobbin.Game.Scenes;
 using Quobbin.Instruments;
 using Quobbin.Platform;
@@ -12,54 +11,24 @@ namespace Quobbin.LevelDesigner.Simulation;
 /// </summary>
 internal sealed class GoalMindedBot : IInputDriver
 {
-    private readonly GoalMindedChooser chooser;
-    private double stillSince = double.NaN;
-    private bool pressed;
+    private readonly SettledBoardTapper board;
 
     public GoalMindedBot(GameScene scene, int seed, float pause)
     {
         Scene = scene;
-        chooser = new GoalMindedChooser(new RandomSource(seed, 13));
-        Pause = pause;
+        board = new SettledBoardTapper(new GoalMindedChooser(new RandomSource(seed, 13)), pause);
     }
 
     public GameScene Scene { get; }
 
     /// <summary>Seconds of a still board before each tap.</summary>
-    public float Pause { get; }
+    public float Pause => board.Pause;
 
     public void Apply(Engine engine)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        var input = engine.Input;
-        if (pressed)
+        if (!board.ReleaseIfPressed(engine))
         {
-            input.ReleasePointer(input.PointerPosition);
-            pressed = false;
-            stillSince = double.NaN;
-            return;
-        }
-
-        if (!Scene.IsBoardSettled || !Scene.AcceptsTaps || Scene.HasPopup())
-        {
-            stillSince = double.NaN;
-            return;
-        }
-
-        if (double.IsNaN(stillSince))
-        {
-            stillSince = engine.GameTime;
-        }
-
-        if (engine.GameTime - stillSince < Pause || chooser.ChooseCell(Scene) is not { } cell)
-        {
-            return;
-        }
-
-        if (TapScript.CellScreenPoint(Scene, cell % Scene.level.width, cell / Scene.level.width) is { } p)
-        {
-            input.PressPointer(p);
-            pressed = true;
+            board.TapWhenStill(engine, Scene);
         }
     }
 }

@@ -129,11 +129,7 @@ public class Bomb : Booster
     }
 
     /// <summary>Whether (x, y) is on the board and holds a bomb.</summary>
-    public bool IsCombo(GameScene scene, int x, int y)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        return scene.IsInside(x, y) && scene.tileEntities[scene.ToIndex(x, y)] is Bomb;
-    }
+    public bool IsCombo(GameScene scene, int x, int y) => Holds<Bomb>(scene, x, y);
 
     /// <summary>Whether (x, y) holds a bomb of this bomb's direction.</summary>
     public bool IsMatchingCombo(GameScene scene, int x, int y)

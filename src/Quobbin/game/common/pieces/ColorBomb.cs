@@ -54,21 +54,16 @@ public class ColorBomb : Booster
 
     private void AddIfColorBomb(List<TileEntity> tiles, GameScene scene, int x, int y)
     {
-        if (scene.IsInside(x, y) && scene.tileEntities[scene.ToIndex(x, y)] is ColorBomb)
+        if (IsCombo(scene, x, y))
         {
             AddTile(tiles, scene, x, y);
         }
     }
 
     /// <summary>Whether a colour bomb lies next to (x, y).</summary>
-    public bool GetCombo(GameScene scene, int x, int y) =>
-        IsCombo(scene, x, y - 1) || IsCombo(scene, x, y + 1) || IsCombo(scene, x - 1, y) || IsCombo(scene, x + 1, y);
+    public bool GetCombo(GameScene scene, int x, int y) => NextTo<ColorBomb>(scene, x, y);
 
-    public bool IsCombo(GameScene scene, int x, int y)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        return scene.IsInside(x, y) && scene.tileEntities[scene.ToIndex(x, y)] is ColorBomb;
-    }
+    public bool IsCombo(GameScene scene, int x, int y) => Holds<ColorBomb>(scene, x, y);
 
     public override void ShowFx(GamePools gamePools, GameScene scene, int idx)
     {

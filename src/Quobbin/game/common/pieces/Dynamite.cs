@@ -45,14 +45,9 @@ public class Dynamite : Booster
     }
 
     /// <summary>Whether a dynamite lies next to (x, y).</summary>
-    public bool GetCombo(GameScene scene, int x, int y) =>
-        IsCombo(scene, x, y - 1) || IsCombo(scene, x, y + 1) || IsCombo(scene, x - 1, y) || IsCombo(scene, x + 1, y);
+    public bool GetCombo(GameScene scene, int x, int y) => NextTo<Dynamite>(scene, x, y);
 
-    public bool IsCombo(GameScene scene, int x, int y)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        return scene.IsInside(x, y) && scene.tileEntities[scene.ToIndex(x, y)] is Dynamite;
-    }
+    public bool IsCombo(GameScene scene, int x, int y) => Holds<Dynamite>(scene, x, y);
 
     public override void ShowFx(GamePools gamePools, GameScene scene, int idx)
     {

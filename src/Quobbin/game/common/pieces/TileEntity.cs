@@ -140,6 +140,17 @@ public class Booster : TileEntity
     {
     }
 
+    /// <summary>Whether (x, y) is on the board and holds a piece of kind <typeparamref name="T"/>.</summary>
+    protected static bool Holds<T>(GameScene scene, int x, int y) where T : TileEntity
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.IsInside(x, y) && scene.tileEntities[scene.ToIndex(x, y)] is T;
+    }
+
+    /// <summary>Whether a piece of kind <typeparamref name="T"/> lies above, below, left or right of (x, y).</summary>
+    protected static bool NextTo<T>(GameScene scene, int x, int y) where T : TileEntity
+        => Holds<T>(scene, x, y - 1) || Holds<T>(scene, x, y + 1) || Holds<T>(scene, x - 1, y) || Holds<T>(scene, x + 1, y);
+
     /// <summary>Appends the piece of (x, y) unless the cell is outside the board, vacant, a hole or a collectable, or the piece is listed.</summary>
     public virtual void AddTile(List<TileEntity> tiles, GameScene scene, int x, int y)
     {

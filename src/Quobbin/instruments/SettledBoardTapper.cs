@@ -1,0 +1,78 @@
+using Quobbin.Game.Scenes;
+using Quobbin.Platform;
+
+namespace Quobbin.Instruments;
+
+/// <summary>
+/// The bots' hand on the board: once the board has stayed settled and open to taps for
+/// <see cref="Pause"/> seconds, it presses the cell its chooser picks, and releases the press on
+/// the next frame.
+/// </summary>
+public sealed class SettledBoardTapper
+{
+    private readonly GoalMindedChooser chooser;
+    private double stillSince = double.NaN;
+    private bool pressed;
+
+    public SettledBoardTapper(GoalMindedChooser chooser, float pause)
+    {
+        this.chooser = chooser ?? throw new ArgumentNullException(nameof(chooser));
+        Pause = pause;
+    }
+
+    /// <summary>Seconds of a still board before each tap; 0 taps as soon as the board has settled.</summary>
+    public float Pause { get; }
+
+    /// <summary>Taps made so far.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Releases the press of the frame before; true when there was one, and the frame is spent.</summary>
+    public bool ReleaseIfPressed(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!pressed)
+        {
+            return false;
+        }
+
+        engine.Input.ReleasePointer(engine.Input.PointerPosition);
+        pressed = false;
+        stillSince = double.NaN;
+        return true;
+    }
+
+    /// <summary>The board is busy with something else (a popup, a menu): the pause starts again afterwards.</summary>
+    public void Interrupt() => stillSince = double.NaN;
+
+    /// <summary>Presses the chosen cell of <paramref name="scene"/> once the board has been still for the pause.</summary>
+    public void TapWhenStill(Engine engine, GameScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsBoardSettled || !scene.AcceptsTaps || scene.HasPopup())
+        {
+            stillSince = double.NaN;
+            return;
+        }
+
+        if (double.IsNaN(stillSince))
+        {
+            stillSince = engine.GameTime;
+        }
+
+        if (engine.GameTime - stillSince < Pause || chooser.ChooseCell(scene) is not { } cell)
+        {
+            return;
+        }
+
+        if (TapScript.CellScreenPoint(scene, cell % scene.level.width, cell / scene.level.width) is { } point)
+        {
+            engine.Input.PressPointer(point);
+            pressed = true;
+            Taps++;
+        }
+    }
+
+    /// <summary>The cell the chooser picks now.</summary>
+    public int? ChooseCell(GameScene scene) => chooser.ChooseCell(scene);
+}
