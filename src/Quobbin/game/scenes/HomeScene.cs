@@ -141,7 +141,7 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     {
         foreach (var entry in (ReadOnlySpan<BuyBoosterButton?>)[buyBooster1Button, buyBooster2Button, buyBooster3Button, buyBooster4Button])
         {
-            entry?.UpdateAmount(PlayerPrefs.GetInt(PrefKeys.NumBoosters(entry.boosterType)));
+            entry?.UpdateAmount(StoredValues.Boosters(entry.boosterType));
         }
     }
 
