@@ -49,7 +49,8 @@ internal sealed record DesktopOptions
           --fps                    show the frame-rate counter (F1 toggles it)
           --help                   show this text
 
-        Exit codes: 0 done, 1 a resource failed to load, 2 bad command line, 70 internal error.
+        Exit codes: 0 done, 1 a resource failed to load or the screenshot failed, 2 bad command line,
+        3 no display (none set, or it failed or went away), 70 internal error.
 
         """;
 

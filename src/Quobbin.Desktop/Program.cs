@@ -12,6 +12,7 @@ internal static class Program
     public const int ExitOk = 0;
     public const int ExitResourceError = 1;
     public const int ExitUsage = 2;
+    public const int ExitDisplay = 3;
     public const int ExitInternalError = 70;
 
     public static int Main(string[] args)
@@ -40,7 +41,7 @@ internal static class Program
         catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
-            return ExitInternalError;
+            return ExitDisplay;
         }
         catch (Exception e) when (FindResourceError(e) is { } resourceError)
         {

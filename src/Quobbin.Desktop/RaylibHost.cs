@@ -44,7 +44,7 @@ internal sealed class RaylibHost : IDisposable
 
         Raylib.SetTraceLogLevel(LibraryLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin");
+        DisplayFailureTrap.OpenWindow(() => Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin"));
         if (!Raylib.IsWindowReady())
         {
             throw new DisplayUnavailableException("the window could not be opened");
