@@ -81,7 +81,7 @@ public sealed class WindowSmokeTests : IDisposable
         return count;
     }
 
-    private static string AppDirectory()
+    internal static string AppDirectory()
     {
         // The desktop app is built next to this project's output: src/Quobbin.Desktop/bin/<configuration>/net10.0.
         var testDir = AppContext.BaseDirectory;
