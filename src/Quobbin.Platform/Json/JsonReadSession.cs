@@ -620,7 +620,17 @@ internal sealed class JsonReadSession
             message = message[..cut];
         }
 
-        return new ResourceLoadException(resource, Location(offset, FormatPath()), "not valid JSON: " + message);
+        return new ResourceLoadException(resource, Location(offset, FormatPath()), "not valid JSON: " + CutQuotedText(message));
+    }
+
+    /// <summary>The parser quotes the text it stumbled on between single quotes, up to kilobytes of it; cut that to a short quote.</summary>
+    private static string CutQuotedText(string message)
+    {
+        var first = message.IndexOf('\'', StringComparison.Ordinal);
+        var last = message.LastIndexOf('\'');
+        return last - first - 1 <= PrintableText.MAX_QUOTED
+            ? message
+            : string.Concat(message.AsSpan(0, first + 1), PrintableText.Quote(message[(first + 1)..last]), message.AsSpan(last));
     }
 
     private string Location(long offset, string jsonPath)
