@@ -4,6 +4,13 @@ using Quobbin.Bench;
 // Benchmarks:        dotnet run -c Release --project bench/Quobbin.Bench -- --filter '*'
 // Frame and pools:   dotnet run -c Release --project bench/Quobbin.Bench -- frames
 // Level map frames:  dotnet run -c Release --project bench/Quobbin.Bench -- map
+// Locked store:      dotnet run -c Release --project bench/Quobbin.Bench -- locked-store [CHANGES]
+if (args is ["locked-store", ..])
+{
+    StoreLockTool.Run(args.Length > 1 && int.TryParse(args[1], out var changes) ? changes : 40);
+    return;
+}
+
 if (args is ["map", ..])
 {
     MapBench.Report();

@@ -22,6 +22,7 @@ namespace Quobbin.Platform.Storage;
 /// A change that cannot be saved (a read-only folder or file system, a full disk, the file locked
 /// by another program for longer than <see cref="BUSY_TIMEOUT_MS"/>) stays in the cache and in
 /// the list, and is saved with the next change that can be; the values read are never given up.
+/// A lock costs one wait of the busy timeout; while it lasts, later changes try without waiting.
 /// <see cref="Problem"/> says why saving fails; the log has one line when it starts to fail and
 /// one when it works again. A lock never holds a call up for longer than the busy timeout.
 /// </para>
@@ -477,7 +478,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             return;
         }
 
-        var code = writer!.Write(unsaved);
+        // A lock gets one wait of the busy timeout; while it lasts, later changes only try, at no cost.
+        writer!.SetBusyTimeout(Problem == StoreProblem.Locked ? 0 : BUSY_TIMEOUT_MS);
+        var code = writer.Write(unsaved);
         if (code == SQLITE_OK)
         {
             unsaved.Clear();
@@ -560,6 +563,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             db = connection.Handle!;
         }
 
+        private int busyTimeout = -1;
+
         public string LastError => raw.sqlite3_errmsg(db).utf8_to_string() ?? "unknown error";
 
         public static Writer Open(string path, Action<SqliteConnection>? onConnect)
@@ -578,7 +583,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             var writer = new Writer(Connect(path, SqliteOpenMode.ReadWrite));
             try
             {
-                writer.Check(raw.sqlite3_busy_timeout(writer.db, BUSY_TIMEOUT_MS));
+                writer.SetBusyTimeout(BUSY_TIMEOUT_MS);
                 writer.Check(raw.sqlite3_exec(writer.db, "PRAGMA journal_mode = WAL"));
                 writer.Check(raw.sqlite3_exec(writer.db, "PRAGMA synchronous = FULL"));
                 writer.Check(raw.sqlite3_exec(writer.db, CREATE_TABLE_SQL));
@@ -591,6 +596,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             {
                 writer.Dispose();
                 throw;
+            }
+        }
+
+        public void SetBusyTimeout(int milliseconds)
+        {
+            if (milliseconds != busyTimeout)
+            {
+                busyTimeout = milliseconds;
+                _ = raw.sqlite3_busy_timeout(db, milliseconds);
             }
         }
 
