@@ -62,8 +62,6 @@ public sealed class CommandLineTests : IDisposable
     {
         var app = Path.Combine(WindowSmokeTests.AppDirectory(), "Quobbin.dll");
         var start = display ? new ProcessStartInfo("xvfb-run") : new ProcessStartInfo("dotnet");
-        start.RedirectStandardError = true;
-        start.RedirectStandardOutput = true;
         foreach (var a in (display ? ["-a", "-s", "-screen 0 1280x2200x24", "dotnet", app] : (string[])[app]).Concat(args))
         {
             start.ArgumentList.Add(a);
@@ -74,18 +72,9 @@ public sealed class CommandLineTests : IDisposable
             start.Environment.Remove("DISPLAY");
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not exit within a minute");
-        }
-
-        _ = stdout.Result;
+        var (exit, _, stderr) = WindowSmokeTests.RunProcess(start, TimeSpan.FromMinutes(1));
 
         // The audio layer's own note ("no output device") is not part of the answer.
-        return (process.ExitCode, string.Join('\n', stderr.Result.Split('\n').Where(l => !l.StartsWith("audio:", StringComparison.Ordinal))));
+        return (exit, string.Join('\n', stderr.Split('\n').Where(l => !l.StartsWith("audio:", StringComparison.Ordinal))));
     }
 }
