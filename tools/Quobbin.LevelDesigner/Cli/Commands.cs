@@ -124,8 +124,15 @@ internal static class Commands
             case "report":
                 {
                     var summaries = ResultsFile.ReadJson(o.Text("results", DefaultResults));
-                    DifficultyReport.WriteTable(summaries, output);
-                    DifficultyReport.WriteTierSummary(summaries, output);
+                    foreach (var player in summaries.Select(l => l.Player).Distinct().Order())
+                    {
+                        var own = summaries.Where(l => l.Player == player).ToList();
+                        output.WriteLine(PlayerModels.Name(player) + ":");
+                        DifficultyReport.WriteTable(own, output);
+                        DifficultyReport.WriteTierSummary(own, output);
+                        output.WriteLine();
+                    }
+
                     var png = o.Text("png", Path.Combine(Path.GetDirectoryName(RepoPaths.Book)!, "difficulty.png"));
                     DifficultyPlot.Write(summaries, png);
                     output.WriteLine("plot written to " + png);
@@ -146,7 +153,7 @@ internal static class Commands
                     var changed = StarCalibrator.Apply(book, summaries);
                     book.Save(RepoPaths.Book);
                     LevelFiles.Write(resources, book, summaries.Select(s => s.Id));
-                    output.WriteLine($"star thresholds set for {summaries.Count} levels, {changed.Count} changed");
+                    output.WriteLine($"star thresholds set for {summaries.Select(s => s.Id).Distinct().Count()} levels, {changed.Count} changed");
                     return 0;
                 }
 
