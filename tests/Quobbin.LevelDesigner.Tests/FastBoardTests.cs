@@ -68,11 +68,7 @@ public class FastBoardTests
     [Fact]
     public void A_copy_plays_on_as_the_board_it_was_copied_from()
     {
-        var rules = Rules(12);
-        var board = new FastBoard(rules);
-        board.Lay(3);
-        var copy = new FastBoard(rules);
-        copy.CopyFrom(board);
+        var (board, copy) = BoardAndCopy();
 
         var chooser = new GoalMindedChooser(new RandomSource(1, 2));
         for (var i = 0; i < 10 && chooser.ChooseCell(board, board.Needs()) is { } cell; i++)
@@ -88,11 +84,7 @@ public class FastBoardTests
     [Fact]
     public void A_reseeded_copy_draws_other_refills_but_keeps_what_is_on_the_board()
     {
-        var rules = Rules(12);
-        var board = new FastBoard(rules);
-        board.Lay(3);
-        var copy = new FastBoard(rules);
-        copy.CopyFrom(board);
+        var (board, copy) = BoardAndCopy();
         copy.Reseed(99, 7);
         Assert.Equal(board.Pieces.ToArray(), copy.Pieces.ToArray());
 
@@ -133,6 +125,17 @@ public class FastBoardTests
         Assert.True(board.Tap(5));
         Assert.Equal((1, 1, 3 * 10 + 10), (board.Moves, board.IceBroken, board.Score));
         Assert.False(board.Ice[2]);
+    }
+
+    /// <summary>Level 12 laid out with seed 3, and a copy of it.</summary>
+    private static (FastBoard Board, FastBoard Copy) BoardAndCopy()
+    {
+        var rules = Rules(12);
+        var board = new FastBoard(rules);
+        board.Lay(3);
+        var copy = new FastBoard(rules);
+        copy.CopyFrom(board);
+        return (board, copy);
     }
 
     private static BoardRules Rules(int id)

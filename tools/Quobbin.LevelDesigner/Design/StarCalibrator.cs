@@ -20,20 +20,20 @@ internal static class StarCalibrator
             return null;
         }
 
-        var lowestWin = summary.WinScore.Min;
-        if (summary.LowestScoreAtWin > 0)
-        {
-            lowestWin = Math.Min(lowestWin, summary.LowestScoreAtWin);
-        }
+        return Rising(LowestWin(summary), summary.WinScore.P50, summary.WinScore.P90, scoreGoal);
+    }
 
+    /// <summary>Thresholds rounded down to tens and kept strictly rising; the first never above a score goal.</summary>
+    private static (int, int, int) Rising(int lowest, int second, int third, int scoreGoal)
+    {
         if (scoreGoal > 0)
         {
-            lowestWin = Math.Min(lowestWin, scoreGoal);
+            lowest = Math.Min(lowest, scoreGoal);
         }
 
-        var s1 = Math.Max(10, Floor10(lowestWin));
-        var s2 = Math.Max(s1 + 10, Floor10(summary.WinScore.P50));
-        var s3 = Math.Max(s2 + 10, Floor10(summary.WinScore.P90));
+        var s1 = Math.Max(10, Floor10(lowest));
+        var s2 = Math.Max(s1 + 10, Floor10(second));
+        var s3 = Math.Max(s2 + 10, Floor10(third));
         return (s1, s2, s3);
     }
 
@@ -55,16 +55,7 @@ internal static class StarCalibrator
             return Thresholds(novice, scoreGoal);
         }
 
-        var lowest = Math.Min(LowestWin(skilled), LowestWin(novice));
-        if (scoreGoal > 0)
-        {
-            lowest = Math.Min(lowest, scoreGoal);
-        }
-
-        var s1 = Math.Max(10, Floor10(lowest));
-        var s2 = Math.Max(s1 + 10, Floor10(novice.WinScore.P50));
-        var s3 = Math.Max(s2 + 10, Floor10(skilled.WinScore.P50));
-        return (s1, s2, s3);
+        return Rising(Math.Min(LowestWin(skilled), LowestWin(novice)), novice.WinScore.P50, skilled.WinScore.P50, scoreGoal);
     }
 
     private static int LowestWin(LevelSummary s) => s.LowestScoreAtWin > 0 ? Math.Min(s.WinScore.Min, s.LowestScoreAtWin) : s.WinScore.Min;

@@ -306,20 +306,7 @@ internal sealed class FastBoard : IBoardView
             return false;
         }
 
-        var points = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var idx = destroy[i];
-            if (ice[idx])
-            {
-                points += BreakIce(idx);
-            }
-
-            points += DestroyObstaclesBeside(idx);
-            points += DestroyPiece(idx);
-        }
-
-        Score += points;
+        DestroyListed(count, obstaclesBeside: true);
         EarnBooster(count, tapIdx);
         return true;
 
@@ -423,13 +410,24 @@ internal sealed class FastBoard : IBoardView
         var mark = ++generation;
         var hit = 0;
         Resolve(origin, 0, mark, ref hit);
+        DestroyListed(hit, obstaclesBeside: false);
+    }
+
+    /// <summary>Destroys the first <paramref name="count"/> cells of <see cref="destroy"/>, breaking their ice (and, for a group, the balls and stones beside them), and adds the points.</summary>
+    private void DestroyListed(int count, bool obstaclesBeside)
+    {
         var points = 0;
-        for (var i = 0; i < hit; i++)
+        for (var i = 0; i < count; i++)
         {
             var idx = destroy[i];
             if (ice[idx])
             {
                 points += BreakIce(idx);
+            }
+
+            if (obstaclesBeside)
+            {
+                points += DestroyObstaclesBeside(idx);
             }
 
             points += DestroyPiece(idx);
