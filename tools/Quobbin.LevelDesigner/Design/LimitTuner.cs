@@ -34,10 +34,10 @@ internal static class LimitTuner
     }
 
     /// <summary>Share of novice games a tutorial level lets win: a first-time player gets through.</summary>
-    public const float NOVICE_TUTORIAL_RATE = 0.90f;
+    public const float NOVICE_TUTORIAL_RATE = 0.85f;
 
     /// <summary>Share of novice games a rest level lets win: a breather for a player who does not plan ahead either.</summary>
-    public const float NOVICE_REST_RATE = 0.80f;
+    public const float NOVICE_REST_RATE = 0.75f;
 
     /// <summary>
     /// The limit for the plan's win rate of the skilled player; on tutorial and rest levels raised,

@@ -62,9 +62,10 @@ internal static class TutorialLevels
 
             case 5: // stones and balls go when a neighbour is blasted
                 {
+                    // The stones sit off the corners, where groups can reach them from three sides.
                     var d = new LevelDraft(id, 7, 8);
                     d.UseColours(0, 1, 3, 4);
-                    foreach (var x in new[] { 0, 2, 4, 6 })
+                    foreach (var x in new[] { 1, 3, 5 })
                     {
                         d.Board.SetBlock(x, 7, BlockType.Stone);
                     }
@@ -74,7 +75,7 @@ internal static class TutorialLevels
                         d.Board.SetBlock(x, y, BlockType.Ball);
                     }
 
-                    d.Collect(BlockType.Stone, 4);
+                    d.Collect(BlockType.Stone, 3);
                     d.Collect(BlockType.Ball, 3);
                     d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb);
                     return d;
@@ -89,6 +90,8 @@ internal static class TutorialLevels
                         d.Board.SetBlock(x, 3, BlockType.Collectable);
                     }
 
+                    // A column bomb under the middle one shows the quick way down; the others take groups.
+                    d.Board.SetBooster(3, 6, BoosterType.VerticalBomb);
                     d.Collect(BlockType.Collectable, 3);
                     d.OfferBoosters(BoosterType.VerticalBomb, BoosterType.Dynamite);
                     return d;

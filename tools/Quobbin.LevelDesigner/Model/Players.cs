@@ -50,8 +50,8 @@ internal sealed class NovicePlayer : IPlayerModel
 
 /// <summary>
 /// A player who thinks ahead, searching copies of the fast board: the most promising taps (by the
-/// goal-minded values) are each tried once, the best of them are played on a few greedy taps
-/// further, several times, and the first tap whose play-outs come nearest the goals is played. What
+/// goal-minded values) are each tried once, the best of them are played again and on a few greedy
+/// taps further, several times, and the first tap whose play-outs come nearest the goals is played. What
 /// falls in during the search is drawn from a stream of its own, so the player guesses the refills
 /// as a person does instead of knowing them. The work is a fixed count of settled moves per tap
 /// (<see cref="NODES"/>), so a game is the same on any machine.
@@ -59,19 +59,19 @@ internal sealed class NovicePlayer : IPlayerModel
 internal sealed class SkilledPlayer : IPlayerModel
 {
     /// <summary>First taps played out.</summary>
-    public const int ROOTS = 10;
+    public const int ROOTS = 30;
 
     /// <summary>Of those, the best ones played on further.</summary>
     public const int BEAM = 5;
 
     /// <summary>Play-outs of each of the beam's first taps.</summary>
-    public const int ROLLOUTS = 3;
+    public const int ROLLOUTS = 6;
 
     /// <summary>Greedy taps of a play-out.</summary>
-    public const int DEPTH = 3;
+    public const int DEPTH = 2;
 
     /// <summary>Settled moves the search makes at most for one tap.</summary>
-    public const int NODES = ROOTS + (BEAM * ROLLOUTS * DEPTH);
+    public const int NODES = ROOTS + (BEAM * ROLLOUTS * (DEPTH + 1));
 
     private const float WIN = 1000f;
 
@@ -125,7 +125,7 @@ internal sealed class SkilledPlayer : IPlayerModel
             var i = order[roots - 1 - k];
             var first = firsts[i];
             // Goal progress two taps on decides; the goal-minded value of the first tap breaks near-ties.
-            var value = (first.Won ? WIN - first.Moves : PlayOut(first)) + (TIE_WEIGHT * moves[i].Value);
+            var value = (first.Won ? WIN - first.Moves : PlayOut(board, moves[i].Cell)) + (TIE_WEIGHT * moves[i].Value);
             if (value > bestValue)
             {
                 bestValue = value;
@@ -137,16 +137,18 @@ internal sealed class SkilledPlayer : IPlayerModel
     }
 
     /// <summary>
-    /// The mean value of the board after a few greedy taps (the best goal-minded tap each time),
-    /// played out <see cref="ROLLOUTS"/> times with refills of the search's own drawing.
+    /// The mean value of the board after the tap on <paramref name="cell"/> and a few greedy taps
+    /// (the best goal-minded tap each time), played out <see cref="ROLLOUTS"/> times, each with
+    /// refills (and colour bomb colours) of the search's own drawing.
     /// </summary>
-    private float PlayOut(FastBoard first)
+    private float PlayOut(FastBoard board, int cell)
     {
         var total = 0f;
         for (var r = 0; r < ROLLOUTS; r++)
         {
-            reply.CopyFrom(first);
+            reply.CopyFrom(board);
             reply.Reseed((int)search.NextUInt(), 23);
+            reply.Tap(cell);
             for (var step = 0; step < DEPTH && !reply.Won; step++)
             {
                 chooser.Candidates(reply, reply.Needs(), replies);
@@ -175,7 +177,8 @@ internal sealed class SkilledPlayer : IPlayerModel
 
     /// <summary>
     /// How near the board is to a win: every goal counts by the share of it still to do, a won board
-    /// beats any other (sooner better), and boosters lying ready are worth a little.
+    /// beats any other (sooner better), boosters lying ready are worth a little, and so are wanted
+    /// collectables the nearer they are to the bottom.
     /// </summary>
     public static float Evaluate(FastBoard board)
     {
@@ -186,17 +189,29 @@ internal sealed class SkilledPlayer : IPlayerModel
         }
 
         var value = 0f;
+        var collectables = 0;
         foreach (var goal in board.Rules.Goals)
         {
             var left = Math.Max(0, goal.Amount - board.Progress(goal));
             value -= left / (float)Math.Max(1, goal.Amount);
+            if (left > 0 && goal.Kind == GoalKind.Blocks && goal.Block == Cells.Collectable)
+            {
+                collectables = goal.Amount;
+            }
         }
 
-        foreach (var cell in board.Pieces)
+        var pieces = board.Pieces;
+        for (var idx = 0; idx < pieces.Length; idx++)
         {
-            if (Cells.IsBooster(cell) && cell != Cells.Vacant)
+            var cell = pieces[idx];
+            if (Cells.IsBooster(cell))
             {
-                value += cell == Cells.ColorBomb ? 0.06f : cell == Cells.Dynamite ? 0.04f : 0.03f;
+                value += cell == Cells.ColorBomb ? 0.012f : cell == Cells.Dynamite ? 0.008f : 0.006f;
+            }
+            else if (cell == Cells.Collectable && collectables > 0)
+            {
+                // A collectable on its way down is half collected by the time it nears the bottom.
+                value += 0.5f * (idx / board.Width) / Math.Max(1, board.Height - 1) / collectables;
             }
         }
 
