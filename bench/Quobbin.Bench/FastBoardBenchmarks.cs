@@ -20,6 +20,8 @@ public class FastBoardBenchmarks
     private readonly FastBoard[] starts = new FastBoard[Boards];
     private readonly int[] taps = new int[Boards];
     private FastBoard trial = null!;
+    private SkilledPlayer skilled = null!;
+    private NovicePlayer novice = null!;
     private int next;
 
     [GlobalSetup]
@@ -39,6 +41,8 @@ public class FastBoardBenchmarks
         }
 
         trial = new FastBoard(rules);
+        skilled = new SkilledPlayer(rules, 3);
+        novice = new NovicePlayer(3);
     }
 
     /// <summary>A copy of a mid-game board and one tap taken to its settled result.</summary>
@@ -50,6 +54,14 @@ public class FastBoardBenchmarks
         trial.Tap(taps[i]);
         return trial.Score;
     }
+
+    /// <summary>One tap chosen by the skilled player: its whole search, a fixed count of settled moves.</summary>
+    [Benchmark]
+    public int? SkilledChoice() => skilled.Choose(starts[next++ & (Boards - 1)]);
+
+    /// <summary>One tap chosen by the novice: the goal-minded values of every group and booster.</summary>
+    [Benchmark]
+    public int? NoviceChoice() => novice.Choose(starts[next++ & (Boards - 1)]);
 
     internal static BoardRules NineByTenRules()
     {
