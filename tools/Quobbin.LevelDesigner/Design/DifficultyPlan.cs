@@ -62,7 +62,10 @@ internal static class DifficultyPlan
     {
         if (level <= TUTORIAL_LEVELS)
         {
-            return 0.95f;
+            // A few games in ten run out: the skilled player's slowest games on a fixed-count goal
+            // (stones, collectables) take several times the usual moves, and a limit for those
+            // would leave most moves over in every other game.
+            return 0.90f;
         }
 
         var rate = 0.93f - (0.42f * Progress(level)) - (1.3f * Wobble(level));

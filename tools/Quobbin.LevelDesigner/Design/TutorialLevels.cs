@@ -70,13 +70,16 @@ internal static class TutorialLevels
                         d.Board.SetBlock(x, 7, BlockType.Stone);
                     }
 
-                    foreach (var (x, y) in new[] { (1, 2), (5, 2), (3, 4) })
+                    // Three balls at least, more when the goal scale asks for a longer level.
+                    (int X, int Y)[] balls = [(1, 2), (5, 2), (3, 4), (0, 1), (6, 1), (2, 0), (4, 0), (3, 1)];
+                    var count = Math.Clamp((int)MathF.Round(3 * goalScale), 3, balls.Length);
+                    foreach (var (x, y) in balls.Take(count))
                     {
                         d.Board.SetBlock(x, y, BlockType.Ball);
                     }
 
                     d.Collect(BlockType.Stone, 3);
-                    d.Collect(BlockType.Ball, 3);
+                    d.Collect(BlockType.Ball, count);
                     d.OfferBoosters(BoosterType.HorizontalBomb, BoosterType.VerticalBomb);
                     return d;
                 }
