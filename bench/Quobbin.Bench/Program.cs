@@ -4,16 +4,23 @@ using Quobbin.Bench;
 // Benchmarks:        dotnet run -c Release --project bench/Quobbin.Bench -- --filter '*'
 // Frame and pools:   dotnet run -c Release --project bench/Quobbin.Bench -- frames
 // Level map frames:  dotnet run -c Release --project bench/Quobbin.Bench -- map
+// Runs as shipped:   dotnet run -c Release --project bench/Quobbin.Bench -- check   (CI runs it)
+if (args is ["check", ..])
+{
+    return BenchmarkCheck.Run(Console.Out);
+}
+
 if (args is ["map", ..])
 {
     MapBench.Report();
-    return;
+    return 0;
 }
 
 if (args is ["frames", ..])
 {
     FrameTool.Run(args.Length > 1 && int.TryParse(args[1], out var moves) ? moves : 200);
-    return;
+    return 0;
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(LoadBenchmarks).Assembly).Run(args);
+return 0;
