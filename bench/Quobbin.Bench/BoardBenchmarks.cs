@@ -46,7 +46,7 @@ public sealed class BoardBench
         var resources = new MemoryTextResources
         {
             ["game_configuration"] = File.ReadAllText(Path.Combine(LoadBenchmarks.FindResources(), "game_configuration.json")),
-            ["Levels/1"] = EndlessLevel(),
+            ["Levels/1"] = EndlessLevel(9, 9),
         };
         Engine = new Engine(new EngineOptions { Seed = seed, TextResources = resources, Log = new RecordingLogSink() });
         // The bot taps as soon as the board is still, so a move is measured from tap to settled board.
@@ -91,16 +91,17 @@ public sealed class BoardBench
         return frames;
     }
 
-    private static string EndlessLevel()
+    /// <summary>A level of random cells of five colours whose goal is never met and whose moves never run out.</summary>
+    public static string EndlessLevel(int width, int height)
     {
         var tiles = new StringBuilder();
-        for (var i = 0; i < 81; i++)
+        for (var i = 0; i < width * height; i++)
         {
             tiles.Append(i == 0 ? "" : ", ").Append("{\"$type\": \"Quobbin.Game.Common.BlockTile\", \"type\": \"RandomBlock\"}");
         }
 
         return $$"""
-            {"id": 1, "width": 9, "height": 9, "tiles": [{{tiles}}], "limitType": "Moves", "limit": 1000000000, "penalty": 0,
+            {"id": 1, "width": {{width}}, "height": {{height}}, "tiles": [{{tiles}}], "limitType": "Moves", "limit": 1000000000, "penalty": 0,
              "goals": [{"$type": "Quobbin.Game.Common.ReachScoreGoal", "score": 2147483647}],
              "availableColors": ["ColorBlock1", "ColorBlock2", "ColorBlock3", "ColorBlock4", "ColorBlock5"],
              "score1": 1000, "score2": 2000, "score3": 3000, "collectableChance": 3,

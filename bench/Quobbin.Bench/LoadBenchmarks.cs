@@ -7,47 +7,58 @@ namespace Quobbin.Bench;
 
 /// <summary>
 /// Loading the game's text resources from text to objects, as the game scene does on every level
-/// start: a 9 x 9 level (Levels/7, with boosters, ice and fixed blocks) and the configuration.
-/// The texts are held in memory so that the figures are the parse, not the disk.
+/// start: the first shipped 9 x 9 level (picked by its size, since retuning moves levels about)
+/// and the configuration. The texts are held in memory so that the figures are the parse, not the disk.
 /// </summary>
 [MemoryDiagnoser]
 public class LoadBenchmarks
 {
-    private const string LEVEL = "Levels/7";
     private const string CONFIG = "game_configuration";
 
     private readonly JsonObjectReader reader = new();
+    private string level = "";
     private string levelText = "";
 
     [GlobalSetup]
     public void Setup()
     {
         var root = FindResources();
-        levelText = File.ReadAllText(Path.Combine(root, LEVEL + ".json"));
+        (level, levelText) = FirstLevelOfSize(root, 9, 9);
         var texts = new MemoryTextResources
         {
-            [LEVEL] = levelText,
+            [level] = levelText,
             [CONFIG] = File.ReadAllText(Path.Combine(root, CONFIG + ".json")),
         };
         _ = new Engine(new EngineOptions { TextResources = texts, Seed = 1 });
 
         // The first read of a type builds its field tables and the class index; that is paid once
         // per run, not per level, so it stays out of the measured loads.
-        var level = FileUtils.LoadJsonFile<Level>(reader, LEVEL);
-        if (level.width != 9 || level.height != 9)
-        {
-            throw new InvalidOperationException($"{LEVEL} is no longer 9 x 9; pick another 9 x 9 level");
-        }
-
+        FileUtils.LoadJsonFile<Level>(reader, level);
         FileUtils.LoadJsonFile<GameConfiguration>(reader, CONFIG);
     }
 
+    /// <summary>The resource path and text of the lowest-numbered level of that size.</summary>
+    internal static (string Path, string Text) FirstLevelOfSize(string root, int width, int height)
+    {
+        for (var id = 1; File.Exists(Path.Combine(root, "Levels", id + ".json")); id++)
+        {
+            var text = File.ReadAllText(Path.Combine(root, "Levels", id + ".json"));
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            if (doc.RootElement.GetProperty("width").GetInt32() == width && doc.RootElement.GetProperty("height").GetInt32() == height)
+            {
+                return ("Levels/" + id, text);
+            }
+        }
+
+        throw new InvalidOperationException($"no shipped level is {width} x {height}");
+    }
+
     [Benchmark]
-    public Level Level9x9() => FileUtils.LoadJsonFile<Level>(reader, LEVEL);
+    public Level Level9x9() => FileUtils.LoadJsonFile<Level>(reader, level);
 
     /// <summary>The reader alone, without the resource look-up.</summary>
     [Benchmark]
-    public Level Level9x9FromText() => reader.Read<Level>(levelText, LEVEL);
+    public Level Level9x9FromText() => reader.Read<Level>(levelText, level);
 
     [Benchmark]
     public GameConfiguration Configuration() => FileUtils.LoadJsonFile<GameConfiguration>(reader, CONFIG);

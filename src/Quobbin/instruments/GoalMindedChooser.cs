@@ -1,8 +1,10 @@
-using Quobbin.Game.Common;
 using Quobbin.Game.Scenes;
 using Quobbin.Platform;
 
 namespace Quobbin.Instruments;
+
+/// <summary>A move a bot may make: the cell to tap and what it is worth to the goals.</summary>
+public readonly record struct CandidateMove(int Cell, float Value);
 
 /// <summary>
 /// How the bots choose a tap, reading the goals the way a player does. Every unfinished goal
@@ -16,63 +18,82 @@ public sealed class GoalMindedChooser
 {
     private readonly RandomSource random;
     private readonly GroupFinder groups = new();
+    private readonly SceneBoardView sceneView = new();
+    private readonly List<CandidateMove> candidates = new();
 
     public GoalMindedChooser(RandomSource random) => this.random = random ?? throw new ArgumentNullException(nameof(random));
 
-    /// <summary>The board of the last choice.</summary>
-    private GameScene Scene { get; set; } = null!;
-
-    /// <summary>The cell to tap: the best-valued group or booster, ties broken at random.</summary>
+    /// <summary>The cell to tap on the game's board: the best-valued group or booster, ties broken at random.</summary>
     public int? ChooseCell(GameScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        Scene = scene;
-        var want = GoalNeeds.Of(Scene);
-        groups.Reset(Scene);
+        return ChooseCell(sceneView.Read(scene), GoalNeeds.Of(scene));
+    }
+
+    /// <summary>The cell to tap: the best-valued group or booster, ties broken at random; null when the board has no move.</summary>
+    public int? ChooseCell(IBoardView board, GoalNeeds want)
+    {
+        Candidates(board, want, candidates);
         int? best = null;
         var bestValue = 0f;
-        var cells = Scene.level.width * Scene.level.height;
-        for (var idx = 0; idx < cells; idx++)
+        foreach (var move in candidates)
         {
-            var target = idx;
-            float value;
-            switch (Scene.tileEntities[idx])
-            {
-                case Booster booster when Scene.blockers[idx] is null:
-                    // Boosters are free points and clear the way: a booster left lying blocks a collectable above it for good.
-                    value = 10f + (booster.type == BoosterType.ColorBomb ? 4f : 0f) + (want.Ice ? 2f : 0f)
-                        + (want.Collectables && CollectableAbove(idx % Scene.level.width, idx / Scene.level.width) ? 10f : 0f);
-                    break;
-                case Block { IsColorBlock: true } block when !groups.Seen(idx):
-                    var group = groups.Collect(idx, block.type);
-                    if (group.Count < 2 || !groups.HasFreeMember)
-                    {
-                        continue;
-                    }
-
-                    value = Value(group, block.type, want);
-                    target = groups.FreeMember;
-                    break;
-                default:
-                    continue;
-            }
-
-            value += random.Range(0f, 0.5f);
+            var value = move.Value + random.Range(0f, 0.5f);
             if (value > bestValue)
             {
                 bestValue = value;
-                best = target;
+                best = move.Cell;
             }
         }
 
         return best;
     }
 
-    private float Value(List<int> group, BlockType colour, GoalNeeds want)
+    /// <summary>
+    /// Every move of the board in cell order, valued for the goals: each free booster, and each
+    /// group of two or more once, to be tapped at its first member outside ice.
+    /// </summary>
+    public void Candidates(IBoardView board, GoalNeeds want, List<CandidateMove> moves)
     {
-        var width = Scene.level.width;
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(moves);
+        moves.Clear();
+        groups.Reset(board);
+        var pieces = board.Pieces;
+        var ice = board.Ice;
+        var width = board.Width;
+        for (var idx = 0; idx < pieces.Length; idx++)
+        {
+            var cell = pieces[idx];
+            if (Cells.IsBooster(cell))
+            {
+                if (ice[idx])
+                {
+                    continue;
+                }
+
+                // Boosters are free points and clear the way: a booster left lying blocks a collectable above it for good.
+                var value = 10f + (cell == Cells.ColorBomb ? 4f : 0f) + (want.Ice ? 2f : 0f)
+                    + (want.Collectables && CollectableAbove(board, idx % width, idx / width) ? 10f : 0f);
+                moves.Add(new CandidateMove(idx, value));
+            }
+            else if (Cells.IsColour(cell) && !groups.Seen(idx))
+            {
+                var group = groups.Collect(idx, cell);
+                if (group.Count >= 2 && groups.HasFreeMember)
+                {
+                    moves.Add(new CandidateMove(groups.FreeMember, Value(board, group, cell, want)));
+                }
+            }
+        }
+    }
+
+    private static float Value(IBoardView board, List<int> group, byte colour, GoalNeeds want)
+    {
+        var width = board.Width;
+        var ice = board.Ice;
         var value = (float)group.Count;
-        if (want.Colours.Contains(colour))
+        if (want.WantsColour(colour))
         {
             value += 2.5f * group.Count;
         }
@@ -85,13 +106,13 @@ public sealed class GoalMindedChooser
         foreach (var idx in group)
         {
             var (x, y) = (idx % width, idx / width);
-            if (Scene.blockers[idx] is not null)
+            if (ice[idx])
             {
                 value += want.Ice ? 4f : 1f;
             }
 
-            value += Obstacle(x - 1, y, want) + Obstacle(x + 1, y, want) + Obstacle(x, y - 1, want) + Obstacle(x, y + 1, want);
-            if (want.Collectables && CollectableAbove(x, y))
+            value += Obstacle(board, x - 1, y, want) + Obstacle(board, x + 1, y, want) + Obstacle(board, x, y - 1, want) + Obstacle(board, x, y + 1, want);
+            if (want.Collectables && CollectableAbove(board, x, y))
             {
                 value += 2f;
             }
@@ -100,23 +121,23 @@ public sealed class GoalMindedChooser
         return value;
     }
 
-    private float Obstacle(int x, int y, GoalNeeds want)
+    private static float Obstacle(IBoardView board, int x, int y, GoalNeeds want)
     {
-        if (x < 0 || y < 0 || x >= Scene.level.width || y >= Scene.level.height)
+        if (x < 0 || y < 0 || x >= board.Width || y >= board.Height)
         {
             return 0f;
         }
 
-        return Scene.tileEntities[x + (y * Scene.level.width)] is Block { type: BlockType.Ball or BlockType.Stone } b
-            ? (want.Obstacles.Contains(b.type) ? 4f : 1f)
-            : 0f;
+        var cell = board.Pieces[x + (y * board.Width)];
+        return cell is Cells.Ball or Cells.Stone ? (want.WantsObstacle(cell) ? 4f : 1f) : 0f;
     }
 
-    private bool CollectableAbove(int x, int y)
+    private static bool CollectableAbove(IBoardView board, int x, int y)
     {
+        var pieces = board.Pieces;
         for (var yy = y - 1; yy >= 0; yy--)
         {
-            if (Scene.tileEntities[x + (yy * Scene.level.width)] is Block { type: BlockType.Collectable })
+            if (pieces[x + (yy * board.Width)] == Cells.Collectable)
             {
                 return true;
             }
@@ -126,60 +147,23 @@ public sealed class GoalMindedChooser
     }
 }
 
-/// <summary>What the level's unfinished goals still ask for.</summary>
-internal readonly record struct GoalNeeds(HashSet<BlockType> Colours, HashSet<BlockType> Obstacles, bool Ice, bool Collectables)
-{
-    public static GoalNeeds Of(GameScene scene)
-    {
-        var colours = new HashSet<BlockType>();
-        var obstacles = new HashSet<BlockType>();
-        var ice = false;
-        var collectables = false;
-        foreach (var goal in scene.level.goals)
-        {
-            if (goal.IsComplete(scene.gameState))
-            {
-                continue;
-            }
-
-            switch (goal)
-            {
-                case CollectBlockGoal { blockType: BlockType.Collectable }:
-                    collectables = true;
-                    break;
-                case CollectBlockGoal { blockType: BlockType.Ball or BlockType.Stone } g:
-                    obstacles.Add(g.blockType);
-                    break;
-                case CollectBlockGoal g:
-                    colours.Add(g.blockType);
-                    break;
-                case CollectBlockerGoal:
-                    ice = true;
-                    break;
-            }
-        }
-
-        return new GoalNeeds(colours, obstacles, ice, collectables);
-    }
-}
-
 /// <summary>Groups of one colour as the game's flood fill finds them: iced pieces join, and the group can be tapped from any free member.</summary>
-internal sealed class GroupFinder
+public sealed class GroupFinder
 {
     private readonly Stack<int> stack = new();
     private readonly List<int> group = new();
     private bool[] seen = [];
-    private GameScene? scene;
+    private IBoardView? board;
 
     public bool HasFreeMember => FreeMember >= 0;
 
     /// <summary>A member of the last group without ice, or -1.</summary>
     public int FreeMember { get; private set; } = -1;
 
-    public void Reset(GameScene board)
+    public void Reset(IBoardView view)
     {
-        scene = board;
-        var cells = board.level.width * board.level.height;
+        board = view ?? throw new ArgumentNullException(nameof(view));
+        var cells = view.Width * view.Height;
         if (seen.Length != cells)
         {
             seen = new bool[cells];
@@ -190,10 +174,13 @@ internal sealed class GroupFinder
 
     public bool Seen(int idx) => seen[idx];
 
-    public List<int> Collect(int start, BlockType colour)
+    /// <summary>The group of <paramref name="colour"/> around <paramref name="start"/>; the list is reused by the next call.</summary>
+    public List<int> Collect(int start, byte colour)
     {
-        var s = scene ?? throw new InvalidOperationException("Reset first");
-        var (width, height) = (s.level.width, s.level.height);
+        var b = board ?? throw new InvalidOperationException("Reset first");
+        var (width, height) = (b.Width, b.Height);
+        var pieces = b.Pieces;
+        var ice = b.Ice;
         group.Clear();
         stack.Clear();
         stack.Push(start);
@@ -203,29 +190,38 @@ internal sealed class GroupFinder
         {
             var idx = stack.Pop();
             group.Add(idx);
-            if (FreeMember < 0 && s.blockers[idx] is null)
+            if (FreeMember < 0 && !ice[idx])
             {
                 FreeMember = idx;
             }
 
             var (x, y) = (idx % width, idx / width);
-            Visit(x, y - 1);
-            Visit(x, y + 1);
-            Visit(x - 1, y);
-            Visit(x + 1, y);
+            if (y > 0)
+            {
+                Visit(idx - width, pieces);
+            }
+
+            if (y < height - 1)
+            {
+                Visit(idx + width, pieces);
+            }
+
+            if (x > 0)
+            {
+                Visit(idx - 1, pieces);
+            }
+
+            if (x < width - 1)
+            {
+                Visit(idx + 1, pieces);
+            }
         }
 
         return group;
 
-        void Visit(int x, int y)
+        void Visit(int idx, ReadOnlySpan<byte> cells)
         {
-            if (x < 0 || y < 0 || x >= width || y >= height)
-            {
-                return;
-            }
-
-            var idx = x + (y * width);
-            if (!seen[idx] && s.tileEntities[idx] is Block b && b.type == colour)
+            if (!seen[idx] && cells[idx] == colour)
             {
                 seen[idx] = true;
                 stack.Push(idx);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quobbin.LevelDesigner.Design;
+using Quobbin.LevelDesigner.Model;
 using Quobbin.LevelDesigner.Reporting;
 using Quobbin.LevelDesigner.Simulation;
 using Quobbin.LevelDesigner.Validation;
@@ -17,13 +18,44 @@ internal static class Commands
           generate   write Levels/N.json from the plan and data/levels.json      [--levels A-B] [--resources DIR]
           validate   load every level with the game's loader and check the rules  [--resources DIR]
           tune       set limits (and goal sizes) from unlimited bot games         [--levels A-B] [--runs 100] [--rounds 6]
-          simulate   bots play each level; win rate, moves left, score spread     [--levels A-B] [--runs 200] [--out FILE.json] [--csv FILE.csv]
+          simulate   player models play each level; win rate, moves left, scores  [--levels A-B] [--runs 200] [--players novice,skilled] [--out F.json] [--csv F.csv]
           report     table and PNG plot of the difficulty curve                   [--results FILE.json] [--png FILE.png]
           stars      set score1/2/3 from simulated winning scores; rewrites files [--results FILE.json]
+          crosscheck play games on the game scene and the fast board side by side  [--levels A-B] [--runs 2]
         common: --seed N (games' base seed), --workers N (processes, default: one per core)
         """;
 
-    private static readonly string[] KnownOptions = ["resources", "seed", "workers", "levels", "runs", "rounds", "out", "csv", "results", "png"];
+    private static readonly string[] KnownOptions = ["resources", "seed", "workers", "levels", "runs", "rounds", "out", "csv", "results", "png", "players"];
+
+    /// <summary>Every game of the levels on both boards; one line per game that differs, exit code 1 if any.</summary>
+    private static int CrossCheckCommand(string resources, List<int> ids, int runs, int seed, TextWriter output)
+    {
+        var watch = Stopwatch.StartNew();
+        var configuration = File.ReadAllText(Path.Combine(resources, Quobbin.Game.Common.PuzzleMatchManager.CONFIGURATION_PATH + ".json"));
+        var (games, moves, differing) = (0, 0, 0);
+        foreach (var id in ids)
+        {
+            var json = File.ReadAllText(LevelFiles.PathOf(resources, id));
+            for (var run = 0; run < runs; run++)
+            {
+                var result = Model.CrossCheck.Play(configuration, id, json, LevelSimulator.RunSeed(seed, id, run));
+                games++;
+                moves += result.Compared;
+                if (!result.Same)
+                {
+                    differing++;
+                    output.WriteLine($"level {id} seed {result.Seed}: {result.Difference}");
+                }
+            }
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{games} games, {moves} settled boards compared, {differing} differing, in {watch.Elapsed.TotalSeconds:F1} s"));
+        return differing == 0 ? 0 : 1;
+    }
+
+    /// <summary>The player models of "--players novice,skilled" (both when absent).</summary>
+    private static List<Player> Players(Options o)
+        => o.Text("players") is { } names ? names.Split(',').Select(PlayerModels.Parse).Distinct().ToList() : [Player.Novice, Player.Skilled];
 
     private static string DefaultResults => Path.Combine(Path.GetDirectoryName(RepoPaths.Book)!, "simulation.json");
 
@@ -65,9 +97,18 @@ internal static class Commands
                     var watch = Stopwatch.StartNew();
                     var ids = o.Levels(DifficultyPlan.LEVEL_COUNT);
                     var runs = o.Int("runs", 200);
-                    var stats = SimulationSession.Run(resources, ids, runs, seed, workers, error);
-                    var summaries = stats.Values.Select(LevelSummary.From).ToList();
-                    DifficultyReport.WriteTable(summaries, output);
+                    var summaries = new List<LevelSummary>();
+                    foreach (var player in Players(o))
+                    {
+                        var played = Stopwatch.StartNew();
+                        var stats = SimulationSession.Run(resources, ids, runs, seed, workers, error, player);
+                        var own = stats.Values.Select(LevelSummary.From).ToList();
+                        output.WriteLine(PlayerModels.Name(player) + ":");
+                        DifficultyReport.WriteTable(own, output);
+                        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{PlayerModels.Name(player)}: {ids.Count} levels x {runs} runs in {played.Elapsed.TotalSeconds:F1} s"));
+                        summaries.AddRange(own);
+                    }
+
                     var path = o.Text("out", DefaultResults);
                     ResultsFile.WriteJson(path, summaries, runs, seed);
                     if (o.Text("csv") is { } csv)
@@ -76,15 +117,22 @@ internal static class Commands
                     }
 
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{ids.Count} levels x {runs} runs in {watch.Elapsed.TotalSeconds:F1} s on {workers} workers ({Environment.ProcessorCount} cores); results in {path}"));
+                        $"{ids.Count} levels x {runs} runs per player in {watch.Elapsed.TotalSeconds:F1} s on {workers} workers ({Environment.ProcessorCount} cores); results in {path}"));
                     return 0;
                 }
 
             case "report":
                 {
                     var summaries = ResultsFile.ReadJson(o.Text("results", DefaultResults));
-                    DifficultyReport.WriteTable(summaries, output);
-                    DifficultyReport.WriteTierSummary(summaries, output);
+                    foreach (var player in summaries.Select(l => l.Player).Distinct().Order())
+                    {
+                        var own = summaries.Where(l => l.Player == player).ToList();
+                        output.WriteLine(PlayerModels.Name(player) + ":");
+                        DifficultyReport.WriteTable(own, output);
+                        DifficultyReport.WriteTierSummary(own, output);
+                        output.WriteLine();
+                    }
+
                     var png = o.Text("png", Path.Combine(Path.GetDirectoryName(RepoPaths.Book)!, "difficulty.png"));
                     DifficultyPlot.Write(summaries, png);
                     output.WriteLine("plot written to " + png);
@@ -105,9 +153,12 @@ internal static class Commands
                     var changed = StarCalibrator.Apply(book, summaries);
                     book.Save(RepoPaths.Book);
                     LevelFiles.Write(resources, book, summaries.Select(s => s.Id));
-                    output.WriteLine($"star thresholds set for {summaries.Count} levels, {changed.Count} changed");
+                    output.WriteLine($"star thresholds set for {summaries.Select(s => s.Id).Distinct().Count()} levels, {changed.Count} changed");
                     return 0;
                 }
+
+            case "crosscheck":
+                return CrossCheckCommand(resources, o.Levels(DifficultyPlan.LEVEL_COUNT), o.Int("runs", 2), seed, output);
 
             case "simulate-worker":
                 return SimulationWorker.Serve(resources, seed, Console.In, output);

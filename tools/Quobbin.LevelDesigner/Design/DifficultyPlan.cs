@@ -13,9 +13,10 @@ internal enum Tier
 /// <summary>
 /// The difficulty curve of the 300 levels. Difficulty drifts up over the whole game and, within
 /// each run of ten levels, climbs to two peaks (the 5th and the 9th) each followed by a rest.
-/// The target is the bot's win rate: the bot is a greedy one-move player that never uses bought
-/// boosters or continues, so a 90 % bot rate reads as easy for a person, 50 % as a level that
-/// takes a few tries.
+/// The target is the win rate of the skilled player model, a person who thinks a few taps ahead
+/// and never buys boosters or continues: about 90 % reads as easy, 70 % as a level most pass at the
+/// first or second try, 50 % as "a few tries". The tutorial and the rests ("a breather") must also
+/// be won by the novice, who looks one tap ahead (see LimitTuner.LimitForPlayers).
 /// </summary>
 internal static class DifficultyPlan
 {
@@ -56,12 +57,15 @@ internal static class DifficultyPlan
         };
     }
 
-    /// <summary>The share of bot games the level should be won in.</summary>
+    /// <summary>The share of the skilled player's games the level should be won in.</summary>
     public static float TargetWinRate(int level)
     {
         if (level <= TUTORIAL_LEVELS)
         {
-            return 0.99f;
+            // A few games in ten run out: the skilled player's slowest games on a fixed-count goal
+            // (stones, collectables) take several times the usual moves, and a limit for those
+            // would leave most moves over in every other game.
+            return 0.90f;
         }
 
         var rate = 0.93f - (0.42f * Progress(level)) - (1.3f * Wobble(level));

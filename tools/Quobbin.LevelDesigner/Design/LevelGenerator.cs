@@ -111,11 +111,8 @@ internal static class LevelGenerator
     private static void PickColours(LevelDraft draft, RandomSource rng, float difficulty)
     {
         var cells = draft.Board.Width * draft.Board.Height;
+        // Four colours at least where the board has room: three hand out a colour bomb nearly every move.
         var count = 4 + (rng.Value < difficulty * 0.7f ? 1 : 0) + (difficulty > 0.45f && cells >= 64 && rng.Value < 0.45f ? 1 : 0);
-        if (draft.Id < 30 && rng.Value < 0.3f)
-        {
-            count = 3;
-        }
 
         // Few cells and many colours leave hardly any groups: small boards keep to three or four.
         count = Math.Min(count, cells < 36 ? 3 : cells < 50 ? 4 : cells < 64 ? 5 : 6);

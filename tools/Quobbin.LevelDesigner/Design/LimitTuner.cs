@@ -33,6 +33,28 @@ internal static class LimitTuner
         return Math.Clamp(needed.Order().ElementAt(Math.Max(0, rank - 1)), min, max);
     }
 
+    /// <summary>Share of novice games a tutorial level lets win: a first-time player gets through.</summary>
+    public const float NOVICE_TUTORIAL_RATE = 0.85f;
+
+    /// <summary>Share of novice games a rest level lets win: a breather for a player who does not plan ahead either.</summary>
+    public const float NOVICE_REST_RATE = 0.75f;
+
+    /// <summary>
+    /// The limit for the plan's win rate of the skilled player; on tutorial and rest levels raised,
+    /// when needed, until the novice wins its share too.
+    /// </summary>
+    public static int LimitForPlayers(int id, IReadOnlyList<int> skilledNeeded, IReadOnlyList<int> noviceNeeded, int runs, float targetWinRate, LimitType type)
+    {
+        var limit = LimitFor(skilledNeeded, runs, targetWinRate, type);
+        var floor = DifficultyPlan.TierOf(id) switch
+        {
+            Tier.Tutorial => NOVICE_TUTORIAL_RATE,
+            Tier.Rest => NOVICE_REST_RATE,
+            _ => 0f,
+        };
+        return floor > 0f ? Math.Max(limit, LimitFor(noviceNeeded, runs, floor, type)) : limit;
+    }
+
     /// <summary>
     /// A new goal scale when the typical need is far off the plan's moves (time levels: about a
     /// second a move), or the record's own scale when it is close enough.

@@ -3,7 +3,8 @@ using Quobbin.LevelDesigner.Simulation;
 namespace Quobbin.LevelDesigner.Design;
 
 /// <summary>
-/// Star thresholds from the simulated scores of won games: one star for any win (score1 at the
+/// Star thresholds from the simulated scores of won games (with both player models, see the
+/// two-summary <c>Thresholds</c>; with one, as follows): one star for any win (score1 at the
 /// lowest winning score), two for a better than middling win (the median), three for good play
 /// (the 90th percentile). Thresholds are rounded down to tens and kept strictly rising. The first
 /// star comes at the lowest score a win had before its end-of-level bonus (a win on the last move
@@ -19,22 +20,45 @@ internal static class StarCalibrator
             return null;
         }
 
-        var lowestWin = summary.WinScore.Min;
-        if (summary.LowestScoreAtWin > 0)
-        {
-            lowestWin = Math.Min(lowestWin, summary.LowestScoreAtWin);
-        }
+        return Rising(LowestWin(summary), summary.WinScore.P50, summary.WinScore.P90, scoreGoal);
+    }
 
+    /// <summary>Thresholds rounded down to tens and kept strictly rising; the first never above a score goal.</summary>
+    private static (int, int, int) Rising(int lowest, int second, int third, int scoreGoal)
+    {
         if (scoreGoal > 0)
         {
-            lowestWin = Math.Min(lowestWin, scoreGoal);
+            lowest = Math.Min(lowest, scoreGoal);
         }
 
-        var s1 = Math.Max(10, Floor10(lowestWin));
-        var s2 = Math.Max(s1 + 10, Floor10(summary.WinScore.P50));
-        var s3 = Math.Max(s2 + 10, Floor10(summary.WinScore.P90));
+        var s1 = Math.Max(10, Floor10(lowest));
+        var s2 = Math.Max(s1 + 10, Floor10(second));
+        var s3 = Math.Max(s2 + 10, Floor10(third));
         return (s1, s2, s3);
     }
+
+    /// <summary>
+    /// Thresholds from both player models: the first star at the lowest win of either before its
+    /// bonus (and a score goal at the latest), the second at the novice's median win, the third at
+    /// the skilled player's median win, so that three stars take play that thinks ahead.
+    /// </summary>
+    public static (int Score1, int Score2, int Score3)? Thresholds(LevelSummary skilled, LevelSummary? novice, int scoreGoal = 0)
+    {
+        ArgumentNullException.ThrowIfNull(skilled);
+        if (novice is null || novice.Wins == 0)
+        {
+            return Thresholds(skilled, scoreGoal);
+        }
+
+        if (skilled.Wins == 0)
+        {
+            return Thresholds(novice, scoreGoal);
+        }
+
+        return Rising(Math.Min(LowestWin(skilled), LowestWin(novice)), novice.WinScore.P50, skilled.WinScore.P50, scoreGoal);
+    }
+
+    private static int LowestWin(LevelSummary s) => s.LowestScoreAtWin > 0 ? Math.Min(s.WinScore.Min, s.LowestScoreAtWin) : s.WinScore.Min;
 
     /// <summary>
     /// Levels whose results were measured with another limit than the book now gives them: their
@@ -53,18 +77,20 @@ internal static class StarCalibrator
         ArgumentNullException.ThrowIfNull(book);
         ArgumentNullException.ThrowIfNull(summaries);
         var changed = new List<int>();
-        foreach (var s in summaries)
+        foreach (var level in summaries.GroupBy(s => s.Id))
         {
-            var r = book[s.Id];
-            if (Thresholds(s, ScoreGoal(LevelGenerator.Generate(r))) is not { } t)
+            var skilled = level.FirstOrDefault(s => s.Player == Model.Player.Skilled) ?? level.First();
+            var novice = level.FirstOrDefault(s => s.Player == Model.Player.Novice);
+            var r = book[level.Key];
+            if (Thresholds(skilled, novice == skilled ? null : novice, ScoreGoal(LevelGenerator.Generate(r))) is not { } t)
             {
                 continue;
             }
 
             if ((r.Score1, r.Score2, r.Score3) != t)
             {
-                book[s.Id] = r with { Score1 = t.Score1, Score2 = t.Score2, Score3 = t.Score3 };
-                changed.Add(s.Id);
+                book[level.Key] = r with { Score1 = t.Score1, Score2 = t.Score2, Score3 = t.Score3 };
+                changed.Add(level.Key);
             }
         }
 

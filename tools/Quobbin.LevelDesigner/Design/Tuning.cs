@@ -1,12 +1,15 @@
 using System.Globalization;
 using Quobbin.Game.Common;
 using Quobbin.LevelDesigner.Cli;
+using Quobbin.LevelDesigner.Model;
 using Quobbin.LevelDesigner.Simulation;
 
 namespace Quobbin.LevelDesigner.Design;
 
 /// <summary>
-/// The tune command: rounds of unlimited bot games in a scratch folder. A level whose goals take far
+/// The tune command: rounds of unlimited games of both player models in a scratch folder. The
+/// skilled player's games size the goals and set the limit for the plan's win rate; on tutorial
+/// and rest levels the limit also lets the novice win (<see cref="LimitTuner.LimitForPlayers"/>). A level whose goals take far
 /// more or fewer moves than the plan has its goal scale changed and is played again next round;
 /// the others get their limit from <see cref="LimitTuner"/>. The book and the level files are then rewritten.
 /// </summary>
@@ -24,12 +27,13 @@ internal static class Tuning
         try
         {
             var pending = ids;
-            var tried = new Dictionary<int, List<(LevelRecord Record, List<int> Needed, LimitType Type, float Target)>>();
+            var tried = new Dictionary<int, List<(LevelRecord Record, List<int> Needed, List<int> NoviceNeeded, LimitType Type, float Target)>>();
             for (var round = 1; round <= rounds && pending.Count > 0; round++)
             {
                 LevelFiles.Write(scratch, book, pending, Unlimited);
-                output.WriteLine($"round {round}: {pending.Count} levels x {runs} unlimited games");
-                var stats = SimulationSession.Run(scratch, pending, runs, seed, workers, error);
+                output.WriteLine($"round {round}: {pending.Count} levels x {runs} unlimited games for each player model");
+                var stats = SimulationSession.Run(scratch, pending, runs, seed, workers, error, Player.Skilled);
+                var novice = SimulationSession.Run(scratch, pending, runs, seed, workers, error, Player.Novice);
                 var again = new List<int>();
                 foreach (var s in stats.Values)
                 {
@@ -40,7 +44,7 @@ internal static class Tuning
                         tried[s.Id] = list = new();
                     }
 
-                    list.Add((record, needed, s.LimitType, s.TargetWinRate));
+                    list.Add((record, needed, novice[s.Id].NeededToWin(), s.LimitType, s.TargetWinRate));
                     var scale = LimitTuner.Rescale(record, needed, runs, s.LimitType);
                     if (round == rounds)
                     {
@@ -68,7 +72,7 @@ internal static class Tuning
             {
                 var best = list.MinBy(t => LimitTuner.Misfit(t.Record, t.Needed, runs, t.Type)
                     + (LimitTuner.IsClamped(LimitTuner.LimitFor(t.Needed, runs, t.Target, t.Type), t.Type) ? 10f : 0f));
-                var limit = LimitTuner.LimitFor(best.Needed, runs, best.Target, best.Type);
+                var limit = LimitTuner.LimitForPlayers(id, best.Needed, best.NoviceNeeded, runs, best.Target, best.Type);
                 book[id] = best.Record with { Limit = limit };
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  level {id,3}: {best.Type,-5} limit {limit,3} for a {best.Target:P0} target (median need {Median(best.Needed, runs)}, scale {best.Record.GoalScale:0.##}, {list.Count} tried)"));

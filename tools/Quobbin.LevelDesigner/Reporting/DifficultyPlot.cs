@@ -1,14 +1,15 @@
 using Quobbin.Game.Common;
 using Quobbin.LevelDesigner.Design;
+using Quobbin.LevelDesigner.Model;
 using Quobbin.LevelDesigner.Simulation;
 using Quobbin.Platform;
 
 namespace Quobbin.LevelDesigner.Reporting;
 
 /// <summary>
-/// The difficulty curve as a PNG: the plan's target win rate as a line, each level's measured bot
-/// win rate as a dot (blue for move limits, orange for time limits), a ten-level running mean, and
-/// the planned rests shaded.
+/// The difficulty curve as a PNG: the plan's target win rate as a line, each level's measured win
+/// rate of each player model as a dot (blue for move limits, orange for time limits; the novice's
+/// pale), a ten-level running mean of each model, and the planned rests shaded.
 /// </summary>
 internal static class DifficultyPlot
 {
@@ -28,6 +29,7 @@ internal static class DifficultyPlot
     private static readonly Color MovesDot = Color.FromHex(0x2f86f6, 0.85f);
     private static readonly Color TimeDot = Color.FromHex(0xff7d1a, 0.9f);
     private static readonly Color Mean = Color.FromHex(0x261d63);
+    private static readonly Color NoviceMean = Color.FromHex(0xe0398a);
 
     public static void Write(IReadOnlyList<LevelSummary> levels, string path)
     {
@@ -76,38 +78,47 @@ internal static class DifficultyPlot
             Canvas.Line(image, X(n), Y(DifficultyPlan.TargetWinRate(n)), X(n + 1), Y(DifficultyPlan.TargetWinRate(n + 1)), 3f, Plan);
         }
 
-        var byId = levels.ToDictionary(l => l.Id);
-        (float X, float Y)? previous = null;
-        for (var n = 1; n <= count; n++)
+        // Each player model: a dot per level and its ten-level mean; the novice's paler, under the skilled player's.
+        foreach (var player in new[] { Player.Novice, Player.Skilled })
         {
-            var window = Enumerable.Range(n - 4, 10).Where(byId.ContainsKey).Select(i => byId[i].WinRate).ToList();
-            if (window.Count == 0)
+            var own = levels.Where(l => l.Player == player).ToList();
+            var skilled = player == Player.Skilled;
+            foreach (var l in own)
             {
-                previous = null;
-                continue;
+                var dot = l.LimitType == LimitType.Time ? TimeDot : MovesDot;
+                Canvas.Disc(image, X(l.Id), Y(l.WinRate), skilled ? 5f : 4f, skilled ? dot : dot with { a = 0.35f });
             }
 
-            var point = (X(n), Y(window.Average()));
-            if (previous is { } p)
+            var byId = own.ToDictionary(l => l.Id);
+            (float X, float Y)? previous = null;
+            for (var n = 1; n <= count; n++)
             {
-                Canvas.Line(image, p.X, p.Y, point.Item1, point.Item2, 4f, Mean);
+                var window = Enumerable.Range(n - 4, 10).Where(byId.ContainsKey).Select(i => byId[i].WinRate).ToList();
+                if (window.Count == 0)
+                {
+                    previous = null;
+                    continue;
+                }
+
+                var point = (X(n), Y(window.Average()));
+                if (previous is { } p)
+                {
+                    Canvas.Line(image, p.X, p.Y, point.Item1, point.Item2, 4f, skilled ? Mean : NoviceMean);
+                }
+
+                previous = point;
             }
-
-            previous = point;
         }
 
-        foreach (var l in levels)
-        {
-            Canvas.Disc(image, X(l.Id), Y(l.WinRate), 5f, l.LimitType == LimitType.Time ? TimeDot : MovesDot);
-        }
-
-        PixelFont.Draw(image, "BOT WIN RATE BY LEVEL", LEFT, 24, 5, Ink);
-        Legend(image, 820, 22, Plan, "PLAN");
-        Legend(image, 1000, 22, MovesDot, "MOVES LEVEL");
-        Legend(image, 1260, 22, TimeDot, "TIME LEVEL");
-        Legend(image, 1500, 22, Mean, "10-LEVEL MEAN");
-        Legend(image, 820, 56, RestShade with { a = 0.5f }, "REST");
-        Legend(image, 1000, 56, TutorialShade with { a = 0.6f }, "TUTORIAL");
+        PixelFont.Draw(image, "WIN RATE BY LEVEL", LEFT, 24, 5, Ink);
+        Legend(image, 700, 22, Plan, "PLAN");
+        Legend(image, 860, 22, MovesDot, "MOVES LEVEL");
+        Legend(image, 1100, 22, TimeDot, "TIME LEVEL");
+        Legend(image, 1320, 22, Mean, "SKILLED MEAN");
+        Legend(image, 1320, 56, NoviceMean, "NOVICE MEAN");
+        Legend(image, 700, 56, RestShade with { a = 0.5f }, "REST");
+        Legend(image, 860, 56, TutorialShade with { a = 0.6f }, "TUTORIAL");
+        PixelFont.Draw(image, "BRIGHT DOTS: SKILLED, PALE DOTS: NOVICE", LEFT, 66, 2, Ink);
         PixelFont.Draw(image, "LEVEL", (WIDTH / 2) - 40, HEIGHT - 40, 3, Ink);
         return image;
     }

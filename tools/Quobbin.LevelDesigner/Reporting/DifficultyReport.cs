@@ -23,6 +23,9 @@ internal static class DifficultyReport
         }
     }
 
+    private static double Mean(IReadOnlyList<LevelSummary> levels, int from, int to)
+        => levels.Where(l => l.Id >= from && l.Id <= to).Select(l => l.ColourBombsPerMove).DefaultIfEmpty(0).Average();
+
     public static void WriteTierSummary(IReadOnlyList<LevelSummary> levels, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(levels);
@@ -36,6 +39,7 @@ internal static class DifficultyReport
         }
 
         var never = levels.Where(l => l.Wins == 0).Select(l => l.Id).ToList();
-        output.WriteLine(never.Count == 0 ? "every level was won by the bot" : "never won: " + string.Join(", ", never));
+        output.WriteLine(never.Count == 0 ? "every level was won" : "never won: " + string.Join(", ", never));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"colour bombs earned per move: levels 1-10 {Mean(levels, 1, 10):F2}, 11-30 {Mean(levels, 11, 30):F2}, all {Mean(levels, 1, 300):F2}"));
     }
 }

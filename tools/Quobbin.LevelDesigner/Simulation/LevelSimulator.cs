@@ -1,100 +1,119 @@
 using Quobbin.Game.Common;
-using Quobbin.Game.Scenes;
-using Quobbin.Platform;
-using Quobbin.Platform.Storage;
+using Quobbin.LevelDesigner.Model;
+using Quobbin.Platform.Json;
 
 namespace Quobbin.LevelDesigner.Simulation;
 
-/// <summary>What one bot game of a level came to.</summary>
-/// <param name="Won">Every goal was met before the limit ran out.</param>
-/// <param name="Used">Moves made, or seconds of the limit spent, when the game ended.</param>
-/// <param name="LimitLeft">Moves or seconds left at the end (0 for a loss).</param>
-/// <param name="Score">The score when the level ended, before any end-of-level bonus.</param>
-/// <summary>One bot game: won or not, the moves or seconds used and left, the final score and the score at the win itself (before the end-of-level bonus; 0 for a loss).</summary>
-internal readonly record struct RunResult(bool Won, int Used, int LimitLeft, int Score, int ScoreAtWin = 0);
+/// <summary>
+/// One game: won or not, the moves or seconds used and left, the final score (after the finale
+/// for a win), the score at the win itself (before the finale; 0 for a loss), and the colour bombs
+/// that groups earned during play.
+/// </summary>
+internal readonly record struct RunResult(bool Won, int Used, int LimitLeft, int Score, int ScoreAtWin = 0, int ColourBombs = 0);
 
 /// <summary>
-/// Plays a level on the headless engine with the game's own rules and the goal-minded bot, frame by
-/// frame at 60 frames a second of game time. Each run is fixed by its seed alone.
+/// Plays a level on the <see cref="FastBoard"/> with a player model, settled move after settled
+/// move. A move level counts taps; a time level keeps the game's clock: the countdown takes its
+/// first second at once, a tap is taken while time is left, and a move takes the game's gravity
+/// pauses (0.6 s a pass) plus the player's look at the board. Each run is fixed by its seed alone.
 /// </summary>
 internal sealed class LevelSimulator
 {
-    public const float FRAME_TIME = 1f / 60f;
-
     /// <summary>
-    /// How long the bot looks at a still board before it taps on a time-limited level. A move takes
-    /// about 0.65 s to settle, so this makes roughly one tap a second, a steady human pace.
+    /// How long a player looks at a still board before a tap on a time-limited level. A move takes
+    /// about 0.6 s to settle, so this makes roughly one tap a second, a steady human pace.
     /// </summary>
     public const float HUMAN_PAUSE = 0.35f;
 
-    /// <summary>Game seconds after which a game that has not ended counts as lost (a stuck board).</summary>
-    public const float MAX_GAME_SECONDS = 400f;
+    /// <summary>Seconds of one gravity pass with its landing: the game's 0.1 s delay and 0.5 s wait.</summary>
+    public const float PASS_SECONDS = 0.6f;
 
-    /// <summary>Longest end-of-level bonus waited for before the score is read.</summary>
-    public const float MAX_BONUS_SECONDS = 120f;
+    /// <summary>The game checks for a dead board every 1.5 s of idle time.</summary>
+    public const float DEAD_BOARD_SECONDS = 1.5f;
 
-    private readonly string configuration;
+    /// <summary>Dead boards in a row after which a game counts as lost (a board left without colour blocks).</summary>
+    public const int MAX_REGENERATIONS = 20;
+
+    /// <summary>Taps after which a game without a limit counts as lost.</summary>
+    public const int MAX_TAPS = 400;
+
+    private readonly GameConfiguration configuration;
+    private readonly Dictionary<string, BoardRules> rules = new(StringComparer.Ordinal);
 
     public LevelSimulator(string configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);
-        this.configuration = configuration;
+        this.configuration = new JsonObjectReader().Read<GameConfiguration>(configuration, "game_configuration");
     }
 
     /// <summary>Plays <paramref name="levelJson"/> (the file's text) once with <paramref name="seed"/>.</summary>
-    public RunResult Play(int levelId, string levelJson, int seed)
+    public RunResult Play(int levelId, string levelJson, int seed, Player player = Player.Novice)
     {
-        var resources = new MemoryTextResources
+        ArgumentNullException.ThrowIfNull(levelJson);
+        if (!rules.TryGetValue(levelJson, out var level))
         {
-            [PuzzleMatchManager.CONFIGURATION_PATH] = configuration,
-            [GameScene.LevelPath(levelId)] = levelJson,
-        };
-        var engine = new Engine(new EngineOptions
-        {
-            Seed = seed,
-            TextResources = resources,
-            Log = new SilentLogSink(),
-            Preferences = new MemoryPreferenceStore(),
-        });
-        GameApp.Install(engine, new GameLaunch { Level = levelId });
-        engine.Frame(FRAME_TIME);
-        var scene = GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>()
-            ?? throw new InvalidOperationException("the game scene did not start");
-        var timed = scene.level.limitType == LimitType.Time;
-        var bot = new GoalMindedBot(scene, seed, timed ? HUMAN_PAUSE : 0f);
+            level = BoardRules.From(new JsonObjectReader().Read<Level>(levelJson, Game.Scenes.GameScene.LevelPath(levelId)), configuration);
+            rules[levelJson] = level;
+        }
 
-        while (!scene.gameFinished)
+        return Play(level, seed, player);
+    }
+
+    public static RunResult Play(BoardRules rules, int seed, Player player)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        var board = new FastBoard(rules);
+        board.Lay(seed);
+        var model = PlayerModels.Create(player, rules, seed);
+        var timed = rules.LimitType == LimitType.Time;
+        var limit = rules.Limit;
+        var clock = 0f;
+        var settledAt = 0f;
+        var regenerations = 0;
+        while (!board.Won && board.Moves < MAX_TAPS)
         {
-            if (engine.GameTime > MAX_GAME_SECONDS)
+            var tapAt = timed ? settledAt + HUMAN_PAUSE + (1f / 60f) : 0f;
+            if (timed ? SecondsLeft(limit, tapAt) <= 0 : board.Moves >= limit)
             {
-                return new RunResult(false, scene.level.limit - scene.currentLimit, 0, scene.gameState.score);
+                break;
             }
 
-            bot.Apply(engine);
-            engine.Frame(FRAME_TIME);
+            if (model.Choose(board) is not { } cell)
+            {
+                if (++regenerations > MAX_REGENERATIONS)
+                {
+                    break;
+                }
+
+                board.Regenerate();
+                settledAt += DEAD_BOARD_SECONDS;
+                continue;
+            }
+
+            regenerations = 0;
+            board.Tap(cell);
+            clock = tapAt;
+            settledAt = tapAt + (PASS_SECONDS * board.LastPasses) + (1f / 60f);
         }
 
-        var won = scene.level.goals.TrueForAll(g => g.IsComplete(scene.gameState));
-        var used = scene.level.limit - scene.currentLimit;
-        var left = won ? scene.currentLimit : 0;
-        var scoreAtWin = won ? scene.gameState.score : 0;
+        var won = board.Won && (!timed || settledAt <= limit);
+        var used = timed ? UsedSeconds(clock, settledAt) : board.Moves;
+        var left = won ? (timed ? Math.Max(0, SecondsLeft(limit, settledAt)) : limit - board.Moves) : 0;
+        var scoreAtWin = won ? board.Score : 0;
+        var colourBombs = board.Earned.ColourBomb;
         if (won)
         {
-            WaitForWinPopup(engine, scene);
+            board.PlayFinale(left);
         }
 
-        return new RunResult(won, used, left, scene.gameState.score, scoreAtWin);
+        return new RunResult(won, Math.Min(used, timed ? int.MaxValue : limit), left, board.Score, scoreAtWin, colourBombs);
     }
 
-    /// <summary>A won game is scored when its win popup opens, after the end-of-level bonus has added its points.</summary>
-    private static void WaitForWinPopup(Engine engine, GameScene scene)
-    {
-        var end = engine.GameTime + MAX_BONUS_SECONDS;
-        while (engine.GameTime < end && !scene.currentPopups.Any(p => p.GetComponent<Game.Popups.WinPopup>() is not null))
-        {
-            engine.Frame(FRAME_TIME);
-        }
-    }
+    /// <summary>What the countdown shows at time <paramref name="t"/>: it takes its first second when play starts.</summary>
+    private static int SecondsLeft(int limit, float t) => limit - 1 - (int)MathF.Floor(t);
+
+    /// <summary>The shortest limit in seconds that takes the last tap at <paramref name="tapAt"/> and still has time left when its move settles.</summary>
+    private static int UsedSeconds(float tapAt, float settledAt) => Math.Max((int)MathF.Floor(tapAt) + 2, (int)MathF.Ceiling(settledAt));
 
     /// <summary>The seed of run <paramref name="run"/> of a level: independent of how runs are shared out among workers.</summary>
     public static int RunSeed(int baseSeed, int levelId, int run)
@@ -108,12 +127,5 @@ internal sealed class LevelSimulator
         x = unchecked(x * 0x846ca68bu);
         x ^= x >> 16;
         return x;
-    }
-
-    private sealed class SilentLogSink : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-        }
     }
 }

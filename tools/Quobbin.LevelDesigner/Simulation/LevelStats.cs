@@ -38,6 +38,8 @@ internal sealed class LevelStats
 
     public int Id { get; }
 
+    public Model.Player Player { get; init; }
+
     public LimitType LimitType { get; }
 
     public int Limit { get; }
@@ -48,6 +50,9 @@ internal sealed class LevelStats
     public SortedDictionary<int, RunResult> Runs { get; } = new();
 
     public int Wins => Runs.Values.Count(r => r.Won);
+
+    /// <summary>Colour bombs that groups earned, per move made.</summary>
+    public double ColourBombsPerMove => Runs.Count == 0 ? 0 : Runs.Values.Sum(r => r.ColourBombs) / (double)Math.Max(1, Runs.Values.Sum(r => LimitType == LimitType.Moves ? r.Used : r.Used / 1.5));
 
     public double WinRate => Runs.Count == 0 ? 0 : Wins / (double)Runs.Count;
 

@@ -17,14 +17,16 @@ internal sealed record LevelSummary(
     Spread Score,
     Spread WinScore,
     int WinScoreP75,
-    int LowestScoreAtWin = 0)
+    int LowestScoreAtWin = 0,
+    Model.Player Player = Model.Player.Novice,
+    double ColourBombsPerMove = 0)
 {
     public double WinRate => Runs == 0 ? 0 : Wins / (double)Runs;
 
     public static LevelSummary From(LevelStats s)
     {
         ArgumentNullException.ThrowIfNull(s);
-        return new(s.Id, s.LimitType, s.Limit, s.Runs.Count, s.Wins, s.TargetWinRate, s.LimitLeft, s.Scores, s.WinScores, s.WinScoreP75, s.LowestScoreAtWin);
+        return new(s.Id, s.LimitType, s.Limit, s.Runs.Count, s.Wins, s.TargetWinRate, s.LimitLeft, s.Scores, s.WinScores, s.WinScoreP75, s.LowestScoreAtWin, s.Player, Math.Round(s.ColourBombsPerMove, 3));
     }
 }
 
@@ -57,11 +59,11 @@ internal static class ResultsFile
 
     public static void WriteCsv(string path, IEnumerable<LevelSummary> levels)
     {
-        var s = new StringBuilder("id,limitType,limit,runs,wins,winRate,targetWinRate,leftP10,leftP50,leftP90,scoreP10,scoreP50,scoreP90,winScoreMin,winScoreP50,winScoreP75,winScoreP90\n");
+        var s = new StringBuilder("player,id,limitType,limit,runs,wins,winRate,targetWinRate,leftP10,leftP50,leftP90,scoreP10,scoreP50,scoreP90,winScoreMin,winScoreP50,winScoreP75,winScoreP90,colourBombsPerMove\n");
         foreach (var l in levels)
         {
             s.Append(CultureInfo.InvariantCulture,
-                $"{l.Id},{l.LimitType},{l.Limit},{l.Runs},{l.Wins},{l.WinRate:F3},{l.TargetWinRate:F2},{l.LimitLeft.P10},{l.LimitLeft.P50},{l.LimitLeft.P90},{l.Score.P10},{l.Score.P50},{l.Score.P90},{l.WinScore.Min},{l.WinScore.P50},{l.WinScoreP75},{l.WinScore.P90}\n");
+                $"{Model.PlayerModels.Name(l.Player)},{l.Id},{l.LimitType},{l.Limit},{l.Runs},{l.Wins},{l.WinRate:F3},{l.TargetWinRate:F2},{l.LimitLeft.P10},{l.LimitLeft.P50},{l.LimitLeft.P90},{l.Score.P10},{l.Score.P50},{l.Score.P90},{l.WinScore.Min},{l.WinScore.P50},{l.WinScoreP75},{l.WinScore.P90},{l.ColourBombsPerMove:F3}\n");
         }
 
         File.WriteAllText(path, s.ToString());
@@ -71,6 +73,7 @@ internal static class ResultsFile
     private sealed class Dto
     {
         public int id;
+        public string player = "novice";
         public string limitType = "";
         public int limit;
         public int runs;
@@ -82,10 +85,12 @@ internal static class ResultsFile
         public int[] winScore = [];
         public int winScoreP75;
         public int lowestScoreAtWin;
+        public double colourBombsPerMove;
 
         public static Dto From(LevelSummary l) => new()
         {
             id = l.Id,
+            player = Model.PlayerModels.Name(l.Player),
             limitType = l.LimitType.ToString(),
             limit = l.Limit,
             runs = l.Runs,
@@ -97,9 +102,10 @@ internal static class ResultsFile
             winScore = Arr(l.WinScore),
             winScoreP75 = l.WinScoreP75,
             lowestScoreAtWin = l.LowestScoreAtWin,
+            colourBombsPerMove = l.ColourBombsPerMove,
         };
 
-        public LevelSummary ToSummary() => new(id, Enum.Parse<LimitType>(limitType), limit, runs, wins, targetWinRate, Sp(limitLeft), Sp(score), Sp(winScore), winScoreP75, lowestScoreAtWin);
+        public LevelSummary ToSummary() => new(id, Enum.Parse<LimitType>(limitType), limit, runs, wins, targetWinRate, Sp(limitLeft), Sp(score), Sp(winScore), winScoreP75, lowestScoreAtWin, Model.PlayerModels.Parse(player), colourBombsPerMove);
 
         private static int[] Arr(Spread s) => [s.Min, s.P10, s.P50, s.P90, s.Max];
 

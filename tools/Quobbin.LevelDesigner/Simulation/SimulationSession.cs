@@ -1,5 +1,6 @@
 using Quobbin.Game.Common;
 using Quobbin.LevelDesigner.Cli;
+using Quobbin.LevelDesigner.Model;
 using Quobbin.Platform;
 using Quobbin.Platform.Json;
 
@@ -11,7 +12,7 @@ internal static class SimulationSession
     /// <summary>Games a chunk holds: small enough to share out well, big enough to keep the workers busy.</summary>
     public const int CHUNK_RUNS = 10;
 
-    public static SortedDictionary<int, LevelStats> Run(string resourcesRoot, IReadOnlyList<int> levelIds, int runs, int baseSeed, int workers, TextWriter? progress)
+    public static SortedDictionary<int, LevelStats> Run(string resourcesRoot, IReadOnlyList<int> levelIds, int runs, int baseSeed, int workers, TextWriter? progress, Player player = Player.Novice)
     {
         ArgumentNullException.ThrowIfNull(levelIds);
         var stats = new SortedDictionary<int, LevelStats>();
@@ -20,7 +21,7 @@ internal static class SimulationSession
         foreach (var id in levelIds)
         {
             var level = FileUtils.LoadJsonFile<Level>(reader, Game.Scenes.GameScene.LevelPath(id));
-            stats[id] = new LevelStats(id, level.limitType, level.limit, Design.DifficultyPlan.TargetWinRate(id));
+            stats[id] = new LevelStats(id, level.limitType, level.limit, Design.DifficultyPlan.TargetWinRate(id)) { Player = player };
         }
 
         var chunks = new List<SimulationChunk>();
@@ -28,7 +29,7 @@ internal static class SimulationSession
         {
             for (var first = 0; first < runs; first += CHUNK_RUNS)
             {
-                chunks.Add(new SimulationChunk(id, first, Math.Min(CHUNK_RUNS, runs - first)));
+                chunks.Add(new SimulationChunk(id, first, Math.Min(CHUNK_RUNS, runs - first), player));
             }
         }
 
@@ -44,7 +45,7 @@ internal static class SimulationSession
             }
 
             done += results.Count;
-            bar?.Report(done, "level " + level);
+            bar?.Report(done, PlayerModels.Name(player) + ", level " + level);
         }
 
         if (workers <= 1)

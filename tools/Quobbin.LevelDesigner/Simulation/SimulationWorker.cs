@@ -2,14 +2,15 @@ using System.Globalization;
 using System.Text;
 using Quobbin.Game.Common;
 using Quobbin.Game.Scenes;
+using Quobbin.LevelDesigner.Model;
 
 namespace Quobbin.LevelDesigner.Simulation;
 
-/// <summary>A share of the games of one level: runs <see cref="FirstRun"/> to <see cref="FirstRun"/> + <see cref="Count"/> - 1.</summary>
-internal readonly record struct SimulationChunk(int Level, int FirstRun, int Count);
+/// <summary>A share of the games of one level for one player model: runs <see cref="FirstRun"/> to <see cref="FirstRun"/> + <see cref="Count"/> - 1.</summary>
+internal readonly record struct SimulationChunk(int Level, int FirstRun, int Count, Player Player = Player.Novice);
 
 /// <summary>
-/// The side of a worker process: reads chunks ("level firstRun count") from its input, one a
+/// The side of a worker process: reads chunks ("level firstRun count player") from its input, one a
 /// line, plays them and answers each with one line of results. The game keeps its engine and
 /// shared instances in class-wide fields, so parallel play needs a process per core.
 /// </summary>
@@ -26,7 +27,7 @@ internal static class SimulationWorker
             }
 
             var parts = line.Split(' ');
-            var chunk = new SimulationChunk(Int(parts[0]), Int(parts[1]), Int(parts[2]));
+            var chunk = new SimulationChunk(Int(parts[0]), Int(parts[1]), Int(parts[2]), parts.Length > 3 ? PlayerModels.Parse(parts[3]) : Player.Novice);
             string answer;
             try
             {
@@ -44,7 +45,7 @@ internal static class SimulationWorker
         return 0;
     }
 
-    public static string Request(SimulationChunk c) => string.Create(CultureInfo.InvariantCulture, $"{c.Level} {c.FirstRun} {c.Count}");
+    public static string Request(SimulationChunk c) => string.Create(CultureInfo.InvariantCulture, $"{c.Level} {c.FirstRun} {c.Count} {PlayerModels.Name(c.Player)}");
 
     public static string Encode(SimulationChunk chunk, IReadOnlyList<RunResult> results)
     {
@@ -52,7 +53,7 @@ internal static class SimulationWorker
         s.Append(CultureInfo.InvariantCulture, $"{chunk.Level} {chunk.FirstRun}");
         foreach (var r in results)
         {
-            s.Append(CultureInfo.InvariantCulture, $" {(r.Won ? 1 : 0)}:{r.Used}:{r.LimitLeft}:{r.Score}:{r.ScoreAtWin}");
+            s.Append(CultureInfo.InvariantCulture, $" {(r.Won ? 1 : 0)}:{r.Used}:{r.LimitLeft}:{r.Score}:{r.ScoreAtWin}:{r.ColourBombs}");
         }
 
         return s.ToString();
@@ -71,7 +72,7 @@ internal static class SimulationWorker
         foreach (var p in parts.Skip(2))
         {
             var f = p.Split(':');
-            results.Add(new RunResult(f[0] == "1", Int(f[1]), Int(f[2]), Int(f[3]), Int(f[4])));
+            results.Add(new RunResult(f[0] == "1", Int(f[1]), Int(f[2]), Int(f[3]), Int(f[4]), Int(f[5])));
         }
 
         return (Int(parts[0]), Int(parts[1]), results);
@@ -106,7 +107,7 @@ internal sealed class ChunkRunner
         var results = new List<RunResult>(chunk.Count);
         for (var run = chunk.FirstRun; run < chunk.FirstRun + chunk.Count; run++)
         {
-            results.Add(simulator.Play(chunk.Level, json, LevelSimulator.RunSeed(baseSeed, chunk.Level, run)));
+            results.Add(simulator.Play(chunk.Level, json, LevelSimulator.RunSeed(baseSeed, chunk.Level, run), chunk.Player));
         }
 
         return results;

@@ -1,0 +1,78 @@
+using BenchmarkDotNet.Attributes;
+using Quobbin.Game.Common;
+using Quobbin.Instruments;
+using Quobbin.LevelDesigner.Model;
+using Quobbin.Platform;
+using Quobbin.Platform.Json;
+
+namespace Quobbin.Bench;
+
+/// <summary>
+/// The level designer's fast board on a 9 x 10 level of five colours: one settled move (a copy of
+/// a board, then a tap settled with gravity, refill and collecting), as a player model that looks
+/// ahead makes thousands of. The taps are chosen once in set-up, so the figure is the board alone.
+/// </summary>
+[MemoryDiagnoser]
+public class FastBoardBenchmarks
+{
+    private const int Boards = 64;
+
+    private readonly FastBoard[] starts = new FastBoard[Boards];
+    private readonly int[] taps = new int[Boards];
+    private FastBoard trial = null!;
+    private SkilledPlayer skilled = null!;
+    private NovicePlayer novice = null!;
+    private int next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var rules = NineByTenRules();
+        var chooser = new GoalMindedChooser(new RandomSource(1, 2));
+        var play = new FastBoard(rules);
+        play.Lay(7);
+        for (var i = 0; i < Boards; i++)
+        {
+            var cell = chooser.ChooseCell(play, play.Needs()) ?? throw new InvalidOperationException("the board has no move");
+            starts[i] = new FastBoard(rules);
+            starts[i].CopyFrom(play);
+            taps[i] = cell;
+            play.Tap(cell);
+        }
+
+        trial = new FastBoard(rules);
+        skilled = new SkilledPlayer(rules, 3);
+        novice = new NovicePlayer(3);
+    }
+
+    /// <summary>A copy of a mid-game board and one tap taken to its settled result.</summary>
+    [Benchmark]
+    public int SettledMove()
+    {
+        var i = next++ & (Boards - 1);
+        trial.CopyFrom(starts[i]);
+        trial.Tap(taps[i]);
+        return trial.Score;
+    }
+
+    /// <summary>One tap chosen by the skilled player: its whole search, a fixed count of settled moves.</summary>
+    [Benchmark]
+    public int? SkilledChoice() => skilled.Choose(starts[next++ & (Boards - 1)]);
+
+    /// <summary>One tap chosen by the novice: the goal-minded values of every group and booster.</summary>
+    [Benchmark]
+    public int? NoviceChoice() => novice.Choose(starts[next++ & (Boards - 1)]);
+
+    internal static BoardRules NineByTenRules()
+    {
+        var root = LoadBenchmarks.FindResources();
+        var texts = new MemoryTextResources
+        {
+            ["game_configuration"] = File.ReadAllText(Path.Combine(root, "game_configuration.json")),
+            ["Levels/1"] = BoardBench.EndlessLevel(9, 10),
+        };
+        _ = new Engine(new EngineOptions { TextResources = texts, Seed = 1, Log = new RecordingLogSink() });
+        var reader = new JsonObjectReader();
+        return BoardRules.From(FileUtils.LoadJsonFile<Level>(reader, "Levels/1"), FileUtils.LoadJsonFile<GameConfiguration>(reader, "game_configuration"));
+    }
+}

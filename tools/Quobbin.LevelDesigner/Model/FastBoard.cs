@@ -1,0 +1,801 @@
+using Quobbin.Game.Common;
+using Quobbin.Instruments;
+
+namespace Quobbin.LevelDesigner.Model;
+
+/// <summary>
+/// The game's board as plain arrays, for players that think ahead: a tap takes it straight to its
+/// settled result (the group or booster chain, gravity, refill and every collecting pass) with no
+/// frames and no animation, and a whole board copies into another with <see cref="CopyFrom"/>.
+/// It follows the game's rules and its random draws in the game's order, so that a seeded board
+/// plays tap for tap as the game scene does; the cross-check against the game scene holds it to that.
+/// Nothing here allocates once the board is built.
+/// </summary>
+internal sealed class FastBoard : IBoardView
+{
+    private readonly byte[] pieces;
+    private readonly bool[] ice;
+    private readonly int[] collected = new int[(int)BlockType.Collectable + 1];
+
+    // Scratch of the flood fill and of booster chains: marks current when equal to the generation.
+    private readonly int[] stack;
+    private readonly int[] marks;
+    private readonly int[] destroy;
+    private readonly List<int[]> patterns = new();
+    private readonly int[] awardable;
+    private int generation;
+
+    private Pcg random;
+
+    public FastBoard(BoardRules rules)
+    {
+        Rules = rules ?? throw new ArgumentNullException(nameof(rules));
+        pieces = new byte[rules.Cells];
+        ice = new bool[rules.Cells];
+        stack = new int[rules.Cells];
+        marks = new int[rules.Cells];
+        destroy = new int[rules.Cells];
+        awardable = new int[rules.Cells];
+    }
+
+    public BoardRules Rules { get; }
+
+    public int Width => Rules.Width;
+
+    public int Height => Rules.Height;
+
+    public ReadOnlySpan<byte> Pieces => pieces;
+
+    public ReadOnlySpan<bool> Ice => ice;
+
+    public int Score { get; private set; }
+
+    public int IceBroken { get; private set; }
+
+    /// <summary>Taps that destroyed something: groups and booster chains.</summary>
+    public int Moves { get; private set; }
+
+    /// <summary>Gravity passes of the last tap: one, and one more for each collecting pass.</summary>
+    public int LastPasses { get; private set; }
+
+    /// <summary>Boosters earned by groups so far, by <see cref="BoosterType"/>.</summary>
+    public BoosterCounts Earned { get; private set; }
+
+    /// <summary>The end-of-level bonus is placing and firing boosters: chains do not follow.</summary>
+    public bool AwardingBoosters { get; private set; }
+
+    public byte this[int idx] => pieces[idx];
+
+    public int Collected(BlockType kind) => collected[(int)kind];
+
+    /// <summary>Lays the level out as the game does with this seed: its gameplay stream draws the random cells in cell order.</summary>
+    public void Lay(int seed)
+    {
+        random = new Pcg(seed, 1);
+        Array.Clear(collected);
+        Score = 0;
+        IceBroken = 0;
+        Moves = 0;
+        LastPasses = 0;
+        Earned = default;
+        AwardingBoosters = false;
+        var colours = Rules.Colours;
+        for (var idx = 0; idx < pieces.Length; idx++)
+        {
+            var start = Rules.StartPieces[idx];
+            pieces[idx] = start == BoardRules.RANDOM_CELL
+                ? (colours.Length == 0 ? Cells.Vacant : colours[random.Below(colours.Length)])
+                : start;
+        }
+
+        Rules.StartIce.CopyTo(ice, 0);
+    }
+
+    /// <summary>Makes this board the same as <paramref name="other"/>, its random stream included.</summary>
+    public void CopyFrom(FastBoard other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other.Rules != Rules)
+        {
+            throw new ArgumentException("a board of another level", nameof(other));
+        }
+
+        other.pieces.CopyTo(pieces, 0);
+        other.ice.CopyTo(ice, 0);
+        other.collected.CopyTo(collected, 0);
+        Score = other.Score;
+        IceBroken = other.IceBroken;
+        Moves = other.Moves;
+        LastPasses = other.LastPasses;
+        Earned = other.Earned;
+        AwardingBoosters = other.AwardingBoosters;
+        random = other.random;
+    }
+
+    /// <summary>Gives the board a random stream of its own: what falls in from now on is not what the game would draw.</summary>
+    public void Reseed(int seed, int stream) => random = new Pcg(seed, stream);
+
+    /// <summary>Whether every goal of the level is met.</summary>
+    public bool Won
+    {
+        get
+        {
+            foreach (var goal in Rules.Goals)
+            {
+                if (!IsComplete(goal))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    public bool IsComplete(BoardGoal goal) => Progress(goal) >= goal.Amount;
+
+    /// <summary>How far a goal has come, in its own units.</summary>
+    public int Progress(BoardGoal goal) => goal.Kind switch
+    {
+        GoalKind.Score => Score,
+        GoalKind.Blocks => goal.Block < collected.Length ? collected[goal.Block] : 0,
+        _ => goal.Block == (byte)BlockerType.Ice ? IceBroken : 0,
+    };
+
+    /// <summary>What the unfinished goals still ask for, as the bots' chooser reads it.</summary>
+    public GoalNeeds Needs()
+    {
+        var needs = default(GoalNeeds);
+        foreach (var goal in Rules.Goals)
+        {
+            if (IsComplete(goal))
+            {
+                continue;
+            }
+
+            needs = goal.Kind switch
+            {
+                GoalKind.Blocks when goal.Block == Cells.Collectable => needs with { Collectables = true },
+                GoalKind.Blocks when goal.Block is Cells.Ball or Cells.Stone => needs with { ObstacleMask = needs.ObstacleMask | (1 << goal.Block) },
+                GoalKind.Blocks => needs with { ColourMask = needs.ColourMask | (1 << goal.Block) },
+                GoalKind.Ice => needs with { Ice = true },
+                _ => needs,
+            };
+        }
+
+        return needs;
+    }
+
+    /// <summary>
+    /// A tap on cell <paramref name="idx"/>, settled: a free booster fires with its chain, a free
+    /// colour block with a partner takes its group; anything else changes nothing and returns false.
+    /// </summary>
+    public bool Tap(int idx)
+    {
+        if ((uint)idx >= (uint)pieces.Length || ice[idx])
+        {
+            return false;
+        }
+
+        var piece = pieces[idx];
+        if (Cells.IsBooster(piece))
+        {
+            FireBooster(idx);
+        }
+        else if (!Cells.IsColour(piece) || !DestroyGroup(idx, piece))
+        {
+            return false;
+        }
+
+        Moves++;
+        Settle();
+        return true;
+    }
+
+    /// <summary>The dead-board regeneration: every colour block, column by column from the top, is replaced by a new refill piece.</summary>
+    public void Regenerate()
+    {
+        for (var x = 0; x < Width; x++)
+        {
+            for (var idx = x; idx < pieces.Length; idx += Width)
+            {
+                if (Cells.IsColour(pieces[idx]))
+                {
+                    pieces[idx] = NewPiece();
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The finale of a won level with <paramref name="limitLeft"/> moves or seconds left: with the
+    /// bonus on, one booster of the level's kind per move left goes on a random colour block; then
+    /// every booster is fired, the first in cell order each time, each firing settling before the next.
+    /// </summary>
+    public void PlayFinale(int limitLeft)
+    {
+        if (Rules.Level.awardBoostersWithRemainingMoves && limitLeft >= 1)
+        {
+            AwardingBoosters = true;
+            var spaces = 0;
+            foreach (var piece in pieces)
+            {
+                if (piece != Cells.Vacant && !Cells.IsBooster(piece))
+                {
+                    spaces++;
+                }
+            }
+
+            var booster = Cells.Of(Rules.Level.awardedBoosterType);
+            for (var placed = 0; limitLeft >= 1 && placed < spaces; placed++, limitLeft--)
+            {
+                var count = 0;
+                for (var idx = 0; idx < pieces.Length; idx++)
+                {
+                    if (pieces[idx] == Cells.Vacant || Cells.IsColour(pieces[idx]))
+                    {
+                        awardable[count++] = idx;
+                    }
+                }
+
+                if (count == 0)
+                {
+                    break;
+                }
+
+                pieces[awardable[random.Below(count)]] = booster;
+            }
+        }
+
+        while (FirstBooster() is var idx && idx >= 0)
+        {
+            FireBooster(idx);
+            Settle();
+        }
+    }
+
+    private int FirstBooster()
+    {
+        for (var idx = 0; idx < pieces.Length; idx++)
+        {
+            if (Cells.IsBooster(pieces[idx]))
+            {
+                return idx;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The group of <paramref name="colour"/> around the tapped cell goes; false for a lone block.</summary>
+    private bool DestroyGroup(int tapIdx, byte colour)
+    {
+        var mark = ++generation;
+        var count = 0;
+        var depth = 0;
+        stack[depth++] = tapIdx;
+        marks[tapIdx] = mark;
+        while (depth > 0)
+        {
+            var idx = stack[--depth];
+            destroy[count++] = idx;
+            var x = idx % Width;
+            if (idx >= Width)
+            {
+                Push(idx - Width);
+            }
+
+            if (idx + Width < pieces.Length)
+            {
+                Push(idx + Width);
+            }
+
+            if (x > 0)
+            {
+                Push(idx - 1);
+            }
+
+            if (x < Width - 1)
+            {
+                Push(idx + 1);
+            }
+        }
+
+        if (count < 2)
+        {
+            return false;
+        }
+
+        DestroyListed(count, obstaclesBeside: true);
+        EarnBooster(count, tapIdx);
+        return true;
+
+        void Push(int n)
+        {
+            if (marks[n] != mark && pieces[n] == colour)
+            {
+                marks[n] = mark;
+                stack[depth++] = n;
+            }
+        }
+    }
+
+    private int DestroyObstaclesBeside(int idx)
+    {
+        var points = 0;
+        var x = idx % Width;
+        if (idx >= Width)
+        {
+            points += DestroyObstacle(idx - Width);
+        }
+
+        if (idx + Width < pieces.Length)
+        {
+            points += DestroyObstacle(idx + Width);
+        }
+
+        if (x > 0)
+        {
+            points += DestroyObstacle(idx - 1);
+        }
+
+        if (x < Width - 1)
+        {
+            points += DestroyObstacle(idx + 1);
+        }
+
+        return points;
+    }
+
+    private int DestroyObstacle(int idx) => pieces[idx] is Cells.Ball or Cells.Stone ? DestroyPiece(idx) : 0;
+
+    private int DestroyPiece(int idx)
+    {
+        var piece = pieces[idx];
+        if (piece <= Cells.Collectable)
+        {
+            collected[piece]++;
+        }
+
+        pieces[idx] = Cells.Vacant;
+        return Rules.PiecePoints[piece];
+    }
+
+    private int BreakIce(int idx)
+    {
+        ice[idx] = false;
+        IceBroken++;
+        return Rules.IcePoints;
+    }
+
+    /// <summary>The booster with the highest threshold the group reaches; kinds with equal thresholds share the chance.</summary>
+    private void EarnBooster(int groupSize, int idx)
+    {
+        Span<int> candidates = stackalloc int[4];
+        var count = 0;
+        var max = int.MinValue;
+        for (var type = 0; type < 4; type++)
+        {
+            var needed = Rules.BoosterNeeded[type];
+            if (needed == int.MaxValue || groupSize < needed)
+            {
+                continue;
+            }
+
+            if (needed > max)
+            {
+                max = needed;
+                count = 0;
+            }
+
+            if (needed == max)
+            {
+                candidates[count++] = type;
+            }
+        }
+
+        if (count == 0)
+        {
+            return;
+        }
+
+        var pick = (BoosterType)candidates[count == 1 ? 0 : random.Below(count)];
+        pieces[idx] = Cells.Of(pick);
+        Earned = Earned.Add(pick);
+    }
+
+    /// <summary>Resolves the booster of cell <paramref name="origin"/> with its chain on the board as it stands, then destroys every cell hit.</summary>
+    private void FireBooster(int origin)
+    {
+        var mark = ++generation;
+        var hit = 0;
+        Resolve(origin, 0, mark, ref hit);
+        DestroyListed(hit, obstaclesBeside: false);
+    }
+
+    /// <summary>Destroys the first <paramref name="count"/> cells of <see cref="destroy"/>, breaking their ice (and, for a group, the balls and stones beside them), and adds the points.</summary>
+    private void DestroyListed(int count, bool obstaclesBeside)
+    {
+        var points = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var idx = destroy[i];
+            if (ice[idx])
+            {
+                points += BreakIce(idx);
+            }
+
+            if (obstaclesBeside)
+            {
+                points += DestroyObstaclesBeside(idx);
+            }
+
+            points += DestroyPiece(idx);
+        }
+
+        Score += points;
+    }
+
+    /// <summary>
+    /// One booster's pattern, in the game's order; then, depth first, each booster in it not yet
+    /// resolved in this firing (none during the bonus). Boosters resolved are marked -mark, cells
+    /// hit +mark; the hit cells are appended to <see cref="destroy"/>.
+    /// </summary>
+    private void Resolve(int idx, int depth, int mark, ref int hit)
+    {
+        if (patterns.Count <= depth)
+        {
+            patterns.Add(new int[(3 * pieces.Length) + 8]);
+        }
+
+        var pattern = patterns[depth];
+        var count = Pattern(idx, pattern);
+        var used = -mark;
+        if (marks[idx] != used)
+        {
+            if (marks[idx] != mark)
+            {
+                destroy[hit++] = idx;
+            }
+
+            marks[idx] = used;
+        }
+
+        if (!AwardingBoosters)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var cell = pattern[i];
+                if (Cells.IsBooster(pieces[cell]) && marks[cell] != used)
+                {
+                    if (marks[cell] != mark)
+                    {
+                        destroy[hit++] = cell;
+                    }
+
+                    marks[cell] = used;
+                    Resolve(cell, depth + 1, mark, ref hit);
+                }
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var cell = pattern[i];
+            if (marks[cell] != mark && marks[cell] != used)
+            {
+                marks[cell] = mark;
+                destroy[hit++] = cell;
+            }
+        }
+    }
+
+    /// <summary>The cells a booster clears, in the order the game lists them; colour bombs draw their colour here.</summary>
+    private int Pattern(int idx, int[] into)
+    {
+        var x = idx % Width;
+        var y = idx / Width;
+        var n = 0;
+        switch (pieces[idx])
+        {
+            case Cells.HorizontalBomb or Cells.VerticalBomb:
+                {
+                    var horizontal = pieces[idx] == Cells.HorizontalBomb;
+                    if (horizontal)
+                    {
+                        AddRow(into, ref n, y);
+                    }
+                    else
+                    {
+                        AddColumn(into, ref n, x);
+                    }
+
+                    var (matching, crossing) = (false, false);
+                    CountBomb(x, y - 1, horizontal, ref matching, ref crossing);
+                    CountBomb(x, y + 1, horizontal, ref matching, ref crossing);
+                    CountBomb(x - 1, y, horizontal, ref matching, ref crossing);
+                    CountBomb(x + 1, y, horizontal, ref matching, ref crossing);
+                    if (crossing)
+                    {
+                        if (horizontal)
+                        {
+                            AddColumn(into, ref n, x);
+                        }
+                        else
+                        {
+                            AddRow(into, ref n, y);
+                        }
+                    }
+                    else if (matching)
+                    {
+                        if (horizontal)
+                        {
+                            AddRow(into, ref n, y - 1);
+                            AddRow(into, ref n, y + 1);
+                        }
+                        else
+                        {
+                            AddColumn(into, ref n, x - 1);
+                            AddColumn(into, ref n, x + 1);
+                        }
+                    }
+
+                    break;
+                }
+
+            case Cells.Dynamite:
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        Add(into, ref n, x + dx, y + dy);
+                    }
+                }
+
+                if (NextTo(x, y, Cells.Dynamite))
+                {
+                    for (var dx = -2; dx <= 2; dx++)
+                    {
+                        Add(into, ref n, x + dx, y - 2);
+                    }
+
+                    for (var dy = -1; dy <= 1; dy++)
+                    {
+                        Add(into, ref n, x - 2, y + dy);
+                        Add(into, ref n, x + 2, y + dy);
+                    }
+
+                    for (var dx = -2; dx <= 2; dx++)
+                    {
+                        Add(into, ref n, x + dx, y + 2);
+                    }
+                }
+
+                break;
+
+            case Cells.ColorBomb:
+                if (NextTo(x, y, Cells.ColorBomb))
+                {
+                    for (var i = 0; i < pieces.Length; i++)
+                    {
+                        if (Cells.IsColour(pieces[i]))
+                        {
+                            into[n++] = i;
+                        }
+                    }
+
+                    into[n++] = idx;
+                    AddIf(into, ref n, x, y - 1, Cells.ColorBomb);
+                    AddIf(into, ref n, x, y + 1, Cells.ColorBomb);
+                    AddIf(into, ref n, x - 1, y, Cells.ColorBomb);
+                    AddIf(into, ref n, x + 1, y, Cells.ColorBomb);
+                }
+                else
+                {
+                    var colours = Rules.Colours;
+                    if (colours.Length > 0)
+                    {
+                        var colour = colours[random.Below(colours.Length)];
+                        for (var i = 0; i < pieces.Length; i++)
+                        {
+                            if (pieces[i] == colour)
+                            {
+                                into[n++] = i;
+                            }
+                        }
+                    }
+
+                    into[n++] = idx;
+                }
+
+                break;
+        }
+
+        return n;
+    }
+
+    private void CountBomb(int x, int y, bool horizontal, ref bool matching, ref bool crossing)
+    {
+        if (!Inside(x, y))
+        {
+            return;
+        }
+
+        var piece = pieces[x + (y * Width)];
+        if (piece == Cells.HorizontalBomb || piece == Cells.VerticalBomb)
+        {
+            if ((piece == Cells.HorizontalBomb) == horizontal)
+            {
+                matching = true;
+            }
+            else
+            {
+                crossing = true;
+            }
+        }
+    }
+
+    private bool NextTo(int x, int y, byte kind)
+        => Holds(x, y - 1, kind) || Holds(x, y + 1, kind) || Holds(x - 1, y, kind) || Holds(x + 1, y, kind);
+
+    private bool Holds(int x, int y, byte kind) => Inside(x, y) && pieces[x + (y * Width)] == kind;
+
+    private bool Inside(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
+
+    private void AddRow(int[] into, ref int n, int y)
+    {
+        for (var x = 0; x < Width; x++)
+        {
+            Add(into, ref n, x, y);
+        }
+    }
+
+    private void AddColumn(int[] into, ref int n, int x)
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            Add(into, ref n, x, y);
+        }
+    }
+
+    private void AddIf(int[] into, ref int n, int x, int y, byte kind)
+    {
+        if (Holds(x, y, kind))
+        {
+            into[n++] = x + (y * Width);
+        }
+    }
+
+    /// <summary>A cell of a pattern: on the board and holding a piece that is neither a hole nor a collectable.</summary>
+    private void Add(int[] into, ref int n, int x, int y)
+    {
+        if (Inside(x, y) && pieces[x + (y * Width)] is not (Cells.Vacant or Cells.Empty or Cells.Collectable))
+        {
+            into[n++] = x + (y * Width);
+        }
+    }
+
+    /// <summary>Gravity passes until a collecting pass takes nothing, as the game's gravity routine ends a move.</summary>
+    private void Settle()
+    {
+        LastPasses = 0;
+        do
+        {
+            Gravity();
+            LastPasses++;
+        }
+        while (CollectBottom());
+    }
+
+    /// <summary>One pass: falls to the lowest vacant cell above the next stone, passing holes; then the refill from the top down to each column's first stone.</summary>
+    private void Gravity()
+    {
+        var width = Width;
+        var cells = pieces.Length;
+        for (var x = 0; x < width; x++)
+        {
+            for (var idx = x + cells - width; idx >= 0; idx -= width)
+            {
+                var piece = pieces[idx];
+                if (piece is Cells.Vacant or Cells.Empty or Cells.Stone)
+                {
+                    continue;
+                }
+
+                var target = -1;
+                for (var below = idx; below < cells; below += width)
+                {
+                    var cell = pieces[below];
+                    if (cell == Cells.Vacant)
+                    {
+                        target = below;
+                    }
+                    else if (cell == Cells.Stone)
+                    {
+                        break;
+                    }
+                }
+
+                if (target != -1)
+                {
+                    pieces[target] = piece;
+                    pieces[idx] = Cells.Vacant;
+                }
+            }
+        }
+
+        for (var x = 0; x < width; x++)
+        {
+            for (var idx = x; idx < cells; idx += width)
+            {
+                var piece = pieces[idx];
+                if (piece == Cells.Stone)
+                {
+                    break;
+                }
+
+                if (piece == Cells.Vacant)
+                {
+                    pieces[idx] = NewPiece();
+                }
+            }
+        }
+    }
+
+    /// <summary>A refill piece: a collectable with the level's chance, otherwise a block of a random colour.</summary>
+    private byte NewPiece()
+    {
+        var r = random.Below(100);
+        if (r < Rules.CollectableChance)
+        {
+            return Cells.Collectable;
+        }
+
+        var colours = Rules.Colours;
+        return colours.Length == 0 ? Cells.Vacant : colours[random.Below(colours.Length)];
+    }
+
+    /// <summary>Takes every collectable that is the lowest piece of its column; true when it took any.</summary>
+    private bool CollectBottom()
+    {
+        var any = false;
+        var cells = pieces.Length;
+        for (var x = 0; x < Width; x++)
+        {
+            for (var idx = x + cells - Width; idx >= 0; idx -= Width)
+            {
+                var piece = pieces[idx];
+                if (piece is Cells.Vacant or Cells.Empty)
+                {
+                    continue;
+                }
+
+                if (piece == Cells.Collectable)
+                {
+                    pieces[idx] = Cells.Vacant;
+                    collected[Cells.Collectable]++;
+                    Score += BoardRules.COLLECTABLE_POINTS;
+                    any = true;
+                }
+
+                break;
+            }
+        }
+
+        return any;
+    }
+}
+
+/// <summary>How many boosters of each kind, as a value.</summary>
+internal readonly record struct BoosterCounts(int Horizontal, int Vertical, int Dynamite, int ColourBomb)
+{
+    public int Total => Horizontal + Vertical + Dynamite + ColourBomb;
+
+    public BoosterCounts Add(BoosterType type) => type switch
+    {
+        BoosterType.HorizontalBomb => this with { Horizontal = Horizontal + 1 },
+        BoosterType.VerticalBomb => this with { Vertical = Vertical + 1 },
+        BoosterType.Dynamite => this with { Dynamite = Dynamite + 1 },
+        _ => this with { ColourBomb = ColourBomb + 1 },
+    };
+}
