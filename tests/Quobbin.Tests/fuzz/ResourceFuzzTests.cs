@@ -94,7 +94,7 @@ public class ResourceFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     private static int Setting(string name, int fallback)
         => int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
-    private static string ResourcesDir()
+    internal static string ResourcesDir()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
