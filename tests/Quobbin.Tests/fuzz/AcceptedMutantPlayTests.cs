@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quobbin.Game.Common;
 using Quobbin.Instruments;
 using Quobbin.Platform;
@@ -24,9 +23,9 @@ public class AcceptedMutantPlayTests(Xunit.Abstractions.ITestOutputHelper output
     [Fact]
     public void Every_accepted_level_mutant_ends_won_or_lost()
     {
-        var plays = int.TryParse(Environment.GetEnvironmentVariable("QUOBBIN_FUZZ_PLAYS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : DEFAULT_PLAYS;
+        var plays = ResourceFuzzTests.Setting("QUOBBIN_FUZZ_PLAYS", DEFAULT_PLAYS);
         var mutator = new ResourceMutator(4711);
-        var originals = new[] { 1, 7, 23, 48, 95, 150, 222, 300 }.Select(l => File.ReadAllText(Path.Combine(ResourceFuzzTests.ResourcesDir(), "Levels", l + ".json"))).ToArray();
+        var originals = ResourceFuzzTests.SampleLevels.Select(l => File.ReadAllText(Path.Combine(ResourceFuzzTests.ResourcesDir(), "Levels", l + ".json"))).ToArray();
         var played = 0;
         var outcomes = new Dictionary<string, int>();
         for (var i = 0; played < plays && i < plays * 200; i++)

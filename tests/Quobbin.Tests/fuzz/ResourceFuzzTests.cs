@@ -16,7 +16,7 @@ public class ResourceFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     private const int DEFAULT_CASES = 3000;
 
     // Shipped files of different shapes: early, ice, stones and collectables, time limits, the last.
-    private static readonly int[] SampleLevels = [1, 7, 23, 48, 95, 150, 222, 300];
+    internal static readonly int[] SampleLevels = [1, 7, 23, 48, 95, 150, 222, 300];
 
     [Fact]
     public void Every_mutant_of_a_shipped_file_loads_or_is_rejected_with_a_printable_line()
@@ -91,7 +91,7 @@ public class ResourceFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private static string Shown(string text) => PrintableText.Quote(text);
 
-    private static int Setting(string name, int fallback)
+    internal static int Setting(string name, int fallback)
         => int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
     internal static string ResourcesDir()
