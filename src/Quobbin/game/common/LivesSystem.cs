@@ -119,7 +119,7 @@ public sealed class LivesSystem : Behaviour
 
     public void AddLife()
     {
-        var lives = Math.Min(Lives + 1, Config.maxLives);
+        var lives = (int)Math.Min(Lives + 1L, Config.maxLives);
         PlayerPrefs.SetInt(PrefKeys.NUM_LIVES, lives);
         if (lives < Config.maxLives)
         {
