@@ -4,10 +4,17 @@ using Quobbin.Bench;
 // Benchmarks:        dotnet run -c Release --project bench/Quobbin.Bench -- --filter '*'
 // Frame and pools:   dotnet run -c Release --project bench/Quobbin.Bench -- frames
 // Level map frames:  dotnet run -c Release --project bench/Quobbin.Bench -- map
+// Locked store:      dotnet run -c Release --project bench/Quobbin.Bench -- locked-store [CHANGES]
 // Runs as shipped:   dotnet run -c Release --project bench/Quobbin.Bench -- check   (CI runs it)
 if (args is ["check", ..])
 {
     return BenchmarkCheck.Run(Console.Out);
+}
+
+if (args is ["locked-store", ..])
+{
+    StoreLockTool.Run(args.Length > 1 && int.TryParse(args[1], out var changes) ? changes : 40);
+    return 0;
 }
 
 if (args is ["map", ..])

@@ -49,7 +49,8 @@ internal sealed record DesktopOptions
           --fps                    show the frame-rate counter (F1 toggles it)
           --help                   show this text
 
-        Exit codes: 0 done, 1 a resource failed to load, 2 bad command line, 70 internal error.
+        Exit codes: 0 done, 1 a resource failed to load or the screenshot failed, 2 bad command line,
+        3 no display (none set, or it failed or went away), 70 internal error.
 
         """;
 
@@ -107,27 +108,36 @@ internal sealed record DesktopOptions
         ShowFps = ShowFps,
     };
 
+    /// <summary>
+    /// Every flag: its name, whether it takes a value, and what it sets. A new flag is one entry;
+    /// its value is checked by the function that reads it.
+    /// </summary>
+    private static readonly Flag[] Flags =
+    [
+        new("--help", null, (o, _, _) => o.ShowHelp = true),
+        new("-h", null, (o, _, _) => o.ShowHelp = true),
+        new("--data-dir", "DIR", (o, f, v) => o.DataDir = NonEmpty(f, v)),
+        new("--resources", "DIR", (o, f, v) => o.ResourcesDir = NonEmpty(f, v)),
+        new("--level", "N", (o, f, v) => o.Level = ParseInt(f, v, min: 1)),
+        new("--scene", "NAME", (o, f, v) => o.Scene = SceneName(f, v)),
+        new("--seed", "N", (o, f, v) => o.Seed = ParseInt(f, v, min: int.MinValue)),
+        new("--window", "WIDTHxHEIGHT", (o, f, v) => o.Window = ParseSize(f, v)),
+        new("--screenshot", "PATH", (o, f, v) => o.Screenshot = NonEmpty(f, v)),
+        new("--screenshot-at", "SECONDS", (o, f, v) => o.ScreenshotAt = ParseSeconds(f, v, allowZero: true)),
+        new("--quit-after", "SECONDS", (o, f, v) => o.QuitAfter = ParseSeconds(f, v, allowZero: false)),
+        new("--fixed-step", null, (o, _, _) => o.FixedStep = true),
+        new("--autoplay", null, (o, _, _) => o.Autoplay = true),
+        new("--trace", "FILE", (o, f, v) => o.Trace = NonEmpty(f, v)),
+        new("--taps", "FILE", (o, f, v) => o.Taps = NonEmpty(f, v)),
+        new("--popup", "PATH", (o, f, v) => o.Popup = NonEmpty(f, v)),
+        new("--fps", null, (o, _, _) => o.ShowFps = true),
+    ];
+
     /// <summary>Parses the flags; <see cref="UsageException"/> for anything that cannot be run.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        string? dataDir = null;
-        string? resources = null;
-        int? level = null;
-        string? scene = null;
-        int? seed = null;
-        (int W, int H)? window = null;
-        string? screenshot = null;
-        double? screenshotAt = null;
-        double? quitAfter = null;
-        var help = false;
-        var fixedStep = false;
-        var autoplay = false;
-        string? trace = null;
-        string? taps = null;
-        string? popup = null;
-        var showFps = false;
-
+        var o = new Given();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -139,113 +149,66 @@ internal sealed record DesktopOptions
                 arg = arg[..eq];
             }
 
-            string Value()
+            var flag = Array.Find(Flags, f => f.Name == arg) ?? throw new UsageException(arg.StartsWith('-')
+                ? $"unknown flag '{Shown(arg)}' (see --help)"
+                : $"unexpected argument '{Shown(arg)}' (see --help)");
+            if (flag.Value is null)
             {
                 if (inlineValue is not null)
                 {
-                    return inlineValue;
+                    throw new UsageException($"{arg} takes no value");
                 }
 
-                if (i + 1 >= args.Count)
-                {
-                    throw new UsageException($"{arg} needs a value (see --help)");
-                }
-
-                return args[++i];
+                flag.Apply(o, arg, "");
+                continue;
             }
 
-            switch (arg)
+            var value = inlineValue ?? (i + 1 < args.Count ? args[++i] : throw new UsageException($"{arg} needs a value {flag.Value} (see --help)"));
+
+            // "--data-dir --level 3" forgot the folder; a value is never taken from the next flag.
+            if (value.StartsWith("--", StringComparison.Ordinal))
             {
-                case "--help" or "-h":
-                    help = true;
-                    break;
-                case "--data-dir":
-                    dataDir = NonEmpty(arg, Value());
-                    break;
-                case "--resources":
-                    resources = NonEmpty(arg, Value());
-                    break;
-                case "--level":
-                    level = ParseInt(arg, Value(), min: 1);
-                    break;
-                case "--scene":
-                    scene = SceneName(arg, Value());
-                    break;
-                case "--seed":
-                    seed = ParseInt(arg, Value(), min: int.MinValue);
-                    break;
-                case "--window":
-                    window = ParseSize(arg, Value());
-                    break;
-                case "--screenshot":
-                    screenshot = NonEmpty(arg, Value());
-                    break;
-                case "--screenshot-at":
-                    screenshotAt = ParseSeconds(arg, Value(), allowZero: true);
-                    break;
-                case "--quit-after":
-                    quitAfter = ParseSeconds(arg, Value(), allowZero: false);
-                    break;
-                case "--fixed-step":
-                    fixedStep = true;
-                    break;
-                case "--autoplay":
-                    autoplay = true;
-                    break;
-                case "--trace":
-                    trace = NonEmpty(arg, Value());
-                    break;
-                case "--taps":
-                    taps = NonEmpty(arg, Value());
-                    break;
-                case "--popup":
-                    popup = NonEmpty(arg, Value());
-                    break;
-                case "--fps":
-                    showFps = true;
-                    break;
-                default:
-                    throw new UsageException(arg.StartsWith('-')
-                        ? $"unknown flag '{arg}' (see --help)"
-                        : $"unexpected argument '{arg}' (see --help)");
+                throw new UsageException($"{arg} needs a value {flag.Value}, not the flag '{Shown(value)}'");
             }
+
+            flag.Apply(o, arg, value);
         }
 
-        if (screenshotAt is not null && screenshot is null)
+        if (o.ScreenshotAt is not null && o.Screenshot is null)
         {
             throw new UsageException("--screenshot-at needs --screenshot PATH");
         }
 
-        if (screenshot is not null)
+        if (o.Screenshot is not null)
         {
-            CheckScreenshotPath(screenshot);
+            CheckScreenshotPath(o.Screenshot);
         }
 
-        if (resources is not null && !Directory.Exists(resources))
+        if (o.ResourcesDir is not null && !Directory.Exists(o.ResourcesDir))
         {
-            throw new UsageException($"--resources: no folder '{resources}'");
+            throw new UsageException($"--resources: no folder '{Shown(o.ResourcesDir)}'");
         }
 
         return new DesktopOptions
         {
-            DataDir = Path.GetFullPath(dataDir ?? DefaultDataDir()),
-            ResourcesDir = Path.GetFullPath(resources ?? Path.Combine(AppContext.BaseDirectory, "resources")),
-            Level = level,
-            Scene = scene,
-            Seed = seed,
-            WindowWidth = window?.W ?? DefaultWindowWidth,
-            WindowHeight = window?.H ?? DefaultWindowHeight,
-            WindowSizeGiven = window is not null,
-            ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
-            ScreenshotAt = screenshotAt ?? DefaultScreenshotAt,
-            QuitAfter = quitAfter,
-            ShowHelp = help,
-            FixedStep = fixedStep,
-            Autoplay = autoplay,
-            TracePath = trace is null ? null : Path.GetFullPath(trace),
-            TapsPath = taps is null ? null : Path.GetFullPath(taps),
-            PopupPath = popup,
-            ShowFps = showFps,
+            DataDir = Path.GetFullPath(o.DataDir ?? DefaultDataDir()),
+            ResourcesDir = Path.GetFullPath(o.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "resources")),
+            Level = o.Level,
+            Scene = o.Scene,
+            Seed = o.Seed,
+            WindowWidth = o.Window?.W ?? DefaultWindowWidth,
+            WindowHeight = o.Window?.H ?? DefaultWindowHeight,
+            WindowSizeGiven = o.Window is not null,
+            ScreenshotPath = o.Screenshot is null ? null : Path.GetFullPath(o.Screenshot),
+            ScreenshotAt = o.ScreenshotAt ?? DefaultScreenshotAt,
+            QuitAfter = o.QuitAfter,
+            ShowHelp = o.ShowHelp,
+            FixedStep = o.FixedStep,
+            Autoplay = o.Autoplay,
+            TracePath = o.Trace is null ? null : Path.GetFullPath(o.Trace),
+            TapsPath = o.Taps is null ? null : Path.GetFullPath(o.Taps),
+            PopupPath = o.Popup,
+            ShowFps = o.ShowFps,
         };
     }
 
@@ -272,7 +235,10 @@ internal sealed record DesktopOptions
     public static readonly IReadOnlyList<string> SceneNames = [Templates.SceneTemplates.HOME_SCENE, Templates.SceneTemplates.LEVEL_SCENE, Templates.SceneTemplates.GAME_SCENE];
 
     private static string SceneName(string flag, string value)
-        => SceneNames.Contains(value) ? value : throw new UsageException($"{flag}: no scene '{value}' (one of {string.Join(", ", SceneNames)})");
+        => SceneNames.Contains(value) ? value : throw new UsageException($"{flag}: no scene '{Shown(value)}' (one of {string.Join(", ", SceneNames)})");
+
+    /// <summary>A value from the command line as a message may quote it: cut and with control characters escaped.</summary>
+    private static string Shown(string value) => Quobbin.Platform.PrintableText.Quote(value);
 
     private static string NonEmpty(string flag, string value)
         => string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{flag} needs a non-empty value") : value;
@@ -281,7 +247,7 @@ internal sealed record DesktopOptions
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
         {
-            throw new UsageException($"{flag} expects a whole number, not '{value}'");
+            throw new UsageException($"{flag} expects a whole number, not '{Shown(value)}'");
         }
 
         return n < min ? throw new UsageException($"{flag} must be at least {min}, not {n}") : n;
@@ -291,12 +257,12 @@ internal sealed record DesktopOptions
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s))
         {
-            throw new UsageException($"{flag} expects seconds, not '{value}'");
+            throw new UsageException($"{flag} expects seconds, not '{Shown(value)}'");
         }
 
         if (s < 0 || (!allowZero && s == 0))
         {
-            throw new UsageException($"{flag} must be {(allowZero ? "zero or more" : "more than zero")} seconds, not {value}");
+            throw new UsageException($"{flag} must be {(allowZero ? "zero or more" : "more than zero")} seconds, not {Shown(value)}");
         }
 
         return s;
@@ -313,13 +279,13 @@ internal sealed record DesktopOptions
         {
             if (w < Min || h < Min || w > Max || h > Max)
             {
-                throw new UsageException($"{flag}: each side must be between {Min} and {Max} pixels, not {value}");
+                throw new UsageException($"{flag}: each side must be between {Min} and {Max} pixels, not {Shown(value)}");
             }
 
             return (w, h);
         }
 
-        throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 540x960, not '{value}'");
+        throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 540x960, not '{Shown(value)}'");
     }
 
     private static void CheckScreenshotPath(string path)
@@ -327,13 +293,52 @@ internal sealed record DesktopOptions
         // The image writer picks the format by the extension.
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            throw new UsageException($"--screenshot: the file must end in .png, not '{path}'");
+            throw new UsageException($"--screenshot: the file must end in .png, not '{Shown(path)}'");
         }
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null && !Directory.Exists(folder))
         {
-            throw new UsageException($"--screenshot: no folder '{folder}'");
+            throw new UsageException($"--screenshot: no folder '{Shown(folder)}'");
         }
+    }
+
+    /// <summary>A flag of the table: <see cref="Value"/> names its value in messages, null for a switch.</summary>
+    private sealed record Flag(string Name, string? Value, Action<Given, string, string> Apply);
+
+    /// <summary>The flags as given, before defaults and checks across flags.</summary>
+    private sealed class Given
+    {
+        public string? DataDir { get; set; }
+
+        public string? ResourcesDir { get; set; }
+
+        public int? Level { get; set; }
+
+        public string? Scene { get; set; }
+
+        public int? Seed { get; set; }
+
+        public (int W, int H)? Window { get; set; }
+
+        public string? Screenshot { get; set; }
+
+        public double? ScreenshotAt { get; set; }
+
+        public double? QuitAfter { get; set; }
+
+        public bool ShowHelp { get; set; }
+
+        public bool FixedStep { get; set; }
+
+        public bool Autoplay { get; set; }
+
+        public string? Trace { get; set; }
+
+        public string? Taps { get; set; }
+
+        public string? Popup { get; set; }
+
+        public bool ShowFps { get; set; }
     }
 }

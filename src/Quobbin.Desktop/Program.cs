@@ -12,6 +12,7 @@ internal static class Program
     public const int ExitOk = 0;
     public const int ExitResourceError = 1;
     public const int ExitUsage = 2;
+    public const int ExitDisplay = 3;
     public const int ExitInternalError = 70;
 
     public static int Main(string[] args)
@@ -37,10 +38,15 @@ internal static class Program
         {
             return Run(options);
         }
+        catch (LaunchException e)
+        {
+            Console.Error.WriteLine($"error: {OneLine(e.Message)}");
+            return ExitUsage;
+        }
         catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
-            return ExitInternalError;
+            return ExitDisplay;
         }
         catch (Exception e) when (FindResourceError(e) is { } resourceError)
         {
@@ -59,14 +65,44 @@ internal static class Program
     {
         try
         {
-            Directory.CreateDirectory(options.DataDir);
+            Quobbin.Platform.Storage.PrivateFiles.CreateFolder(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"error: cannot create the data folder {options.DataDir}: {OneLine(e.Message)}");
+            Console.Error.WriteLine($"error: cannot create the data folder {PrintableText.Quote(options.DataDir)}: {OneLine(e.Message)}");
             return ExitResourceError;
         }
 
+        // Files named on the command line are opened before the window, so that a bad one is a usage error.
+        TapScript? taps = null;
+        if (options.TapsPath is { } tapsPath)
+        {
+            try
+            {
+                taps = TapScript.Load(tapsPath);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: --taps: {OneLine(e.Message)}");
+                return ExitUsage;
+            }
+        }
+
+        TextWriter? traceFile = null;
+        if (options.TracePath is { } tracePath)
+        {
+            try
+            {
+                traceFile = TraceWriter.OpenFile(tracePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: --trace: cannot create {PrintableText.Quote(tracePath)}: {OneLine(e.Message)}");
+                return ExitUsage;
+            }
+        }
+
+        using var traceOwner = traceFile;
         var log = new ConsoleLogSink();
         using var host = new RaylibHost(options);
         using var audio = new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel);
@@ -83,17 +119,9 @@ internal static class Program
         });
 
         var drivers = new List<IInputDriver>();
-        if (options.TapsPath is { } tapsPath)
+        if (taps is not null)
         {
-            try
-            {
-                drivers.Add(TapScript.Parse(File.ReadAllText(tapsPath), tapsPath));
-            }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"error: --taps: {OneLine(e.Message)}");
-                return ExitUsage;
-            }
+            drivers.Add(taps);
         }
 
         if (options.Autoplay)
@@ -101,7 +129,7 @@ internal static class Program
             drivers.Add(new Autoplay(engine.Rng.Seed));
         }
 
-        using var trace = options.TracePath is { } tracePath ? TraceWriter.ToFile(engine, tracePath) : null;
+        using var trace = traceFile is null ? null : new TraceWriter(engine, traceFile, log);
         try
         {
             GameApp.Install(engine, options.ToLaunch());
@@ -140,5 +168,5 @@ internal static class Program
         return null;
     }
 
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+    private static string OneLine(string message) => PrintableText.Escape(message.ReplaceLineEndings(" ").Trim());
 }

@@ -44,7 +44,7 @@ internal sealed class RaylibHost : IDisposable
 
         Raylib.SetTraceLogLevel(LibraryLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin");
+        DisplayFailureTrap.OpenWindow(() => Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin"));
         if (!Raylib.IsWindowReady())
         {
             throw new DisplayUnavailableException("the window could not be opened");
@@ -145,12 +145,66 @@ internal sealed class RaylibHost : IDisposable
         // Everything drawn so far must reach the back buffer before it is read.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var written = Raylib.ExportImage(image, path);
+        var written = Raylib.ExportImage(image, path) && IsWholePng(path);
         Raylib.UnloadImage(image);
         if (!written)
         {
+            // A full disk leaves an empty or cut file behind while the library reports success.
             ScreenshotFailed |= failsRun;
-            log.Write(LogLevel.Error, $"error: could not write the screenshot {path}");
+            TryDelete(path);
+            log.Write(LogLevel.Error, $"error: could not write the screenshot {PrintableText.Quote(path)}");
+        }
+        else if (!failsRun)
+        {
+            // The player's screenshots go into the data folder, which is theirs alone.
+            TryRestrict(path);
+        }
+    }
+
+    /// <summary>Whether the file ends with the closing chunk of a PNG, which its writer puts last.</summary>
+    private static bool IsWholePng(string path)
+    {
+        ReadOnlySpan<byte> end = [0x00, 0x00, 0x00, 0x00, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+        try
+        {
+            using var file = File.OpenRead(path);
+            if (file.Length < 8 + end.Length)
+            {
+                return false;
+            }
+
+            Span<byte> tail = stackalloc byte[end.Length];
+            file.Seek(-end.Length, SeekOrigin.End);
+            file.ReadExactly(tail);
+            return tail.SequenceEqual(end);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the failure is reported.
+        }
+    }
+
+    private static void TryRestrict(string path)
+    {
+        try
+        {
+            Platform.Storage.PrivateFiles.Restrict(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The picture is there; its mode is the file system's.
         }
     }
 

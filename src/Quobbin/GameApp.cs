@@ -33,6 +33,10 @@ public static class GameApp
         engine.Resources.RegisterTemplate(Game.Popups.StarChallengePopup.PATH, MapTemplates.StarChallengePopupTemplate());
         engine.RegisterScene(SceneTemplates.HOME_SCENE, HomeTemplates.BuildHomeScene);
         engine.RegisterScene(SceneTemplates.LEVEL_SCENE, MapTemplates.BuildLevelScene);
+        if (!string.IsNullOrEmpty(launch.Popup) && engine.Resources.LoadTemplate(launch.Popup) is null)
+        {
+            throw new LaunchException($"--popup: no popup '{PrintableText.Quote(launch.Popup)}' (such as {Game.Scenes.HomeScene.SETTINGS_POPUP})");
+        }
 
         // A level to play starts in the game scene; otherwise the app opens on the home scene.
         var first = launch.Scene ?? (launch.Level is null ? SceneTemplates.HOME_SCENE : SceneTemplates.GAME_SCENE);

@@ -23,3 +23,21 @@ public sealed record GameLaunch
     /// <summary>Show the frame-rate counter from the start (F1 toggles it).</summary>
     public bool ShowFps { get; init; }
 }
+
+/// <summary>A launch that names something the game does not have (a popup); the message says what, in one line.</summary>
+public sealed class LaunchException : Exception
+{
+    public LaunchException(string message)
+        : base(message)
+    {
+    }
+
+    public LaunchException()
+    {
+    }
+
+    public LaunchException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}

@@ -84,7 +84,8 @@ public class ValidationTests
 
         var faults = new LevelValidator(scratch.Root, Levels).Validate().Select(f => f.ToString()).ToList();
 
-        Assert.Contains("game_configuration.json: maxLives: maxLives must be above 0, is 0", faults);
+        // The game's own loader refuses it before the design rules run.
+        Assert.Contains("game_configuration.json: line 2, column 3 ($.maxLives): maxLives must be at least 1, is 0", faults);
     }
 
     /// <summary>Three small good levels; level 2 has a hole, a colour goal and no penalty for the table's edits.</summary>

@@ -15,6 +15,8 @@ internal sealed class JsonReadSession
         CommentHandling = JsonCommentHandling.Disallow,
     };
 
+    private const string NOT_TEXT = "a string holds an escape that is not text (a lone surrogate such as \\ud800)";
+
     private static readonly object Ignored = new();
     private static readonly object BoxedTrue = true;
     private static readonly object BoxedFalse = false;
@@ -50,6 +52,14 @@ internal sealed class JsonReadSession
         catch (JsonException e)
         {
             throw InvalidJson(e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader refuses to decode some strings it accepted while scanning: an escaped
+            // lone surrogate ("\ud800") in a value or a key.
+            throw Fail(reader.TokenStartIndex, reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName
+                ? NOT_TEXT
+                : "cannot be read: " + e.Message);
         }
 
         if (warnings.Count > 0)
@@ -143,7 +153,7 @@ internal sealed class JsonReadSession
                 }
             }
 
-            throw Fail(reader.TokenStartIndex, $"\"{reader.GetString()}\" is not a member of {contract.Name} (expected one of {contract.MemberList()})");
+            throw Fail(reader.TokenStartIndex, $"{QuotedString(ref reader)} is not a member of {contract.Name} (expected one of {contract.MemberList()})");
         }
 
         if (reader.TokenType == JsonTokenType.Number)
@@ -215,7 +225,7 @@ internal sealed class JsonReadSession
             if (keyContract.Kind == JsonValueKind.Enum)
             {
                 var member = FindMember(ref reader, keyContract)
-                    ?? throw Fail(keyOffset, $"\"{reader.GetString()}\" is not a member of {keyContract.Name} (expected one of {keyContract.MemberList()})");
+                    ?? throw Fail(keyOffset, $"{QuotedString(ref reader)} is not a member of {keyContract.Name} (expected one of {keyContract.MemberList()})");
                 key = member.Boxed;
                 path.Add(new PathSegment(member.Name, 0));
             }
@@ -228,7 +238,7 @@ internal sealed class JsonReadSession
 
             if (!seen.Add(key))
             {
-                throw Fail(keyOffset, $"duplicate key \"{key}\"");
+                throw Fail(keyOffset, $"duplicate key \"{PrintableText.Quote(key.ToString())}\"");
             }
 
             reader.Read();
@@ -390,7 +400,7 @@ internal sealed class JsonReadSession
                 if (!otherKeys.Add(name))
                 {
                     path.Add(new PathSegment(name, 0));
-                    throw Fail(keyOffset, $"duplicate key \"{name}\"");
+                    throw Fail(keyOffset, $"duplicate key \"{PrintableText.Quote(name)}\"");
                 }
 
                 reader.Skip();
@@ -471,7 +481,15 @@ internal sealed class JsonReadSession
                     throw Fail(offset, $"\"$type\" must be a string naming a class, found {Describe(ref probe)}");
                 }
 
-                return probe.GetString();
+                try
+                {
+                    return probe.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    path.Add(new PathSegment("$type", 0));
+                    throw Fail(offset, NOT_TEXT);
+                }
             }
 
             probe.Skip();
@@ -485,10 +503,10 @@ internal sealed class JsonReadSession
     private JsonContract? ResolveTag(string tag, long offset, JsonContract declared)
     {
         path.Add(new PathSegment("$type", 0));
-        var type = JsonTypeIndex.Find(tag) ?? throw Fail(offset, $"\"$type\" \"{tag}\" names no known class");
+        var type = JsonTypeIndex.Find(tag) ?? throw Fail(offset, $"\"$type\" \"{PrintableText.Quote(tag)}\" names no known class");
         if (!declared.Type.IsAssignableFrom(type))
         {
-            warnings.Add((offset, FormatPath(), $"\"$type\" {tag} is not a {declared.Name}; the element is ignored"));
+            warnings.Add((offset, FormatPath(), $"\"$type\" {PrintableText.Quote(tag)} is not a {declared.Name}; the element is ignored"));
             path.RemoveAt(path.Count - 1);
             return null;
         }
@@ -564,7 +582,7 @@ internal sealed class JsonReadSession
     {
         JsonTokenType.StartObject => "an object",
         JsonTokenType.StartArray => "an array",
-        JsonTokenType.String => $"the string \"{reader.GetString()}\"",
+        JsonTokenType.String => "the string " + QuotedString(ref reader),
         JsonTokenType.Number => "the number " + RawText(ref reader),
         JsonTokenType.True => "true",
         JsonTokenType.False => "false",
@@ -572,7 +590,10 @@ internal sealed class JsonReadSession
         _ => reader.TokenType.ToString(),
     };
 
-    private static string RawText(ref Utf8JsonReader reader) => Encoding.UTF8.GetString(reader.ValueSpan);
+    private static string RawText(ref Utf8JsonReader reader) => PrintableText.Quote(Encoding.UTF8.GetString(reader.ValueSpan));
+
+    /// <summary>The current string token in quotes, cut and escaped for a message.</summary>
+    private static string QuotedString(ref Utf8JsonReader reader) => "\"" + PrintableText.Quote(reader.GetString()) + "\"";
 
     private ResourceLoadException Fail(long offset, string reason) => new(resource, Location(offset, FormatPath()), reason);
 
@@ -599,7 +620,17 @@ internal sealed class JsonReadSession
             message = message[..cut];
         }
 
-        return new ResourceLoadException(resource, Location(offset, FormatPath()), "not valid JSON: " + message);
+        return new ResourceLoadException(resource, Location(offset, FormatPath()), "not valid JSON: " + CutQuotedText(message));
+    }
+
+    /// <summary>The parser quotes the text it stumbled on between single quotes, up to kilobytes of it; cut that to a short quote.</summary>
+    private static string CutQuotedText(string message)
+    {
+        var first = message.IndexOf('\'', StringComparison.Ordinal);
+        var last = message.LastIndexOf('\'');
+        return last - first - 1 <= PrintableText.MAX_QUOTED
+            ? message
+            : string.Concat(message.AsSpan(0, first + 1), PrintableText.Quote(message[(first + 1)..last]), message.AsSpan(last));
     }
 
     private string Location(long offset, string jsonPath)
@@ -644,7 +675,7 @@ internal sealed class JsonReadSession
             }
             else
             {
-                sb.Append("['").Append(segment.Name.Replace("'", "\\'", StringComparison.Ordinal)).Append("']");
+                sb.Append("['").Append(PrintableText.Quote(segment.Name).Replace("'", "\\'", StringComparison.Ordinal)).Append("']");
             }
         }
 

@@ -40,6 +40,7 @@ public sealed class ResourceLoadException : Exception
 
     public string Reason { get; } = "";
 
+    // One printable line whatever the file or its name holds: a message may reach a terminal.
     private static string Format(string resource, string location, string reason)
-        => string.IsNullOrEmpty(location) ? $"{resource}: {reason}" : $"{resource}: {location}: {reason}";
+        => PrintableText.Escape(string.IsNullOrEmpty(location) ? $"{resource}: {reason}" : $"{resource}: {location}: {reason}");
 }

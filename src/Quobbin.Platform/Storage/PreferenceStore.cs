@@ -68,3 +68,31 @@ public static class PlayerPrefs
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 }
+
+/// <summary>Why a store's changes are not being saved.</summary>
+public enum StoreProblem
+{
+    /// <summary>Every change is saved.</summary>
+    None,
+
+    /// <summary>The folder, the file or the file system is read-only.</summary>
+    ReadOnly,
+
+    /// <summary>The disk is full.</summary>
+    DiskFull,
+
+    /// <summary>Another program holds the file; changes are saved once it lets go.</summary>
+    Locked,
+
+    /// <summary>Saving fails for another reason.</summary>
+    Unwritable,
+
+    /// <summary>The file could not be used at all; nothing is saved this run.</summary>
+    Unavailable,
+}
+
+/// <summary>A store that can tell whether its changes are being saved.</summary>
+public interface IStoreHealth
+{
+    StoreProblem Problem { get; }
+}

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Quobbin.Platform.Storage;
 
@@ -9,30 +10,52 @@ namespace Quobbin.Platform.Storage;
 /// <remarks>
 /// <para>
 /// Every row is read into a cache when the store opens; reads come from the cache and never touch
-/// the file. Every write goes through to the file at once, as its own transaction, before the call
-/// returns. The file is in WAL mode with <c>synchronous=FULL</c>: in WAL mode the weaker
-/// <c>NORMAL</c> survives a crash of the program but may lose the last commits when the machine
-/// loses power, because the log is not flushed at each commit. <c>FULL</c> flushes the log on
-/// every commit, so a returned write survives a power cut too. The game writes a handful of values
-/// per level, so the cost of one flush per write does not matter.
+/// the file. Every change goes to the cache and to a list of changes not yet saved; the list is
+/// then written to the file at once, as one transaction, before the call returns. The file is in
+/// WAL mode with <c>synchronous=FULL</c>: in WAL mode the weaker <c>NORMAL</c> survives a crash
+/// of the program but may lose the last commits when the machine loses power, because the log is
+/// not flushed at each commit. <c>FULL</c> flushes the log on every commit, so a saved change
+/// survives a power cut too. The game writes a handful of values per level, so the cost of one
+/// flush per change does not matter.
+/// </para>
+/// <para>
+/// A change that cannot be saved (a read-only folder or file system, a full disk, the file locked
+/// by another program for longer than <see cref="BUSY_TIMEOUT_MS"/>) stays in the cache and in
+/// the list, and is saved with the next change that can be; the values read are never given up.
+/// A lock costs one wait of the busy timeout; while it lasts, later changes try without waiting.
+/// <see cref="Problem"/> says why saving fails; the log has one line when it starts to fail and
+/// one when it works again. A lock never holds a call up for longer than the busy timeout.
 /// </para>
 /// <para>
 /// A key holds one kind of value (32-bit integer, 64-bit integer or text); writing another kind
 /// replaces it, and reading it as another kind gives the caller's default.
 /// </para>
 /// <para>
-/// Use the store from one thread. Open one store per file: a second store on the same file sees
-/// the first one's writes only when it opens.
+/// The folder is created 0700 and the file 0600 (its -wal and -shm companions take the file's
+/// mode). Use the store from one thread. Open one store per file: a second store on the same file
+/// sees the first one's writes only when it opens.
 /// </para>
 /// </remarks>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDisposable
 {
     /// <summary>The file's name in the data folder.</summary>
     public const string FILE_NAME = "preferences.db";
 
+    /// <summary>The longest a change waits for a lock held by another program before it is left for later.</summary>
+    public const int BUSY_TIMEOUT_MS = 50;
+
+    private const int SQLITE_OK = 0;
     private const int SQLITE_ERROR = 1;
+    private const int SQLITE_PERM = 3;
+    private const int SQLITE_BUSY = 5;
+    private const int SQLITE_LOCKED = 6;
+    private const int SQLITE_READONLY = 8;
+    private const int SQLITE_IOERR = 10;
     private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_FULL = 13;
+    private const int SQLITE_CANTOPEN = 14;
     private const int SQLITE_NOTADB = 26;
+    private const int SQLITE_DONE = 101;
 
     private const string CREATE_TABLE_SQL =
         "CREATE TABLE IF NOT EXISTS preferences (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID";
@@ -41,31 +64,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private const string SELECT_ALL_SQL = "SELECT key, kind, value FROM preferences";
 
     private const string UPSERT_SQL =
-        "INSERT INTO preferences (key, kind, value) VALUES ($key, $kind, $value) " +
+        "INSERT INTO preferences (key, kind, value) VALUES (?1, ?2, ?3) " +
         "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
 
-    private const string DELETE_SQL = "DELETE FROM preferences WHERE key = $key";
+    private const string DELETE_SQL = "DELETE FROM preferences WHERE key = ?1";
 
     private readonly Dictionary<string, Entry> cache;
-    private readonly SqliteConnection? connection;
-    private readonly SqliteCommand? setInteger;
-    private readonly SqliteCommand? setText;
-    private readonly SqliteCommand? delete;
+
+    // Changes not yet in the file: a value to write, or null for a key to delete.
+    private readonly Dictionary<string, Entry?> unsaved = new(StringComparer.Ordinal);
+    private readonly Action<SqliteConnection>? onConnect;
     private ILogSink? log;
-    private bool writeFailureLogged;
+    private Writer? writer;
+    private bool canRetry;
     private bool disposed;
 
-    private SqlitePreferenceStore(string filePath, Dictionary<string, Entry> cache, SqliteConnection? connection)
+    private SqlitePreferenceStore(string filePath, Dictionary<string, Entry> cache, Action<SqliteConnection>? onConnect)
     {
         FilePath = filePath;
         this.cache = cache;
-        this.connection = connection;
-        if (connection is not null)
-        {
-            setInteger = CreateCommand(connection, UPSERT_SQL, SqliteType.Integer);
-            setText = CreateCommand(connection, UPSERT_SQL, SqliteType.Text);
-            delete = CreateCommand(connection, DELETE_SQL, null);
-        }
+        this.onConnect = onConnect;
     }
 
     /// <summary>The kind of value a key holds; stored in the <c>kind</c> column.</summary>
@@ -79,17 +97,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The store's file (also when the store fell back to memory).</summary>
     public string FilePath { get; }
 
-    /// <summary>False when the file could not be used and the values live only as long as the run.</summary>
-    public bool IsPersistent => connection is not null;
+    /// <summary>False while the file cannot be written and changes live only in this run's memory.</summary>
+    public bool IsPersistent => writer is not null && Problem == StoreProblem.None;
+
+    /// <summary>Why changes are not being saved; <see cref="StoreProblem.None"/> when every change is in the file.</summary>
+    public StoreProblem Problem { get; private set; }
+
+    /// <summary>Changes kept in memory that the file does not have yet.</summary>
+    public int UnsavedChanges => unsaved.Count;
 
     /// <summary>
     /// Opens or creates the store in <paramref name="dataDir"/>, creating the folder when needed.
     /// Never throws for a bad file or folder: a file that is not a readable store is moved aside
-    /// under a new name and an empty store takes its place; when no file can be used at all the
-    /// store keeps its values in memory. Either case logs one line.
+    /// under a new name and an empty store takes its place; a file that can be read but not
+    /// written keeps its values in memory and is written again once it can be; when no file can be
+    /// used at all the store keeps its values in memory. Each case logs one line.
     /// </summary>
     /// <param name="clock">Stamps the name of a file moved aside; the system clock when none.</param>
-    public static SqlitePreferenceStore Open(string dataDir, ILogSink log, ILocalClock? clock = null)
+    public static SqlitePreferenceStore Open(string dataDir, ILogSink log, ILocalClock? clock = null) => Open(dataDir, log, clock, null);
+
+    /// <summary>As <see cref="Open(string, ILogSink, ILocalClock?)"/>; <paramref name="onConnect"/> sees each writing connection once it is set up.</summary>
+    internal static SqlitePreferenceStore Open(string dataDir, ILogSink log, ILocalClock? clock, Action<SqliteConnection>? onConnect)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentNullException.ThrowIfNull(log);
@@ -98,20 +126,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         SqlitePreferenceStore store;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            store = OpenFile(path);
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+            store = new SqlitePreferenceStore(path, File.Exists(path) ? ReadExisting(path) : NewCache(), onConnect) { log = log, canRetry = true };
         }
         catch (UnreadableStoreException unreadable)
         {
-            store = ReplaceUnreadable(path, Reason(unreadable), log, clock ?? new SystemLocalClock());
+            store = ReplaceUnreadable(path, Reason(unreadable), log, clock ?? new SystemLocalClock(), onConnect);
+            store.log = log;
+            return store;
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
+            // Nothing was read, so nothing may be written over a file that may hold the player's progress.
             log.Write(LogLevel.Error, $"Preference store {path} could not be opened ({Reason(e)}); preferences are kept in memory for this run only.");
-            store = InMemory(path);
+            return new SqlitePreferenceStore(path, NewCache(), onConnect) { log = log, Problem = StoreProblem.Unavailable };
         }
 
-        store.log = log;
+        if (!store.TryConnect(out var reason))
+        {
+            log.Write(LogLevel.Error, $"Preference store {path} was read but cannot be written ({reason}); changes are kept in memory and saved once it can be written again.");
+        }
+
         return store;
     }
 
@@ -145,11 +180,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
         cache.Remove(key);
-        if (delete is not null)
-        {
-            delete.Parameters["$key"].Value = key;
-            Execute(delete, key);
-        }
+        unsaved[key] = null;
+        Save();
     }
 
     public void Dispose()
@@ -159,42 +191,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
 
+        // A last try for changes that could not be saved so far.
+        Save();
         disposed = true;
-        setInteger?.Dispose();
-        setText?.Dispose();
-        delete?.Dispose();
-        connection?.Dispose();
+        writer?.Dispose();
+        writer = null;
     }
 
-    private static SqlitePreferenceStore InMemory(string path) =>
-        new(path, new Dictionary<string, Entry>(StringComparer.Ordinal), null);
-
-    /// <summary>
-    /// Loads the file, when there is one, and opens it for writing. Damage (not a database, a failed
-    /// integrity check, a table that cannot be read) throws <see cref="UnreadableStoreException"/>.
-    /// </summary>
-    private static SqlitePreferenceStore OpenFile(string path)
-    {
-        var cache = File.Exists(path) ? ReadExisting(path) : new Dictionary<string, Entry>(StringComparer.Ordinal);
-        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
-        try
-        {
-            Scalar(connection, "PRAGMA journal_mode = WAL");
-            Scalar(connection, "PRAGMA synchronous = FULL");
-            Scalar(connection, CREATE_TABLE_SQL);
-            return new SqlitePreferenceStore(path, cache, connection);
-        }
-        catch (SqliteException e) when (IsDamage(e))
-        {
-            connection.Dispose();
-            throw new UnreadableStoreException(e.Message, e);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
+    private static Dictionary<string, Entry> NewCache() => new(StringComparer.Ordinal);
 
     /// <summary>
     /// Checks and reads an existing file through a read-only connection: a read-only connection
@@ -203,9 +207,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     private static Dictionary<string, Entry> ReadExisting(string path)
     {
-        using var connection = Connect(path, SqliteOpenMode.ReadOnly);
+        SqliteConnection? connection = null;
         try
         {
+            connection = OpenReader(path);
             CheckIntegrity(connection);
             var cache = new Dictionary<string, Entry>(StringComparer.Ordinal);
             if (Scalar(connection, TABLE_EXISTS_SQL) is long and > 0)
@@ -220,7 +225,59 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // SQLITE_ERROR here comes from reading a table of another shape under our table's name.
             throw new UnreadableStoreException(e.Message, e);
         }
+        finally
+        {
+            connection?.Dispose();
+        }
     }
+
+    private static SqliteConnection OpenReader(string path)
+    {
+        var connection = Connect(path, SqliteOpenMode.ReadOnly);
+        try
+        {
+            // The first read is where SQLite finds out whether it can make its shared-memory file.
+            Scalar(connection, "PRAGMA schema_version");
+            return connection;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xff) is SQLITE_CANTOPEN or SQLITE_IOERR && !HasLoggedChanges(path))
+        {
+            connection.Dispose();
+            return ConnectImmutable(path);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Whether the -wal file holds changes not yet in the file itself (a failed open may leave an empty one).</summary>
+    private static bool HasLoggedChanges(string path)
+    {
+        var wal = new FileInfo(path + "-wal");
+        return wal.Exists && wal.Length > 0;
+    }
+
+    private static void TryRestrict(string path)
+    {
+        try
+        {
+            PrivateFiles.Restrict(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not this user's file, or a read-only file system: the write that follows says whether it can be used.
+        }
+    }
+
+    /// <summary>
+    /// A read-only connection to a file in a folder that cannot be written or on a full disk:
+    /// SQLite cannot make the shared-memory file a WAL reader needs, so the file is read as one that nothing changes. Only
+    /// safe when no -wal file holds changes, which such a reader would not see.
+    /// </summary>
+    private static SqliteConnection ConnectImmutable(string path)
+        => Connect(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
 
     private static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
@@ -231,6 +288,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
             // A pooled connection would keep the file open after Dispose.
             Pooling = false,
+
+            // The library retries a locked read for this many seconds; changes bypass it (see Writer).
+            DefaultTimeout = 1,
         }.ToString());
         try
         {
@@ -288,7 +348,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static SqlitePreferenceStore ReplaceUnreadable(string path, string reason, ILogSink log, ILocalClock clock)
+    private static SqlitePreferenceStore ReplaceUnreadable(string path, string reason, ILogSink log, ILocalClock clock, Action<SqliteConnection>? onConnect)
     {
         string aside;
         try
@@ -298,20 +358,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write(LogLevel.Error, $"Preference store {path} could not be read ({reason}) nor moved aside ({Reason(e)}); the file was left as it is and preferences are kept in memory for this run only.");
-            return InMemory(path);
+            return new SqlitePreferenceStore(path, NewCache(), onConnect) { Problem = StoreProblem.Unavailable };
         }
 
-        try
+        var store = new SqlitePreferenceStore(path, NewCache(), onConnect) { canRetry = true };
+        if (store.TryConnect(out var failure))
         {
-            var store = OpenFile(path);
             log.Write(LogLevel.Warning, $"Preference store {path} could not be read ({reason}); moved it to {aside} and started an empty store.");
-            return store;
         }
-        catch (Exception e) when (e is UnreadableStoreException || IsStorageFailure(e))
+        else
         {
-            log.Write(LogLevel.Error, $"Preference store {path} could not be read ({reason}) and was moved to {aside}, but no new store could be created ({Reason(e)}); preferences are kept in memory for this run only.");
-            return InMemory(path);
+            log.Write(LogLevel.Error, $"Preference store {path} could not be read ({reason}) and was moved to {aside}, but no new store could be created ({failure}); changes are kept in memory and saved once it can be written.");
         }
+
+        return store;
     }
 
     /// <summary>
@@ -339,21 +399,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return target;
     }
 
-    private static SqliteCommand CreateCommand(SqliteConnection connection, string sql, SqliteType? valueType)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Parameters.Add("$key", SqliteType.Text);
-        if (valueType is { } type)
-        {
-            command.Parameters.Add("$kind", SqliteType.Integer);
-            command.Parameters.Add("$value", type);
-        }
-
-        command.Prepare();
-        return command;
-    }
-
     private static object? Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
@@ -367,6 +412,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private static bool IsStorageFailure(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
 
+    private StoreProblem Classify(int code) => (code & 0xff) switch
+    {
+        SQLITE_READONLY or SQLITE_PERM or SQLITE_CANTOPEN => StoreProblem.ReadOnly,
+        SQLITE_FULL => StoreProblem.DiskFull,
+        SQLITE_BUSY or SQLITE_LOCKED => StoreProblem.Locked,
+
+        // A full disk often shows as a failed write or a shared-memory file that cannot grow.
+        SQLITE_IOERR when IsDiskFull() => StoreProblem.DiskFull,
+        _ => StoreProblem.Unwritable,
+    };
+
+    private StoreProblem Classify(Exception e) => e switch
+    {
+        SqliteException sqlite => Classify(sqlite.SqliteErrorCode),
+        UnauthorizedAccessException => StoreProblem.ReadOnly,
+        IOException when IsDiskFull() => StoreProblem.DiskFull,
+        IOException io when io.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase) => StoreProblem.ReadOnly,
+        _ => StoreProblem.Unwritable,
+    };
+
+    /// <summary>Whether the file system of the store has (almost) no room left.</summary>
+    private bool IsDiskFull()
+    {
+        const long NearlyFull = 1 << 20;
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(FilePath)!).AvailableFreeSpace < NearlyFull;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private bool TryGet(string key, Kind kind, out Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -378,36 +457,222 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
         cache[key] = entry;
-        var command = entry.Kind == Kind.Text ? setText : setInteger;
-        if (command is null)
+        unsaved[key] = entry;
+        Save();
+    }
+
+    /// <summary>
+    /// Writes every unsaved change to the file in one transaction. A failure keeps them all for the
+    /// next try; a connection that failed for another reason than a lock is dropped, so that the
+    /// next try opens the file afresh (a file system mounted writable again, a file made writable).
+    /// </summary>
+    private void Save()
+    {
+        if (unsaved.Count == 0 || !canRetry)
         {
             return;
         }
 
-        command.Parameters["$key"].Value = key;
-        command.Parameters["$kind"].Value = (long)entry.Kind;
-        command.Parameters["$value"].Value = entry.Kind == Kind.Text ? entry.Text : entry.Number;
-        Execute(command, key);
+        if (writer is null && !TryConnect(out _))
+        {
+            return;
+        }
+
+        // A lock gets one wait of the busy timeout; while it lasts, later changes only try, at no cost.
+        writer!.SetBusyTimeout(Problem == StoreProblem.Locked ? 0 : BUSY_TIMEOUT_MS);
+        var code = writer.Write(unsaved);
+        if (code == SQLITE_OK)
+        {
+            unsaved.Clear();
+            SetProblem(StoreProblem.None, null);
+            return;
+        }
+
+        var problem = Classify(code);
+        SetProblem(problem, writer.LastError);
+        if (problem != StoreProblem.Locked)
+        {
+            writer.Dispose();
+            writer = null;
+        }
     }
 
-    /// <summary>Runs one write. A failed write keeps the new value for this run and logs the first failure only.</summary>
-    private void Execute(SqliteCommand command, string key)
+    /// <summary>Opens the file for writing; false (with the problem recorded) when it cannot be.</summary>
+    private bool TryConnect(out string reason)
     {
         try
         {
-            command.ExecuteNonQuery();
+            writer = Writer.Open(FilePath, onConnect);
+            reason = "";
+            return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (IsStorageFailure(e) || e is UnreadableStoreException)
         {
-            if (!writeFailureLogged)
-            {
-                writeFailureLogged = true;
-                log?.Write(LogLevel.Error, $"Preference store {FilePath} could not save '{key}' ({Reason(e)}); the value is kept for this run. Later write failures are not logged.");
-            }
+            reason = Reason(e);
+            SetProblem(Classify(e), reason);
+            return false;
         }
     }
 
+    /// <summary>Logs a change of the problem: one line when saving starts to fail (or fails otherwise), one when it works again.</summary>
+    private void SetProblem(StoreProblem problem, string? reason)
+    {
+        if (problem == Problem)
+        {
+            return;
+        }
+
+        var before = Problem;
+        Problem = problem;
+        if (problem == StoreProblem.None)
+        {
+            log?.Write(LogLevel.Info, $"Preference store {FilePath} can be written again; the changes kept in memory are saved.");
+        }
+        else if (before != StoreProblem.None || unsaved.Count > 0)
+        {
+            // The first failure at opening is told by Open's own line.
+            log?.Write(LogLevel.Error, $"Preference store {FilePath} could not save changes ({Describe(problem)}: {reason}); they are kept for this run and saved with the next change that can be.");
+        }
+    }
+
+    private static string Describe(StoreProblem problem) => problem switch
+    {
+        StoreProblem.ReadOnly => "read-only",
+        StoreProblem.DiskFull => "disk full",
+        StoreProblem.Locked => "locked by another program",
+        _ => "cannot be written",
+    };
+
     private readonly record struct Entry(Kind Kind, long Number, string? Text);
+
+    /// <summary>
+    /// The writing connection. Changes go through SQLite's own calls rather than the library's
+    /// commands, whose retry loop on a locked file waits in steps of 150 ms for whole seconds; here a
+    /// lock costs at most <see cref="BUSY_TIMEOUT_MS"/> (SQLite's busy timeout) and the change is left for later.
+    /// </summary>
+    private sealed class Writer : IDisposable
+    {
+        private readonly SqliteConnection connection;
+        private readonly sqlite3 db;
+        private sqlite3_stmt? upsert;
+        private sqlite3_stmt? delete;
+
+        private Writer(SqliteConnection connection)
+        {
+            this.connection = connection;
+            db = connection.Handle!;
+        }
+
+        private int busyTimeout = -1;
+
+        public string LastError => raw.sqlite3_errmsg(db).utf8_to_string() ?? "unknown error";
+
+        public static Writer Open(string path, Action<SqliteConnection>? onConnect)
+        {
+            // Created private before SQLite opens it; its -wal and -shm files take its mode. A file
+            // from before is made private too, where this user may change it.
+            if (File.Exists(path))
+            {
+                TryRestrict(path);
+            }
+            else
+            {
+                PrivateFiles.CreateFile(path);
+            }
+
+            var writer = new Writer(Connect(path, SqliteOpenMode.ReadWrite));
+            try
+            {
+                writer.SetBusyTimeout(BUSY_TIMEOUT_MS);
+                writer.Check(raw.sqlite3_exec(writer.db, "PRAGMA journal_mode = WAL"));
+                writer.Check(raw.sqlite3_exec(writer.db, "PRAGMA synchronous = FULL"));
+                writer.Check(raw.sqlite3_exec(writer.db, CREATE_TABLE_SQL));
+                writer.Check(raw.sqlite3_prepare_v2(writer.db, UPSERT_SQL, out writer.upsert));
+                writer.Check(raw.sqlite3_prepare_v2(writer.db, DELETE_SQL, out writer.delete));
+                onConnect?.Invoke(writer.connection);
+                return writer;
+            }
+            catch
+            {
+                writer.Dispose();
+                throw;
+            }
+        }
+
+        public void SetBusyTimeout(int milliseconds)
+        {
+            if (milliseconds != busyTimeout)
+            {
+                busyTimeout = milliseconds;
+                _ = raw.sqlite3_busy_timeout(db, milliseconds);
+            }
+        }
+
+        /// <summary>Writes the changes in one transaction; SQLITE_OK, or the code of the first failure (nothing written then).</summary>
+        public int Write(Dictionary<string, Entry?> changes)
+        {
+            var code = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+            if (code != SQLITE_OK)
+            {
+                return code;
+            }
+
+            foreach (var (key, entry) in changes)
+            {
+                code = entry is { } e ? Step(upsert!, key, e) : Step(delete!, key, null);
+                if (code != SQLITE_DONE)
+                {
+                    raw.sqlite3_exec(db, "ROLLBACK");
+                    return code;
+                }
+            }
+
+            code = raw.sqlite3_exec(db, "COMMIT");
+            if (code != SQLITE_OK)
+            {
+                raw.sqlite3_exec(db, "ROLLBACK");
+            }
+
+            return code;
+        }
+
+        public void Dispose()
+        {
+            upsert?.Dispose();
+            delete?.Dispose();
+            connection.Dispose();
+        }
+
+        private static int Step(sqlite3_stmt statement, string key, Entry? entry)
+        {
+            raw.sqlite3_bind_text(statement, 1, key);
+            if (entry is { } e)
+            {
+                raw.sqlite3_bind_int64(statement, 2, (long)e.Kind);
+                if (e.Kind == Kind.Text)
+                {
+                    raw.sqlite3_bind_text(statement, 3, e.Text!);
+                }
+                else
+                {
+                    raw.sqlite3_bind_int64(statement, 3, e.Number);
+                }
+            }
+
+            var code = raw.sqlite3_step(statement);
+            raw.sqlite3_reset(statement);
+            raw.sqlite3_clear_bindings(statement);
+            return code;
+        }
+
+        private void Check(int code)
+        {
+            if (code != SQLITE_OK)
+            {
+                throw new SqliteException(LastError, code);
+            }
+        }
+    }
 
     private sealed class UnreadableStoreException : Exception
     {

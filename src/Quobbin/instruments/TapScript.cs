@@ -31,13 +31,46 @@ public sealed class TapScript : IInputDriver
 
     public IReadOnlyList<ScriptedTap> Taps => taps;
 
+    /// <summary>Largest script read: far above any real one, and a bound for a device that never ends.</summary>
+    public const int MAX_BYTES = 1 << 20;
+
+    /// <summary>Longest line: the longest real one ("FRAME point X Y", "FRAME key NAME") is about 30 characters.</summary>
+    public const int MAX_LINE = 200;
+
+    /// <summary>Reads and parses the script in <paramref name="path"/>; a file above <see cref="MAX_BYTES"/> is refused unread.</summary>
+    public static TapScript Load(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[MAX_BYTES + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = file.Read(buffer, length, buffer.Length - length)) > 0)
+        {
+            length += read;
+        }
+
+        if (length > MAX_BYTES)
+        {
+            throw new FormatException($"{PrintableText.Quote(path)}: the script is larger than {MAX_BYTES / (1 << 20)} MB");
+        }
+
+        return Parse(System.Text.Encoding.UTF8.GetString(buffer, 0, length), path);
+    }
+
     public static TapScript Parse(string text, string source)
     {
         ArgumentNullException.ThrowIfNull(text);
+        source = PrintableText.Quote(source);
         var result = new List<ScriptedTap>();
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
+            if (lines[i].Length > MAX_LINE)
+            {
+                throw new FormatException($"{source}: line {i + 1}: longer than {MAX_LINE} characters");
+            }
+
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#'))
             {
@@ -62,7 +95,7 @@ public sealed class TapScript : IInputDriver
                     result.Add(new ScriptedTap(frame, TapKind.Key, 0, 0, key));
                     break;
                 default:
-                    throw new FormatException($"{Where()}: cannot read '{line}'");
+                    throw new FormatException($"{Where()}: cannot read '{PrintableText.Quote(line)}'");
             }
         }
 

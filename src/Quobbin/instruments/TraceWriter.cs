@@ -16,13 +16,17 @@ public sealed class TraceWriter : IDisposable
 {
     private readonly Engine engine;
     private readonly TextWriter output;
+    private readonly ILogSink? log;
     private readonly StringBuilder line = new();
     private bool disposed;
+    private bool broken;
 
-    public TraceWriter(Engine engine, TextWriter output)
+    /// <param name="log">Told once when the trace can no longer be written (a full disk); tracing stops then.</param>
+    public TraceWriter(Engine engine, TextWriter output, ILogSink? log = null)
     {
         this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
         this.output = output ?? throw new ArgumentNullException(nameof(output));
+        this.log = log;
         engine.SceneLoaded += OnSceneLoaded;
         BaseScene.PopupOpened += OnPopupOpened;
         BaseScene.PopupClosed += OnPopupClosed;
@@ -38,11 +42,11 @@ public sealed class TraceWriter : IDisposable
         GameScene.WinPopupRequested += OnWinPopup;
     }
 
-    public static TraceWriter ToFile(Engine engine, string path)
-    {
-        var writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" };
-        return new TraceWriter(engine, writer);
-    }
+    public static TraceWriter ToFile(Engine engine, string path) => new(engine, OpenFile(path));
+
+    /// <summary>Creates (or empties) the trace file; throws the file system's error when it cannot be.</summary>
+    public static TextWriter OpenFile(string path) =>
+        new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" };
 
     public void Dispose()
     {
@@ -65,8 +69,14 @@ public sealed class TraceWriter : IDisposable
         GameEvents.LevelWon -= OnWon;
         GameEvents.LimitRanOut -= OnOutOfLimit;
         GameScene.WinPopupRequested -= OnWinPopup;
-        output.Flush();
-        output.Dispose();
+        try
+        {
+            output.Dispose();
+        }
+        catch (IOException) when (broken)
+        {
+            // Already told: the file system refused the last lines.
+        }
     }
 
     private void OnSceneLoaded(string scene) => Begin("sceneLoaded").Text("scene", scene).End();
@@ -118,10 +128,21 @@ public sealed class TraceWriter : IDisposable
 
     private void End()
     {
-        if (!disposed)
+        if (!disposed && !broken)
         {
             line.Append('}');
-            output.WriteLine(line);
+
+            // Each line reaches the file at once, so that a run that is killed keeps its last events.
+            try
+            {
+                output.WriteLine(line);
+                output.Flush();
+            }
+            catch (IOException e)
+            {
+                log?.Write(LogLevel.Error, $"error: the trace cannot be written any more ({e.Message}); tracing stops");
+                broken = true;
+            }
         }
     }
 }

@@ -26,10 +26,8 @@ public static class AndroidInfo
             }
 
             var id = Guid.NewGuid().ToString("N");
-            Directory.CreateDirectory(folder);
-            var temp = file + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, file, overwrite: true);
+            Quobbin.Platform.Storage.PrivateFiles.CreateFolder(folder);
+            Quobbin.Platform.Storage.PrivateFiles.WriteAllText(file, id);
             return id;
         }
         catch (IOException)

@@ -32,6 +32,7 @@ public static class HomeTemplates
         BoosterShelf(root.transform, scene);
         SwitchRow(root.transform, scene);
         ServiceRow(root.transform, scene);
+        SaveNotice(root.transform, scene);
         sceneObject.SetActive(true);
     }
 
@@ -153,6 +154,16 @@ public static class HomeTemplates
         scene.facebookImage = face;
         scene.facebookSprite = GameArt.SocialButton;
         scene.disabledSprite = GameArt.ButtonDisabled;
+    }
+
+    /// <summary>A small line at the foot of the screen, shown only while progress cannot be saved.</summary>
+    private static void SaveNotice(Transform parent, HomeScene scene)
+    {
+        var node = UiKit.Node("SaveNotice", parent, new Vector2(0.5f, 0.5f), new Vector2(0f, 905f), new Vector2(1040f, 70f));
+        var text = UiKit.Label(node, "", 38f, Palette.TextLight);
+        text.outline = Palette.TextOutline;
+        text.raycastTarget = false;
+        scene.saveNotice = text;
     }
 
     private static AnimatedButton Round(Transform row, string name, Sprite icon, Color color, Action onClick, float size = 150f)

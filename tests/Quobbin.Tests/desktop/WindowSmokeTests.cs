@@ -81,7 +81,7 @@ public sealed class WindowSmokeTests : IDisposable
         return count;
     }
 
-    private static string AppDirectory()
+    internal static string AppDirectory()
     {
         // The desktop app is built next to this project's output: src/Quobbin.Desktop/bin/<configuration>/net10.0.
         var testDir = AppContext.BaseDirectory;
@@ -110,13 +110,21 @@ public sealed class WindowSmokeTests : IDisposable
             start.ArgumentList.Add(a);
         }
 
+        return RunProcess(start, TimeSpan.FromMinutes(2));
+    }
+
+    /// <summary>Runs a process with both outputs read; one that outlives <paramref name="timeout"/> is killed and fails.</summary>
+    internal static (int Exit, string Stdout, string Stderr) RunProcess(ProcessStartInfo start, TimeSpan timeout)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not exit within two minutes");
+            throw new TimeoutException($"the app did not exit within {timeout.TotalSeconds} s");
         }
 
         return (process.ExitCode, stdout.Result, stderr.Result);

@@ -107,4 +107,28 @@ public class InstrumentTests
              new ScriptedTap(30, TapKind.Key, 0, 0, KeyCode.Escape)],
             script.Taps);
     }
+
+    [Fact]
+    public void Every_trace_line_is_in_the_file_as_soon_as_it_is_written()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "quobbin-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        try
+        {
+            var world = new GameWorld();
+            world.AddLevel(1, GameWorld.Level(1, Board));
+            using var trace = new TraceWriter(world.Host.Engine, TraceWriter.OpenFile(path));
+            GameApp.Install(world.Host.Engine, new GameLaunch { Level = 1 });
+            world.Host.Step(3);
+
+            // Read while the writer is open, as a run killed now would leave the file.
+            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            var lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(lines, l => l.Contains("\"event\":\"sceneLoaded\"", StringComparison.Ordinal));
+            Assert.All(lines, l => Assert.EndsWith("}", l, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

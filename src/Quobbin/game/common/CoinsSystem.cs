@@ -17,7 +17,7 @@ public sealed class CoinsSystem : Behaviour
     public IReadOnlyList<Action<int>> onCoinsUpdated => callbacks;
 
     /// <summary>The stored balance.</summary>
-    public int Coins => PlayerPrefs.GetInt(PrefKeys.NUM_COINS);
+    public int Coins => StoredValues.Coins();
 
     /// <summary>A balance with the thousands separators of the current culture and no decimals ("n0").</summary>
     public static string FormatCoins(int coins) => coins.ToString("n0", CultureInfo.CurrentCulture);

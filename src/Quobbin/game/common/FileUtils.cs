@@ -18,8 +18,21 @@ public static class FileUtils
         ArgumentNullException.ThrowIfNull(path);
 
         var file = Engine.Current.Resources.Text.Describe(path);
-        var text = Resources.LoadText(path)
-            ?? throw new ResourceLoadException(file, "", $"the text resource \"{path}\" is missing");
+        string? text;
+        try
+        {
+            text = Resources.LoadText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ResourceLoadException(file, "", "cannot be read: " + e.Message);
+        }
+
+        if (text is null)
+        {
+            throw new ResourceLoadException(file, "", $"the text resource \"{path}\" is missing");
+        }
+
         return serializer.Read<T>(text, file);
     }
 

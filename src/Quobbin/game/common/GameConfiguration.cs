@@ -1,10 +1,14 @@
 using System.Globalization;
+using Quobbin.Platform.Json;
 
 namespace Quobbin.Game.Common;
 
 /// <summary>The game's tuning values: lives, continues, booster prices and thresholds, and piece scores.</summary>
-public class GameConfiguration
+public class GameConfiguration : IValidatedResource
 {
+    /// <summary>Most points one piece may be worth, so that a long level's score cannot wrap.</summary>
+    public const int MAX_TILE_SCORE = 100_000;
+
     public int maxLives;
 
     /// <summary>Seconds for one life to come back.</summary>
@@ -52,6 +56,57 @@ public class GameConfiguration
         [BoosterType.Dynamite] = 100,
         [BoosterType.ColorBomb] = 100,
     };
+
+    /// <summary>The bounds the lives, the continues, the shop and the scores rely on.</summary>
+    public void Validate(ResourceValidation validation)
+    {
+        ArgumentNullException.ThrowIfNull(validation);
+        AtLeast(validation, nameof(maxLives), maxLives, 1);
+        AtLeast(validation, nameof(timeToNextLife), timeToNextLife, 1);
+        AtLeast(validation, nameof(livesRefillCost), livesRefillCost, 0);
+        AtLeast(validation, nameof(initialCoins), initialCoins, 0);
+
+        // A continue that adds nothing would leave a level that takes no taps and never ends.
+        AtLeast(validation, nameof(numExtraMoves), numExtraMoves, 1);
+        AtLeast(validation, nameof(extraMovesCost), extraMovesCost, 0);
+        AtLeast(validation, nameof(numExtraTime), numExtraTime, 1);
+        AtLeast(validation, nameof(extraTimeCost), extraTimeCost, 0);
+        Score(validation, nameof(defaultTileScore), defaultTileScore);
+        for (var i = 0; i < tileScoreOverrides.Count; i++)
+        {
+            Score(validation, $"{nameof(tileScoreOverrides)}[{i}].score", tileScoreOverrides[i].score, nameof(tileScoreOverrides));
+        }
+
+        // A group has at least two blocks, so a smaller threshold means nothing.
+        Entries(validation, nameof(boosterNeededMatches), boosterNeededMatches, 2);
+        Entries(validation, nameof(ingameBoosterAmount), ingameBoosterAmount, 1);
+        Entries(validation, nameof(ingameBoosterCost), ingameBoosterCost, 0);
+    }
+
+    private static void AtLeast(ResourceValidation validation, string name, int value, int min, string? member = null)
+    {
+        if (value < min)
+        {
+            validation.Report(member ?? name, $"{name} must be at least {min}, is {value}");
+        }
+    }
+
+    private static void Score(ResourceValidation validation, string name, int value, string? member = null)
+    {
+        AtLeast(validation, name, value, 0, member);
+        if (value > MAX_TILE_SCORE)
+        {
+            validation.Report(member ?? name, $"{name} must be at most {MAX_TILE_SCORE}, is {value}");
+        }
+    }
+
+    private static void Entries(ResourceValidation validation, string name, Dictionary<BoosterType, int> entries, int min)
+    {
+        foreach (var (type, value) in entries)
+        {
+            AtLeast(validation, $"{name}.{type}", value, min, name);
+        }
+    }
 
     /// <summary>Points for a destroyed board piece; no piece scores the default.</summary>
     public int GetScore(TileEntity? tile)

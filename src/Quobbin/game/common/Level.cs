@@ -47,6 +47,16 @@ public class Level : IValidatedResource
         {
             validation.Report(nameof(tiles), $"tiles holds {tiles.Count} cells, but width * height is {width * height}");
         }
+        else if (sizeOk && !CanEverMatch())
+        {
+            validation.Report(nameof(tiles), "no move can ever be made on this board: it has no booster and no two neighbouring colour cells (one of them without ice)");
+        }
+
+        // A limit that is spent before play starts leaves a board that takes no taps and never ends.
+        if (limit <= 0)
+        {
+            validation.Report(nameof(limit), $"limit must be at least 1 ({(limitType == LimitType.Time ? "second" : "move")}), is {limit}");
+        }
 
         if (availableColors.Count == 0)
         {
@@ -66,6 +76,39 @@ public class Level : IValidatedResource
             validation.Report(nameof(availableBoosters), $"availableBoosters lacks {string.Join(", ", missing)}; it must name all four booster types");
         }
     }
+
+    /// <summary>
+    /// Whether a first move exists or can be made by regeneration, which redraws colour cells in
+    /// place: a booster, or two neighbouring colour cells of which one has no ice. Without one,
+    /// nothing on the board ever moves.
+    /// </summary>
+    private bool CanEverMatch()
+    {
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            if (tiles[i] is BoosterTile)
+            {
+                return true;
+            }
+
+            if (!IsColourCell(i))
+            {
+                continue;
+            }
+
+            var x = i % width;
+            var free = tiles[i].blockerType == BlockerType.None;
+            if ((x + 1 < width && IsColourCell(i + 1) && (free || tiles[i + 1].blockerType == BlockerType.None))
+                || (i + width < tiles.Count && IsColourCell(i + width) && (free || tiles[i + width].blockerType == BlockerType.None)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsColourCell(int i) => tiles[i] is BlockTile { type: <= BlockType.RandomBlock };
 
     private static bool CheckSize(ResourceValidation validation, string name, int value)
     {

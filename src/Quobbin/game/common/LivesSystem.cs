@@ -7,13 +7,18 @@ namespace Quobbin.Game.Common;
 /// <summary>
 /// The player's lives and their regeneration. One life comes back every <c>timeToNextLife</c>
 /// seconds while fewer than <c>maxLives</c> are held. The moment the next life is due is kept in
-/// the store ("next_life_time", the local date-time's ticks in decimal) and rewritten on every
-/// tick, so the time spent closed or in the background is caught up from it by <see cref="Resume"/>.
+/// the store ("next_life_time", the local date-time's ticks in decimal), written when a countdown
+/// starts (the moment does not move while it runs), so the time spent closed or in the background
+/// is caught up from it by <see cref="Resume"/>. The arithmetic stays in range whatever the clock
+/// or the store says.
 /// </summary>
 public sealed class LivesSystem : Behaviour
 {
     /// <summary>How far ahead an absent or unreadable due time is set.</summary>
     public const int UNREADABLE_DUE_SECONDS = 10;
+
+    /// <summary>How much further than one period a stored due time may lie ahead (a clock set back).</summary>
+    public const long DUE_TIME_SLACK_SECONDS = 24 * 60 * 60;
 
     private static readonly TimeSpan OneSecond = TimeSpan.FromSeconds(1);
 
@@ -36,8 +41,8 @@ public sealed class LivesSystem : Behaviour
     /// <summary>Called with the lives when the countdown stops.</summary>
     public IReadOnlyList<Action<int>> onCountdownFinished => finishCallbacks;
 
-    /// <summary>The stored lives.</summary>
-    public int Lives => PlayerPrefs.GetInt(PrefKeys.NUM_LIVES);
+    /// <summary>The stored lives, read within 0 … <c>maxLives</c>.</summary>
+    public int Lives => StoredValues.Lives(Config.maxLives);
 
     private GameConfiguration Config => (root ?? PuzzleMatchManager.instance)?.gameConfig
         ?? throw new InvalidOperationException("The lives need the app root's configuration.");
@@ -79,10 +84,10 @@ public sealed class LivesSystem : Behaviour
         }
 
         // The part beyond the second counts towards the next one, so the countdown keeps wall-clock pace.
+        // The stored due time was written when the countdown started and stays right.
         accTime -= 1f;
         timeSpan -= OneSecond;
         var seconds = WholeSeconds(timeSpan);
-        SetTimeToNextLife(seconds);
         NotifyUpdated(timeSpan, Lives);
         if (seconds <= 0)
         {
@@ -114,7 +119,7 @@ public sealed class LivesSystem : Behaviour
 
     public void AddLife()
     {
-        var lives = Lives + 1;
+        var lives = (int)Math.Min(Lives + 1L, Config.maxLives);
         PlayerPrefs.SetInt(PrefKeys.NUM_LIVES, lives);
         if (lives < Config.maxLives)
         {
@@ -169,9 +174,24 @@ public sealed class LivesSystem : Behaviour
     }
 
     /// <summary>Stores the next life as due <paramref name="seconds"/> from now.</summary>
-    public static void SetTimeToNextLife(int seconds) => StoreDueTime(Clock.Now.AddSeconds(seconds));
+    public static void SetTimeToNextLife(int seconds) => StoreDueTime(Later(Clock.Now, seconds));
 
-    private static void StoreDueTime(DateTime due) => PlayerPrefs.SetString(PrefKeys.NEXT_LIFE_TIME, due.Ticks.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Writes the due time only when it differs from the stored one: no write for a moment already kept.</summary>
+    private static void StoreDueTime(DateTime due)
+    {
+        var text = due.Ticks.ToString(CultureInfo.InvariantCulture);
+        if (PlayerPrefs.GetString(PrefKeys.NEXT_LIFE_TIME) != text)
+        {
+            PlayerPrefs.SetString(PrefKeys.NEXT_LIFE_TIME, text);
+        }
+    }
+
+    /// <summary><paramref name="seconds"/> after <paramref name="moment"/>, at most the last representable moment.</summary>
+    private static DateTime Later(DateTime moment, long seconds)
+    {
+        var ticks = Math.Min(DateTime.MaxValue.Ticks - moment.Ticks, Math.Max(0, seconds) * TimeSpan.TicksPerSecond);
+        return new DateTime(moment.Ticks + ticks, DateTimeKind.Local);
+    }
 
     /// <summary>
     /// Catches up with the time that passed since the due time was last stored: one life for the
@@ -183,7 +203,9 @@ public sealed class LivesSystem : Behaviour
         var lives = Lives;
         var config = Config;
         var max = config.maxLives;
-        var period = config.timeToNextLife;
+
+        // The configuration's own check keeps the period above 0; a built one may not.
+        var period = Math.Max(1, config.timeToNextLife);
 
         if (PlayerPrefs.HasKey(PrefKeys.NEXT_LIFE_TIME) && PlayerPrefs.GetString(PrefKeys.NEXT_LIFE_TIME).Length == 0)
         {
@@ -203,6 +225,16 @@ public sealed class LivesSystem : Behaviour
         }
 
         var now = Clock.Now;
+
+        // A clock set back a little makes the countdown run longer; a due time further ahead than a
+        // period and a day comes from a clock far off or a changed store and would hold lives back for years.
+        var latest = Later(now, period + DUE_TIME_SLACK_SECONDS);
+        if (due > latest)
+        {
+            StoredValues.Report(PrefKeys.NEXT_LIFE_TIME, due.Ticks.ToString(CultureInfo.InvariantCulture), "a period and a day from now");
+            due = latest;
+        }
+
         if (due > now)
         {
             // Rounded up: a due time less than a second away still gets a tick, never a countdown of 0.
@@ -217,7 +249,7 @@ public sealed class LivesSystem : Behaviour
         }
 
         var late = (long)(now - due).TotalSeconds;
-        lives = (int)Math.Min(max, lives + (late / period) + 1);
+        lives = (int)Math.Min(max, lives + (late / period) + 1L);
         PlayerPrefs.SetInt(PrefKeys.NUM_LIVES, lives);
         if (lives < max)
         {

@@ -85,7 +85,7 @@ public sealed class BuyBoostersPopup : Popup
 
         SetText(boosterAmountText, Decimal(root.gameConfig.ingameBoosterAmount.GetValueOrDefault(type)));
         SetText(boosterCostText, Decimal(root.gameConfig.ingameBoosterCost.GetValueOrDefault(type)));
-        SetText(numCoinsText, Decimal(PlayerPrefs.GetInt(PrefKeys.NUM_COINS)));
+        SetText(numCoinsText, Decimal(StoredValues.Coins()));
     }
 
     /// <summary>
@@ -102,8 +102,6 @@ public sealed class BuyBoostersPopup : Popup
 
         answered = true;
         var type = button.boosterType;
-        var key = PrefKeys.NumBoosters(type);
-        var owned = PlayerPrefs.GetInt(key);
         var scene = parentScene;
         Close();
 
@@ -120,8 +118,7 @@ public sealed class BuyBoostersPopup : Popup
         coins.SpendCoins(cost);
         coinParticles?.Play();
         SoundManager.instance?.PlaySound("CoinsPopButton");
-        PlayerPrefs.SetInt(key, owned + amount);
-        button.UpdateAmount(owned + amount);
+        button.UpdateAmount(StoredValues.AddBoosters(type, amount));
         AnalyticsManager.BuyItem(ItemName(type), cost, amount, false);
     }
 
@@ -135,11 +132,8 @@ public sealed class BuyBoostersPopup : Popup
 
         answered = true;
         var type = button.boosterType;
-        var key = PrefKeys.NumBoosters(type);
-        var owned = PlayerPrefs.GetInt(key);
         Close();
-        PlayerPrefs.SetInt(key, owned + 1);
-        button.UpdateAmount(owned + 1);
+        button.UpdateAmount(StoredValues.AddBoosters(type, 1));
         AnalyticsManager.GiftItem(ItemName(type));
     }
 

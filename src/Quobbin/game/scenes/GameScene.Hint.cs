@@ -22,7 +22,13 @@ public partial class GameScene
     /// <summary>The move found by the last search: a group, or a single booster.</summary>
     public readonly List<TileEntity> suggestedMatchBlocks = new();
 
+    /// <summary>Regenerations that replaced nothing and ended a level as lost when they come twice in a row.</summary>
+    public const int MAX_EMPTY_REGENERATIONS = 2;
+
     private Coroutine? regenerationRoutine;
+
+    /// <summary>Regenerations in a row since the last move that found no colour block to replace.</summary>
+    private int emptyRegenerations;
 
     /// <summary>
     /// Samples occupied cells at random (at most 99) for a playable move: a booster, or a colour
@@ -169,5 +175,27 @@ public partial class GameScene
         accTimeMoves = 0f;
         regenerationRoutine = null;
         GameEvents.RaiseBoardRegenerated(replaced);
+
+        // A board with nothing to redraw stays without a move however often it is regenerated:
+        // rather than show the notice forever, the level ends as lost.
+        emptyRegenerations = replaced == 0 ? emptyRegenerations + 1 : 0;
+        if (emptyRegenerations >= MAX_EMPTY_REGENERATIONS && gameStarted && !gameFinished)
+        {
+            EndGame();
+            GameEvents.RaiseLimitRanOut(level.id, gameState.score);
+            AnalyticsManager.LevelFailure(level.id, gameState.score, 0);
+            StartCoroutine(OpenLosePopupAsync());
+        }
+    }
+
+    /// <summary>After <see cref="endGamePopupDelay"/>, the lose popup of a level whose board can never move again.</summary>
+    private IEnumerator OpenLosePopupAsync()
+    {
+        var generation = boardGeneration;
+        yield return EndGamePopupWait;
+        if (generation == boardGeneration)
+        {
+            OpenLosePopup();
+        }
     }
 }

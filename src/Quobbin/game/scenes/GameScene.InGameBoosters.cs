@@ -65,7 +65,7 @@ public partial class GameScene
             var available = level.availableBoosters.GetValueOrDefault(type);
             if (available)
             {
-                button.UpdateAmount(PlayerPrefs.GetInt(PrefKeys.NumBoosters(type)));
+                button.UpdateAmount(StoredValues.Boosters(type));
             }
 
             button.gameObject.SetActive(available);
@@ -95,7 +95,7 @@ public partial class GameScene
             return;
         }
 
-        if (PlayerPrefs.GetInt(PrefKeys.NumBoosters(button.boosterType)) > 0)
+        if (StoredValues.Boosters(button.boosterType) > 0)
         {
             EnableBoosterMode(button);
         }

@@ -115,10 +115,7 @@ public partial class GameScene
                 tileEntities[idx] = null;
                 ReturnPiece(piece);
                 CreateBooster(button.boosterType, idx);
-                var key = PrefKeys.NumBoosters(button.boosterType);
-                var amount = PlayerPrefs.GetInt(key) - 1;
-                PlayerPrefs.SetInt(key, amount);
-                button.UpdateAmount(amount);
+                button.UpdateAmount(StoredValues.AddBoosters(button.boosterType, -1));
                 AnalyticsManager.ConsumeItem("Booster" + button.boosterType.ToString(), 1);
             }
         }

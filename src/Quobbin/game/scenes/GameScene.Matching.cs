@@ -285,6 +285,7 @@ public partial class GameScene
             return;
         }
 
+        emptyRegenerations = 0;
         if (level.limitType == LimitType.Moves && updateLimits)
         {
             currentLimit = Math.Max(0, currentLimit - 1);

@@ -198,12 +198,7 @@ public partial class GameScene
     /// <summary>A win of the highest unlocked level unlocks the next; replaying an older level never lowers it.</summary>
     private void UnlockNextLevel()
     {
-        var next = PlayerPrefs.GetInt(PrefKeys.NEXT_LEVEL);
-        if (next == 0)
-        {
-            next = 1;
-        }
-
+        var next = StoredValues.NextLevel();
         var unlocked = level.id == next;
         if (unlocked)
         {

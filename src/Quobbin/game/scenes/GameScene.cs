@@ -116,6 +116,7 @@ public partial class GameScene : BaseScene
         StopBoardPlay();
         CancelBoosterMode();
         piecesDestroyed = 0;
+        emptyRegenerations = 0;
         gameStarted = false;
         gameFinished = false;
         currentlyAwardingBoosters = false;

@@ -43,8 +43,15 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     /// <summary>The booster entry of the last gift offered; none when no gift came.</summary>
     public BuyBoosterButton? giftButton;
 
+    /// <summary>A small line that says when progress cannot be saved; hidden otherwise.</summary>
+    public Text? saveNotice;
+
+    private StoreProblem shownProblem = StoreProblem.None;
+
     protected override void Start()
     {
+        saveNotice?.gameObject.SetActive(false);
+        UpdateSaveNotice();
         UpdateButtons();
         RefreshBoosterStock();
 
@@ -60,6 +67,7 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     /// <summary>The back key: the top popup closes, or the player is asked whether to leave.</summary>
     protected override void Update()
     {
+        UpdateSaveNotice();
         if (BackKeyWithoutPopup())
         {
             OpenPopup<Popup>(EXIT_APP_POPUP);
@@ -141,7 +149,7 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     {
         foreach (var entry in (ReadOnlySpan<BuyBoosterButton?>)[buyBooster1Button, buyBooster2Button, buyBooster3Button, buyBooster4Button])
         {
-            entry?.UpdateAmount(PlayerPrefs.GetInt(PrefKeys.NumBoosters(entry.boosterType)));
+            entry?.UpdateAmount(StoredValues.Boosters(entry.boosterType));
         }
     }
 
@@ -158,6 +166,30 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
         {
             facebookImage.sprite = facebookSprite;
         }
+    }
+
+    /// <summary>The notice for a store that cannot save, or null when there is nothing to tell (a lock passes by itself).</summary>
+    public static string? SaveNoticeText(StoreProblem problem) => problem switch
+    {
+        StoreProblem.ReadOnly => "Progress can't be saved: the data folder is read-only",
+        StoreProblem.DiskFull => "Progress can't be saved: the disk is full",
+        StoreProblem.Unwritable or StoreProblem.Unavailable => "Progress can't be saved: the data folder can't be written",
+        _ => null,
+    };
+
+    /// <summary>Shows or hides the notice when the store's state changes (saving may fail or work again at any change).</summary>
+    private void UpdateSaveNotice()
+    {
+        var problem = (Engine.Current.Prefs as IStoreHealth)?.Problem ?? StoreProblem.None;
+        if (problem == shownProblem || saveNotice is null)
+        {
+            return;
+        }
+
+        shownProblem = problem;
+        var text = SaveNoticeText(problem);
+        saveNotice.gameObject.SetActive(text is not null);
+        saveNotice.text = text ?? "";
     }
 
     private void RefreshSwitchIcons()

@@ -12,16 +12,10 @@ public static class MapProgress
     /// <summary>The debug setting that stands in for the stored next level; 0 when off.</summary>
     public static int UnlockLevel => SetupManager.INSTANCE?.unlockLevel ?? 0;
 
-    /// <summary>"next_level", or the debug unlock level when it is set; a missing value counts as level 1. Not capped.</summary>
+    /// <summary>"next_level", or the debug unlock level when it is set; a missing value counts as level 1, a stored one is read within 1 … MAX_LEVEL + 1.</summary>
     public static int NextLevel()
     {
-        var next = PlayerPrefs.GetInt(PrefKeys.NEXT_LEVEL);
-        if (UnlockLevel != 0)
-        {
-            next = UnlockLevel;
-        }
-
-        return next == 0 ? 1 : next;
+        return UnlockLevel != 0 ? UnlockLevel : StoredValues.NextLevel();
     }
 
     public static int StoredStars(int level) => PlayerPrefs.GetInt(PrefKeys.LevelStars(level));

@@ -33,6 +33,10 @@ public class LivesTests
     [InlineData(2, Absent, "soon", 2, 10, 10.0)]
     [InlineData(2, Absent, "9223372036854775807", 2, 10, 10.0)] // a whole number but no date-time
     [InlineData(5, Absent, null, 5, null, 10.0)] // first start: a due time 10 s ahead, nothing visible
+    [InlineData(2, 1e9, null, 2, 1800 + 86400, 1800.0 + 86400)] // a due time years ahead waits a period and a day at most
+    [InlineData(2, Absent, "3155378975999999999", 2, 1800 + 86400, 1800.0 + 86400)] // the last moment there is
+    [InlineData(int.MinValue, -10.0, null, 1, 1790, 1790.0)] // lives below 0 count as 0, with no wrap
+    [InlineData(99, -10.0, null, 99, null, -10.0)] // lives above the most count as full: no countdown, nothing written
     public void Starting_catches_up_with_the_time_away(int lives, double dueIn, string? rawDue, int expectedLives, int? countdown, double expectedDueIn)
     {
         var world = new EconomyWorld(w =>
@@ -131,7 +135,7 @@ public class LivesTests
     }
 
     [Fact]
-    public void The_countdown_ticks_each_second_stores_its_due_time_and_brings_lives_back_one_by_one()
+    public void The_countdown_ticks_each_second_keeps_its_due_time_and_brings_lives_back_one_by_one()
     {
         var world = new EconomyWorld(w =>
         {
@@ -142,7 +146,9 @@ public class LivesTests
         world.Lives.Subscribe((left, lives) => seen.Add($"{(int)left.TotalSeconds}:{lives}"), lives => seen.Add($"F{lives}"));
 
         world.Host.Advance(1f);
-        Assert.Equal(1.0, world.DueIn, 6);
+
+        // The due moment written when the countdown started stays: the wall clock has not moved.
+        Assert.Equal(2.0, world.DueIn, 6);
         world.Host.Advance(4f);
 
         // The finish callbacks see the count before the new life; the next update or finish brings it.
@@ -167,12 +173,54 @@ public class LivesTests
         Assert.Equal(TimeSpan.FromSeconds(1700), world.Lives.timeSpan);
     }
 
-    [Fact]
-    public void Losing_with_no_lives_keeps_zero()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(int.MinValue)] // a changed store: one life less must not wrap to the int maximum
+    public void Losing_with_no_lives_keeps_zero(int stored)
     {
-        var world = new EconomyWorld(w => w.Store.SetInt(PrefKeys.NUM_LIVES, 0));
+        var world = new EconomyWorld(w => w.Store.SetInt(PrefKeys.NUM_LIVES, stored));
         world.Lives.RemoveLife();
         Assert.Equal(0, world.StoredLives);
+    }
+
+    [Theory]
+    [InlineData(7900 * 365.25 * 86400)] // the clock thousands of years ahead of the stored due time
+    [InlineData(-2000 * 365.25 * 86400)] // and thousands of years behind it
+    public void A_clock_far_from_the_stored_due_time_never_wraps_nor_throws(double clockShift)
+    {
+        var world = new EconomyWorld(w =>
+        {
+            w.Store.SetInt(PrefKeys.NUM_LIVES, 1);
+            w.Store.SetString(PrefKeys.NEXT_LIFE_TIME, w.DueText(600));
+            w.Clock.Advance(TimeSpan.FromSeconds(clockShift));
+        });
+
+        var ahead = clockShift > 0;
+        Assert.Equal(ahead ? EconomyWorld.MAX_LIVES : 1, world.StoredLives);
+        Assert.Equal(!ahead, world.Lives.runningCountdown);
+        if (!ahead)
+        {
+            Assert.Equal(TimeSpan.FromSeconds(EconomyWorld.PERIOD + LivesSystem.DUE_TIME_SLACK_SECONDS), world.Lives.timeSpan);
+        }
+
+        world.Lives.RemoveLife();
+        world.Host.Advance(2f);
+        Assert.True(world.Lives.runningCountdown);
+        Assert.InRange(world.StoredLives, 0, EconomyWorld.MAX_LIVES);
+    }
+
+    [Fact]
+    public void A_running_countdown_leaves_the_stored_due_time_alone()
+    {
+        var world = new EconomyWorld();
+        world.Lives.RemoveLife();
+        const string Marker = "638000000000000000";
+        world.Store.SetString(PrefKeys.NEXT_LIFE_TIME, Marker);
+
+        world.Host.Advance(30f);
+
+        Assert.Equal(TimeSpan.FromSeconds(EconomyWorld.PERIOD - 30), world.Lives.timeSpan);
+        Assert.Equal(Marker, world.Store.GetString(PrefKeys.NEXT_LIFE_TIME));
     }
 
     [Theory]

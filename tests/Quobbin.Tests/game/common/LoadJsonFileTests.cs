@@ -33,6 +33,15 @@ public class LoadJsonFileTests
         ("availableBoosters", """{"HorizontalBomb": true, "VerticalBomb": true, "Dynamite": true, "ColorBomb": false}"""),
     ];
 
+    // The least a configuration needs to load; the other members keep their defaults.
+    private static readonly (string Key, string Value)[] BaseConfig =
+    [
+        ("maxLives", "5"),
+        ("timeToNextLife", "900"),
+        ("numExtraMoves", "5"),
+        ("numExtraTime", "10"),
+    ];
+
     private static readonly string FixedTiles = $"[{Cell("BlockTile", "Block1")}, {Cell("BoosterTile", "ColorBomb")}]";
 
     private static readonly Dictionary<string, FileCase> Table = new()
@@ -56,7 +65,7 @@ public class LoadJsonFileTests
         }),
         ["level: limitType 1 reads Time"] = Good(Level(("limitType", "1")), (Level l) => Assert.Equal(LimitType.Time, l.limitType)),
         ["level: an unknown member is ignored, also inside a cell"] = Good(
-            Level(("comment", "\"first try\""), ("tiles", $$"""[{"$type": "{{NS}}BlockTile", "type": "Block4", "note": [1, {}]}, {{Cell("BlockTile", "Ball")}}]""")),
+            Level(("comment", "\"first try\""), ("tiles", $$"""[{"$type": "{{NS}}BlockTile", "type": "Block4", "note": [1, {}]}, {{Cell("BlockTile", "Block2")}}]""")),
             (Level l) => Assert.Equal(BlockType.Block4, ((BlockTile)l.tiles[0]).type)),
         ["level: absent members keep the constructor's values"] = Good(
             Level(("penalty", null), ("awardBoostersWithRemainingMoves", null), ("awardedBoosterType", null), ("goals", null)),
@@ -74,8 +83,8 @@ public class LoadJsonFileTests
                 [(BoosterType.HorizontalBomb, true), (BoosterType.VerticalBomb, false), (BoosterType.Dynamite, true), (BoosterType.ColorBomb, true)],
                 l.availableBoosters.OrderBy(p => p.Key).Select(p => (p.Key, p.Value)))),
         ["level: member order is free, \"$type\" may come last, escapes are decoded"] = Good(
-            Level(("width", null), ("w\\u0069dth", "2"), ("limitType", "\"T\\u0069me\""), ("tiles", $$"""[{"type": "Stone", "$type": "{{NS}}BlockTile"}, {"blockerType": "Ice", "$type": "{{NS}}BlockTile"}]""")),
-            (Level l) => Assert.Equal((2, LimitType.Time, BlockType.Stone, BlockerType.Ice), (l.width, l.limitType, ((BlockTile)l.tiles[0]).type, l.tiles[1].blockerType))),
+            Level(("width", null), ("w\\u0069dth", "2"), ("limitType", "\"T\\u0069me\""), ("tiles", $$"""[{"type": "Block3", "$type": "{{NS}}BlockTile"}, {"blockerType": "Ice", "$type": "{{NS}}BlockTile"}]""")),
+            (Level l) => Assert.Equal((2, LimitType.Time, BlockType.Block3, BlockerType.Ice), (l.width, l.limitType, ((BlockTile)l.tiles[0]).type, l.tiles[1].blockerType))),
         ["level: a 12 x 12 board is the largest that loads"] = Good(
             Level(("width", "12"), ("height", "12"), ("tiles", Cells(144))),
             (Level l) => Assert.Equal(144, l.tiles.Count)),
@@ -122,18 +131,35 @@ public class LoadJsonFileTests
         ["level: availableBoosters must name all four boosters"] = Bad(
             Level(("availableBoosters", """{"HorizontalBomb": true, "VerticalBomb": true, "Dynamite": false}""")), "$.availableBoosters", "lacks ColorBomb"),
 
+        ["level: a moves limit of 0 fails"] = Bad(Level(("limit", "0")), "$.limit", "limit must be at least 1 (move), is 0"),
+        ["level: a negative time limit fails"] = Bad(Level(("limitType", "\"Time\""), ("limit", "-5")), "$.limit", "limit must be at least 1 (second), is -5"),
+        ["level: a 1 x 1 board can never make a move"] = Bad(
+            Level(("width", "1"), ("tiles", $"[{Cell("BlockTile", "RandomBlock")}]")), "$.tiles", "no move can ever be made"),
+        ["level: stones, holes and balls only can never make a move"] = Bad(
+            Level(("width", "3"), ("tiles", $"[{Cell("BlockTile", "Stone")}, {Cell("BlockTile", "Empty")}, {Cell("BlockTile", "Ball")}]")), "$.tiles", "no move can ever be made"),
+        ["level: colour cells that never touch can never make a move"] = Bad(
+            Level(("width", "3"), ("height", "2"), ("tiles", $"[{Cell("BlockTile", "Block1")}, {Cell("BlockTile", "Stone")}, {Cell("BlockTile", "RandomBlock")}, {Cell("BlockTile", "Empty")}, {Cell("BlockTile", "Block2")}, {Cell("BlockTile", "Stone")}]")),
+            "$.tiles", "no move can ever be made"),
+        ["level: a pair of colour cells both under ice can never make a move"] = Bad(
+            Level(("tiles", $"[{Cell("BlockTile", "Block1", "Ice")}, {Cell("BlockTile", "RandomBlock", "Ice")}]")), "$.tiles", "no move can ever be made"),
+        ["level: a pair of colour cells, one under ice, is a board"] = Good(
+            Level(("width", "1"), ("height", "2"), ("tiles", $"[{Cell("BlockTile", "Block1", "Ice")}, {Cell("BlockTile", "RandomBlock")}]")),
+            (Level l) => Assert.Equal(2, l.tiles.Count)),
+        ["level: a lone booster is a move"] = Good(
+            Level(("width", "1"), ("tiles", $"[{Cell("BoosterTile", "Dynamite", "Ice")}]")), (Level l) => Assert.IsType<BoosterTile>(Assert.Single(l.tiles))),
+
         // The configuration file.
         ["configuration: dictionary defaults survive the keys a file leaves out"] = Good(
-            """{"defaultTileScore": 10, "boosterNeededMatches": {"ColorBomb": 9}}""",
+            Config(("defaultTileScore", "10"), ("boosterNeededMatches", """{"ColorBomb": 9}""")),
             (GameConfiguration c) =>
             {
                 Assert.Equal([5, 5, 6, 9], Counts(c.boosterNeededMatches));
                 Assert.Equal([1, 1, 1, 1], Counts(c.ingameBoosterAmount));
                 Assert.Equal([100, 100, 100, 100], Counts(c.ingameBoosterCost));
-                Assert.Equal((10, 0, 0), (c.defaultTileScore, c.maxLives, c.tileScoreOverrides.Count));
+                Assert.Equal((10, 0, 0), (c.defaultTileScore, c.livesRefillCost, c.tileScoreOverrides.Count));
             }),
         ["configuration: overrides are created by their \"$type\""] = Good(
-            $$"""{"tileScoreOverrides": [{"$type": "{{NS}}BlockScore", "type": "Stone", "score": 40}, {"$type": "{{NS}}BlockerScore", "type": "Ice", "score": 20}, {"$type": "{{NS}}BoosterScore", "type": 3, "score": 80}]}""",
+            Config(("tileScoreOverrides", $$"""[{"$type": "{{NS}}BlockScore", "type": "Stone", "score": 40}, {"$type": "{{NS}}BlockerScore", "type": "Ice", "score": 20}, {"$type": "{{NS}}BoosterScore", "type": 3, "score": 80}]""")),
             (GameConfiguration c) => Assert.Equal(
                 [(typeof(BlockScore), "Stone: 40"), (typeof(BlockerScore), "Ice: 20"), (typeof(BoosterScore), "ColorBomb: 80")],
                 c.tileScoreOverrides.Select(o => (o.GetType(), o.ToString())))),
@@ -143,6 +169,20 @@ public class LoadJsonFileTests
             $$"""{"tileScoreOverrides": [{"$type": "{{NS}}TileScoreOverride", "score": 40}]}""", "$.tileScoreOverrides[0]", "TileScoreOverride cannot be created", config: true),
         ["configuration: an override's type is of its own enumeration"] = Bad(
             $$"""{"tileScoreOverrides": [{"$type": "{{NS}}BlockScore", "type": "Ice", "score": 40}]}""", "$.tileScoreOverrides[0].type", "\"Ice\" is not a member of BlockType", config: true),
+        ["configuration: maxLives 0 fails"] = Bad(Config(("maxLives", "0")), "$.maxLives", "maxLives must be at least 1, is 0", config: true),
+        ["configuration: timeToNextLife 0 fails"] = Bad(Config(("timeToNextLife", "0")), "$.timeToNextLife", "timeToNextLife must be at least 1, is 0", config: true),
+        ["configuration: a negative timeToNextLife fails"] = Bad(Config(("timeToNextLife", "-900")), "$.timeToNextLife", "at least 1, is -900", config: true),
+        ["configuration: a continue of 0 moves fails"] = Bad(Config(("numExtraMoves", "0")), "$.numExtraMoves", "at least 1, is 0", config: true),
+        ["configuration: a negative price fails"] = Bad(Config(("extraTimeCost", "-1")), "$.extraTimeCost", "at least 0, is -1", config: true),
+        ["configuration: negative starting coins fail"] = Bad(Config(("initialCoins", "-10")), "$.initialCoins", "at least 0, is -10", config: true),
+        ["configuration: a negative override score fails at the list"] = Bad(
+            Config(("tileScoreOverrides", $$"""[{"$type": "{{NS}}BlockScore", "type": "Stone", "score": 40}, {"$type": "{{NS}}BlockScore", "type": "Ball", "score": -3}]""")),
+            "$.tileScoreOverrides", "tileScoreOverrides[1].score must be at least 0, is -3", config: true),
+        ["configuration: a piece score that could wrap the total fails"] = Bad(Config(("defaultTileScore", "2000000000")), "$.defaultTileScore", "at most 100000", config: true),
+        ["configuration: a booster threshold below a pair fails"] = Bad(
+            Config(("boosterNeededMatches", """{"Dynamite": 1}""")), "$.boosterNeededMatches", "boosterNeededMatches.Dynamite must be at least 2, is 1", config: true),
+        ["configuration: a purchase of no boosters fails"] = Bad(
+            Config(("ingameBoosterAmount", """{"ColorBomb": 0}""")), "$.ingameBoosterAmount", "ingameBoosterAmount.ColorBomb must be at least 1", config: true),
     };
 
     public static TheoryData<string> Cases => new(Table.Keys);
@@ -189,9 +229,14 @@ public class LoadJsonFileTests
         new() { Json = json, JsonPath = jsonPath, Reason = reason, Config = config };
 
     /// <summary>The base level with members replaced, dropped (null) or, with a "+" prefix, added again.</summary>
-    private static string Level(params (string Key, string? Value)[] changes)
+    private static string Level(params (string Key, string? Value)[] changes) => Members(BaseLevel, changes);
+
+    /// <summary>The base configuration with members replaced, dropped or added, as for <see cref="Level"/>.</summary>
+    private static string Config(params (string Key, string? Value)[] changes) => Members(BaseConfig, changes);
+
+    private static string Members((string Key, string Value)[] baseMembers, (string Key, string? Value)[] changes)
     {
-        var members = BaseLevel.Select(m => (m.Key, Value: (string?)m.Value)).ToList();
+        var members = baseMembers.Select(m => (m.Key, Value: (string?)m.Value)).ToList();
         foreach (var (key, value) in changes)
         {
             var at = members.FindIndex(m => m.Key == key);

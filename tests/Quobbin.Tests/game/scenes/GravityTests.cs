@@ -21,7 +21,7 @@ public class GravityTests
         { "1 2 3 S 1 2 3 1 2", [1, 6], "new1 r0 r2 S _ r4 r5 r7 r8" },
         { "1 2 3 1 2 . 3 1", [6], "new1 r0 r1 r2 r3 . r4 r7" },
         { ". 1 2", [2], ". new1 r1" },
-        { "B C 1", [2], "new1 r0 r1" },
+        { "B C 1 1", [2], "new1 r0 r1 r3" },
     };
 
     [Theory]

@@ -107,4 +107,42 @@ public class HintTests
         Assert.Equal(10, scene.currentLimit);
         Assert.False(scene.applyingPenalty);
     }
+
+    [Fact]
+    public void A_board_that_regeneration_empties_of_colour_blocks_ends_the_level_as_lost_instead_of_looping()
+    {
+        // Every refill piece is a collectable: the first regeneration turns both blocks into
+        // collectables, after which there is nothing left to redraw.
+        var world = new GameWorld();
+        world.AddLevel(1, GameWorld.Level(1, ["1 2"], colours: "", collectableChance: 100));
+        var scene = world.Play(1);
+        var lives = world.Store.GetInt(PrefKeys.NUM_LIVES);
+        using var events = new EventLog();
+
+        world.Host.RunUntil(() => scene.HasPopup() && scene.currentPopups.Peek().GetComponent<LosePopup>() is not null, 20f);
+
+        Assert.Equal(["regenerated 2", "regenerated 0", "regenerated 0", "ranout 1 0"], events.Lines);
+        Assert.True(scene.gameFinished);
+        Assert.Equal(lives - 1, world.Store.GetInt(PrefKeys.NUM_LIVES));
+        world.Host.Advance(5f);
+        Assert.Equal(3, events.Starting("regenerated").Count());
+    }
+
+    [Fact]
+    public void A_move_between_two_empty_regenerations_starts_the_count_again()
+    {
+        var world = new GameWorld();
+        world.AddLevel(1, GameWorld.Level(1, ["1 2"], colours: "", collectableChance: 100));
+        var scene = world.Play(1);
+        using var events = new EventLog();
+        world.Host.RunUntil(() => events.Starting("regenerated 0").Any(), 10f);
+
+        scene.PerformMove(updateLimits: false);
+        world.Host.RunUntil(() => events.Starting("regenerated 0").Count() == 2, 10f);
+        world.Host.Step(2);
+
+        Assert.False(scene.gameFinished);
+        world.Host.RunUntil(() => scene.gameFinished, 10f);
+        Assert.Equal(3, events.Starting("regenerated 0").Count());
+    }
 }

@@ -3,6 +3,7 @@ using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Game.Scenes;
 using Quobbin.Platform;
+using Quobbin.Platform.Storage;
 using Quobbin.Templates;
 using Xunit;
 
@@ -170,5 +171,45 @@ public class HomeSceneTests
         world.AddLevel(1, GameWorld.Level(1, ["1 2 1", "2 1 2", "1 2 1"]));
         GameApp.Install(world.Host.Engine, new GameLaunch { Scene = scene, Level = level });
         Assert.Equal(expected, world.Host.Engine.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_save_shows_a_notice_on_the_home_scene_until_saving_works_again()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quobbin-home-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var seed = SqlitePreferenceStore.Open(dir, new RecordingLogSink()))
+            {
+                seed.SetInt(PrefKeys.NEXT_LEVEL, 7);
+            }
+
+            var readOnly = true;
+            using var store = SqlitePreferenceStore.Open(dir, new RecordingLogSink(), null, connection =>
+            {
+                if (readOnly)
+                {
+                    using var command = connection.CreateCommand();
+                    command.CommandText = "PRAGMA query_only = 1";
+                    command.ExecuteNonQuery();
+                }
+            });
+            using var world = new SceneWorld(store: store);
+            world.Start(SceneTemplates.HOME_SCENE);
+            var notice = world.Home.saveNotice!;
+
+            Assert.True(notice.gameObject.activeInHierarchy);
+            Assert.Equal("Progress can't be saved: the data folder is read-only", notice.text);
+            Assert.Equal(7, store.GetInt(PrefKeys.NEXT_LEVEL));
+
+            readOnly = false;
+            world.Home.OnSoundButtonPressed();
+            world.Host.Step();
+            Assert.False(notice.gameObject.activeInHierarchy);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

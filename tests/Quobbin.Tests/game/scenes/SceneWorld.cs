@@ -17,9 +17,9 @@ internal sealed class SceneWorld : IDisposable
     private readonly Action<string, string> onAchievement;
     private readonly Action<string, string, long> onLeaderboard;
 
-    public SceneWorld(int seed = 7)
+    public SceneWorld(int seed = 7, Quobbin.Platform.Storage.IPreferenceStore? store = null)
     {
-        World = new GameWorld(seed: seed);
+        World = new GameWorld(seed: seed, store: store);
         onPopup = Popups.Add;
         onAchievement = (name, id) => Achievements.Add(name + "=" + id);
         onLeaderboard = (name, id, value) => Leaderboards.Add(name + "=" + id + ":" + value);

@@ -28,6 +28,45 @@ public class JsonObjectReaderTests
         Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{\"boxes\": [{\"label\": \"\\ud800\"}]}", "line 1, column 22 ($.boxes[0].label)")]
+    [InlineData("{\"boxes\": [{\"label\": \"\\udc00x\"}]}", "line 1, column 22 ($.boxes[0].label)")]
+    [InlineData("{\"boxes\": [{\"\\ud800\": 1}]}", "line 1, column 13 ($.boxes[0])")]
+    [InlineData("{\"boxes\": [{\"counts\": {\"\\udfff\": 1}}]}", "line 1, column 24 ($.boxes[0].counts)")]
+    [InlineData("{\"boxes\": [{\"shapes\": [{\"$type\": \"\\ud800\"}]}]}", "line 1, column 34 ($.boxes[0].shapes[0].$type)")]
+    public void A_lone_surrogate_escape_is_a_load_error_at_its_place(string json, string location)
+    {
+        var e = Assert.Throws<ResourceLoadException>(() => new JsonObjectReader().Read<Holder>(json, "boxes.json"));
+
+        Assert.Equal(location, e.Location);
+        Assert.Contains("lone surrogate", e.Reason, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"boxes\": [{\"big\": \"\\u001b]0;pwned\\u0007\\u001b[2J\"}]}", "\\u001B]0;pwned\\u0007\\u001B[2J")]
+    [InlineData("{\"boxes\": [{\"big\": \"two\\nlines\\r\\u2028\"}]}", "two\\u000Alines\\u000D\\u2028")]
+    [InlineData("{\"boxes\": [{\"\\u001bkey\": 1, \"\\u001bkey\": 2}]}", "duplicate key \"\\u001Bkey\"")]
+    public void A_message_shows_control_characters_of_the_file_as_escapes(string json, string shown)
+    {
+        var e = Assert.Throws<ResourceLoadException>(() => new JsonObjectReader().Read<Holder>(json, "boxes\u001b.json"));
+
+        Assert.Contains(shown, e.Message, StringComparison.Ordinal);
+        Assert.Contains("boxes\\u001B.json", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\u2028');
+    }
+
+    [Fact]
+    public void A_message_quotes_at_most_80_characters_of_the_file()
+    {
+        var huge = new string('x', 4000);
+        var json = "{\"boxes\": [{\"big\": \"" + huge + "\", \"" + huge + "\": 1, \"" + huge + "\": 2}]}";
+
+        var e = Assert.Throws<ResourceLoadException>(() => new JsonObjectReader().Read<Holder>(json, "boxes.json"));
+
+        Assert.Contains("the string \"" + new string('x', 80) + "…\"", e.Message, StringComparison.Ordinal);
+        Assert.True(e.Message.Length < 400, e.Message);
+    }
+
     [Fact]
     public void A_class_named_where_it_does_not_fit_is_never_created()
     {

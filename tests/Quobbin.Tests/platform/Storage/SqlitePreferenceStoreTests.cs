@@ -136,14 +136,19 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
 
         store.SetInt("num_coins", 2);
+        Assert.Equal(StoreProblem.Unwritable, store.Problem);
         store.SetString("device_id", "abc");
         store.DeleteKey("num_coins");
         store.SetInt("num_coins", 3);
 
         Assert.Equal(3, store.GetInt("num_coins"));
         Assert.Equal("abc", store.GetString("device_id"));
-        var line = Assert.Single(log.Lines);
-        Assert.Equal(LogLevel.Error, line.Level);
+
+        // The next change opens the file afresh, which lays the table out again and saves what was kept.
+        Assert.Equal([LogLevel.Error, LogLevel.Info], log.Lines.Select(l => l.Level));
+        Assert.Equal(StoreProblem.None, store.Problem);
+        using var reopened = Open();
+        Assert.Equal((3, "abc"), (reopened.GetInt("num_coins"), reopened.GetString("device_id")));
     }
 
     [Fact]
@@ -254,6 +259,96 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Equal("a file where the folder should be", File.ReadAllText(blocker));
+    }
+
+    [Theory]
+    [InlineData("PRAGMA query_only = 1", 10, StoreProblem.ReadOnly)]
+    [InlineData("PRAGMA max_page_count = 2", 20_000, StoreProblem.DiskFull)]
+    public void ValuesReadStayAndChangesThatCannotBeSavedAreKeptUntilTheyCanBe(string fault, int size, StoreProblem expected)
+    {
+        using (var seed = Open())
+        {
+            seed.SetInt("next_level", 7);
+            seed.SetInt("level_stars_6", 3);
+        }
+
+        // The fault holds on every connection the store opens until it is lifted.
+        var faulty = true;
+        var store = SqlitePreferenceStore.Open(dir, log, clock, connection =>
+        {
+            if (faulty)
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = fault;
+                command.ExecuteNonQuery();
+            }
+        });
+
+        store.SetString("device_id", new string('d', size));
+        store.SetInt("next_level", 8);
+        store.DeleteKey("level_stars_6");
+
+        Assert.Equal(expected, store.Problem);
+        Assert.Equal(3, store.UnsavedChanges);
+        Assert.Equal(8, store.GetInt("next_level"));
+        Assert.False(store.HasKey("level_stars_6"));
+        Assert.Equal(LogLevel.Error, Assert.Single(log.Lines).Level);
+        using (var meanwhile = Open())
+        {
+            Assert.Equal((7, 3, false), (meanwhile.GetInt("next_level"), meanwhile.GetInt("level_stars_6"), meanwhile.HasKey("device_id")));
+        }
+
+        faulty = false;
+        store.SetInt("num_coins", 5);
+        Assert.Equal((StoreProblem.None, 0), (store.Problem, store.UnsavedChanges));
+        store.Dispose();
+
+        using var reopened = Open();
+        Assert.Equal((8, 5, size), (reopened.GetInt("next_level"), reopened.GetInt("num_coins"), reopened.GetString("device_id").Length));
+        Assert.False(reopened.HasKey("level_stars_6"));
+        Assert.Equal([LogLevel.Error, LogLevel.Info], log.Lines.Select(l => l.Level));
+    }
+
+    [Fact]
+    public void AChangeWhileAnotherProgramHoldsTheFileIsSavedWithTheNextChangeAfterIt()
+    {
+        using var store = Open();
+        store.SetInt("num_coins", 1);
+        using var other = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        using var begin = other.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE";
+        begin.ExecuteNonQuery();
+
+        store.SetInt("num_coins", 2);
+        store.SetInt("num_lives", 4);
+        Assert.Equal((StoreProblem.Locked, 2, 2), (store.Problem, store.UnsavedChanges, store.GetInt("num_coins")));
+
+        begin.CommandText = "ROLLBACK";
+        begin.ExecuteNonQuery();
+        store.SetInt("next_level", 3);
+
+        Assert.Equal((StoreProblem.None, 0), (store.Problem, store.UnsavedChanges));
+        using var reopened = Open();
+        Assert.Equal((2, 4, 3), (reopened.GetInt("num_coins"), reopened.GetInt("num_lives"), reopened.GetInt("next_level")));
+    }
+
+    [Fact]
+    public void TheFolderAndTheFilesAreTheOwnersOnlyWhateverTheUmask()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var store = Open();
+        store.SetInt("num_coins", 1);
+
+        Assert.Equal(PrivateFiles.FOLDER_MODE, File.GetUnixFileMode(dir));
+        foreach (var file in new[] { DbPath, DbPath + "-wal", DbPath + "-shm" })
+        {
+            Assert.Equal(PrivateFiles.FILE_MODE, File.GetUnixFileMode(file));
+        }
     }
 
     private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(dir, log, clock);
