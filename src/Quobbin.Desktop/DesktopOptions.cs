@@ -47,6 +47,8 @@ internal sealed record DesktopOptions
           --taps FILE              replay presses: lines 'FRAME cell X Y', 'FRAME point X Y', 'FRAME key NAME'
           --popup PATH             open the popup PATH (such as Popups/SettingsPopup) over the first scene
           --fps                    show the frame-rate counter (F1 toggles it)
+          --backend URL|off        the online backend: an https address (http only on this machine),
+                                   or off to send nothing (default: the title's own address)
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load, 2 bad command line, 70 internal error.
@@ -96,6 +98,9 @@ internal sealed record DesktopOptions
     /// <summary>Show the frame-rate counter from the start.</summary>
     public bool ShowFps { get; init; }
 
+    /// <summary>Where the online services go; none with <c>--backend off</c>.</summary>
+    public BackendTarget? Backend { get; init; } = new();
+
     public GameLaunch ToLaunch() => new()
     {
         DataDir = DataDir,
@@ -105,6 +110,7 @@ internal sealed record DesktopOptions
         Seed = Seed,
         Popup = PopupPath,
         ShowFps = ShowFps,
+        Backend = Backend,
     };
 
     /// <summary>Parses the flags; <see cref="UsageException"/> for anything that cannot be run.</summary>
@@ -127,6 +133,7 @@ internal sealed record DesktopOptions
         string? taps = null;
         string? popup = null;
         var showFps = false;
+        BackendTarget? backend = new();
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -204,6 +211,9 @@ internal sealed record DesktopOptions
                 case "--fps":
                     showFps = true;
                     break;
+                case "--backend":
+                    backend = ParseBackend(arg, Value());
+                    break;
                 default:
                     throw new UsageException(arg.StartsWith('-')
                         ? $"unknown flag '{arg}' (see --help)"
@@ -246,6 +256,7 @@ internal sealed record DesktopOptions
             TapsPath = taps is null ? null : Path.GetFullPath(taps),
             PopupPath = popup,
             ShowFps = showFps,
+            Backend = backend,
         };
     }
 
@@ -273,6 +284,18 @@ internal sealed record DesktopOptions
 
     private static string SceneName(string flag, string value)
         => SceneNames.Contains(value) ? value : throw new UsageException($"{flag}: no scene '{value}' (one of {string.Join(", ", SceneNames)})");
+
+    private static BackendTarget? ParseBackend(string flag, string value)
+    {
+        try
+        {
+            return BackendTarget.Parse(value);
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException($"{flag}: {e.Message}", e);
+        }
+    }
 
     private static string NonEmpty(string flag, string value)
         => string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{flag} needs a non-empty value") : value;

@@ -104,6 +104,7 @@ internal static class Program
         using var trace = options.TracePath is { } tracePath ? TraceWriter.ToFile(engine, tracePath) : null;
         try
         {
+            BackendSettings.UsernamePassword = Environment.GetEnvironmentVariable(BackendSettings.USERNAME_PASSWORD_VARIABLE) ?? "";
             GameApp.Install(engine, options.ToLaunch());
             IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer();
             host.Run(engine, timer, drivers);

@@ -1,0 +1,24 @@
+using Quobbin.Backend;
+
+// The local backend server: the game's Client calls on a loopback port, state in SQLite.
+BackendOptions options;
+try
+{
+    options = BackendOptions.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine("error: " + e.Message);
+    Console.Error.Write(BackendOptions.Usage);
+    return 2;
+}
+
+if (options.ShowHelp)
+{
+    Console.Out.Write(BackendOptions.Usage);
+    return 0;
+}
+
+await using var app = BackendServer.Build(options);
+await app.RunAsync().ConfigureAwait(false);
+return 0;
