@@ -20,5 +20,7 @@ if (options.ShowHelp)
 }
 
 await using var app = BackendServer.Build(options);
+app.Lifetime.ApplicationStarted.Register(() =>
+    Console.WriteLine($"Quobbin backend on {BackendServer.Address(app)} (title {options.TitleId}, state in {options.DatabasePath}); admin view at /admin/players and /admin/events"));
 await app.RunAsync().ConfigureAwait(false);
 return 0;

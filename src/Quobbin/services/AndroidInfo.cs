@@ -28,7 +28,20 @@ public static class AndroidInfo
             var id = Guid.NewGuid().ToString("N");
             Directory.CreateDirectory(folder);
             var temp = file + ".tmp";
-            File.WriteAllText(temp, id);
+
+            // The id is this installation's login to the backend: readable by the user alone.
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            File.Delete(temp);
+            using (var writer = new StreamWriter(temp, new System.Text.UTF8Encoding(false), options))
+            {
+                writer.Write(id);
+            }
+
             File.Move(temp, file, overwrite: true);
             return id;
         }

@@ -83,6 +83,44 @@ public class BackendLoginTests
     }
 
     [Fact]
+    public void A_first_start_logs_in_with_a_private_installation_id_and_the_next_start_with_the_accounts_device_id()
+    {
+        var folder = Directory.CreateTempSubdirectory("quobbin-online-").FullName;
+        try
+        {
+            var world = new OnlineWorld(dataPath: folder);
+            world.Store.DeleteKey("device_id");
+            world.Start();
+            var sent = world.Transport.Single("LoginWithAndroidDeviceID").Body.GetProperty("AndroidDeviceId").GetString();
+            var file = Path.Combine(folder, AndroidInfo.FILE_NAME);
+            Assert.Equal(File.ReadAllText(file), sent);
+            Assert.Matches("^[0-9a-f]{32}$", sent);
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+            }
+            Assert.Equal("", world.Store.GetString("device_id"));
+
+            world.Transport.Requests[0].Ok(new LoginResult { PlayFabId = "P1", SessionTicket = OnlineWorld.TICKET });
+            world.Host.Step();
+            world.Answer("GetPlayerCombinedInfo", new GetPlayerCombinedInfoResult
+            {
+                InfoResultPayload = new() { AccountInfo = new() { AndroidDeviceInfo = new() { AndroidDeviceId = "the-accounts-device" } } },
+            });
+            Assert.Equal("the-accounts-device", world.Store.GetString("device_id"));
+
+            var next = new OnlineWorld(dataPath: folder);
+            next.Store.SetString("device_id", "the-accounts-device");
+            next.Start();
+            Assert.Equal("the-accounts-device", next.Transport.Single("LoginWithAndroidDeviceID").Body.GetProperty("AndroidDeviceId").GetString());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_session_ticket_never_reaches_a_log_line_even_when_an_error_answer_echoes_it()
     {
         var world = new OnlineWorld();

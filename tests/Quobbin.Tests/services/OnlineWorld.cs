@@ -13,9 +13,9 @@ internal sealed class OnlineWorld
 {
     public const string TICKET = "T1CK3T-secret-0123456789";
 
-    public OnlineWorld(bool backend = true)
+    public OnlineWorld(bool backend = true, string dataPath = "")
     {
-        Host = new HeadlessHost(new EngineOptions { Seed = 3, TextResources = Resources, Preferences = Store, Log = Log });
+        Host = new HeadlessHost(new EngineOptions { Seed = 3, TextResources = Resources, Preferences = Store, Log = Log, DataPath = dataPath });
         PlayfabManager.INSTANCE = null;
         BackendSettings.TitleId = "QBTEST";
         BackendSettings.Target = backend ? new BackendTarget { Transport = Transport } : null;

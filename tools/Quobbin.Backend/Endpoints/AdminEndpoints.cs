@@ -7,6 +7,13 @@ namespace Quobbin.Backend;
 /// </summary>
 public static class AdminEndpoints
 {
+    /// <summary>Indented and with plain characters, for reading in a browser.</summary>
+    private static readonly System.Text.Json.JsonSerializerOptions AdminJson = new(Quobbin.Online.BackendJson.Options)
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     public sealed record FriendsRequest(string? PlayFabId, string? FriendPlayFabId);
 
     public static void Map(WebApplication app)
@@ -26,9 +33,9 @@ public static class AdminEndpoints
             VirtualCurrency = store.Balances(p.PlayFabId),
             Inventory = store.Inventory(p.PlayFabId).Select(i => new { i.ItemId, i.ItemInstanceId, i.RemainingUses }),
             Friends = store.Friends(p.PlayFabId).Select(f => f.FriendPlayFabId),
-        }), Quobbin.Online.BackendJson.Options));
+        }), AdminJson));
 
-        app.MapGet("/admin/events", (BackendStore store, string? player) => Results.Json(store.Events(player), Quobbin.Online.BackendJson.Options));
+        app.MapGet("/admin/events", (BackendStore store, string? player) => Results.Json(store.Events(player), AdminJson));
 
         app.MapPost("/admin/friends", (BackendStore store, FriendsRequest request) =>
         {
