@@ -20,7 +20,8 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
     {
         ArgumentNullException.ThrowIfNull(baseAddress);
         BaseAddress = baseAddress;
-        http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        // The backend never redirects; following one would carry the session ticket to another address.
+        http = handler is null ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) : new HttpClient(handler, disposeHandler: false);
         http.Timeout = timeout ?? DefaultTimeout;
         http.MaxResponseContentBufferSize = MAX_ANSWER_BYTES;
     }

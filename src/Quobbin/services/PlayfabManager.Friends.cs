@@ -62,9 +62,10 @@ public sealed partial class PlayfabManager
             {
                 foreach (var friend in result.Friends ?? [])
                 {
-                    // A friend made on the backend without social information is listed by its player id.
+                    // A friend made on the backend without social information is listed by its names and player id.
                     var info = friend?.FacebookInfo;
-                    Log.PLAYFAB((info?.FullName ?? friend?.TitleDisplayName ?? "") + " (" + (info?.FacebookId ?? friend?.FriendPlayFabId ?? "") + ")");
+                    var name = info?.FullName ?? friend?.TitleDisplayName ?? friend?.Username ?? "(no name)";
+                    Log.PLAYFAB(name + " (" + (info?.FacebookId ?? friend?.FriendPlayFabId ?? "") + ")");
                 }
             },
             error => OnFriendsError("failed to get friends list", error));

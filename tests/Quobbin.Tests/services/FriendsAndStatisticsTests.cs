@@ -53,6 +53,26 @@ public class FriendsAndStatisticsTests
         Assert.Equal(["Leaderboard: progress"], world.PlayfabLines);
     }
 
+    [Fact]
+    public void The_friends_list_is_logged_friend_by_friend_with_social_names_where_there_are_any()
+    {
+        var world = new OnlineWorld();
+        world.LoggedIn();
+        world.Manager.PlayfabFriends();
+        Assert.Equal("""{"IncludeFacebookFriends":true,"IncludeSteamFriends":false}""", world.Transport.Single("GetFriendsList").Body.GetRawText());
+        world.Answer("GetFriendsList", new GetFriendsListResult
+        {
+            Friends =
+            [
+                new() { FriendPlayFabId = "P2", FacebookInfo = new() { FullName = "Ann Lee", FacebookId = "fb2" } },
+                new() { FriendPlayFabId = "P3", TitleDisplayName = "Bo" },
+                new() { FriendPlayFabId = "P4" },
+            ],
+        });
+
+        Assert.Equal(["Friends list:", "Ann Lee (fb2)", "Bo (P3)", "(no name) (P4)"], world.PlayfabLines);
+    }
+
     [Theory]
     [InlineData("GetFriendLeaderboard", 1143, "FacebookAPIError", 0, "ERROR: failed to get leaderboard info (graph down - FacebookAPIError)")]
     [InlineData("GetFriendsList", 1143, "FacebookAPIError", 0, "ERROR: failed to get friends list (graph down - FacebookAPIError)")]
