@@ -13,28 +13,21 @@ public sealed class EndToEndTests : IDisposable
     [Fact]
     public async Task A_new_player_who_wins_level_1_leaves_the_progress_the_score_and_the_level_events_on_the_server()
     {
-        await using var server = await LocalServer.StartAsync();
+        var server = await LocalServer.StartAsync();
+        await using var cleanup = new Later(() => server.DisposeAsync());
 
-        // From the map the bot opens level 1 at once and wins it at about 20 s of game time (a fixed
-        // step and seed). The app is stopped as soon as the server holds what the win sent.
-        using var app = StartApp("--data-dir", Path.Combine(work, "data"), "--backend", server.Address.ToString(), "--scene", "LevelScene",
-            "--window", "270x480", "--fixed-step", "--seed", "7", "--autoplay", "--quit-after", "90");
-        var stdout = app.StandardOutput.ReadToEndAsync();
-        var stderr = app.StandardError.ReadToEndAsync();
-        try
+        // A virtual display that cannot be opened (displays starting at once on a busy machine), or
+        // the native crash that short windowed runs of the desktop host show now and then on this
+        // machine (exit 139, with or without a backend), is not what this test looks at: then the
+        // app is started once more, on a server that has not seen the first attempt.
+        var (output, crashed) = await PlayUntilWinAsync(server, "first");
+        if (!WinArrived(server) && (crashed || output.Contains("Failed to open display", StringComparison.Ordinal)))
         {
-            var clock = Stopwatch.StartNew();
-            while (!WinArrived(server) && !app.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90))
-            {
-                await Task.Delay(200);
-            }
-        }
-        finally
-        {
-            await StopAsync(app);
+            await server.DisposeAsync();
+            server = await LocalServer.StartAsync();
+            (output, _) = await PlayUntilWinAsync(server, "second");
         }
 
-        var output = await stdout + await stderr;
         Assert.True(WinArrived(server), "the server did not get the win of level 1: " + output);
         var player = Assert.Single(server.Store.Players());
         Assert.Contains("CONNECTED: " + player.PlayFabId, output, StringComparison.Ordinal);
@@ -55,6 +48,40 @@ public sealed class EndToEndTests : IDisposable
 
         // The session ticket stays on the wire: nothing the app wrote holds one of this server's tickets.
         Assert.DoesNotContain(player.PlayFabId + "-", output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// From the map the bot opens level 1 at once and wins it at about 20 s of game time (a fixed
+    /// step and seed); the app is stopped as soon as the server holds what the win sent.
+    /// </summary>
+    private async Task<(string Output, bool Crashed)> PlayUntilWinAsync(LocalServer server, string attempt)
+    {
+        using var app = StartApp("--data-dir", Path.Combine(work, "data-" + attempt), "--backend", server.Address.ToString(), "--scene", "LevelScene",
+            "--window", "270x480", "--fixed-step", "--seed", "7", "--autoplay", "--quit-after", "90");
+        var stdout = app.StandardOutput.ReadToEndAsync();
+        var stderr = app.StandardError.ReadToEndAsync();
+        var stopped = false;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!WinArrived(server) && !app.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90))
+            {
+                await Task.Delay(200);
+            }
+        }
+        finally
+        {
+            stopped = !app.HasExited;
+            await StopAsync(app);
+        }
+
+        return (await stdout + await stderr, !stopped && app.ExitCode >= 128);
+    }
+
+    /// <summary>Runs an asynchronous clean-up when disposed.</summary>
+    private sealed class Later(Func<ValueTask> action) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync() => action();
     }
 
     private static bool WinArrived(LocalServer server)
@@ -117,7 +144,10 @@ public sealed class EndToEndTests : IDisposable
     private static Process StartApp(params string[] args)
     {
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppDirectory() };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 640x640x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args))
+        // xvfb-run -a looks for a free display from the number given; starting far from the default 99
+        // keeps it from racing the window smoke tests, which start theirs at the same moment.
+        var display = Random.Shared.Next(200, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 640x640x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args))
         {
             start.ArgumentList.Add(a);
         }

@@ -29,8 +29,17 @@ internal sealed class LocalServer : IAsyncDisposable
         return new LocalServer(app, folder, app.Services.GetRequiredService<BackendStore>());
     }
 
+    private bool disposed;
+
+    /// <summary>Stops the server and deletes its state; a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -33,7 +33,6 @@ public sealed partial class PlayfabManager
         StatisticsSent?.Invoke(statistics.ToDictionary(s => s.StatisticName!, s => (object)s.Value));
     }
 
-    /// <summary>"progress" for 0, else "level" and the number padded to four digits (level0012).</summary>
-    public static string LeaderboardName(int id)
-        => id == 0 ? "progress" : "level" + id.ToString("D4", CultureInfo.InvariantCulture);
+    /// <summary>The backend statistic of a level (<see cref="Utils.LeaderboardName"/>).</summary>
+    public static string LeaderboardName(int id) => Utils.LeaderboardName(id);
 }

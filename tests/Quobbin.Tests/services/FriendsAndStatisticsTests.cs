@@ -11,7 +11,7 @@ public class FriendsAndStatisticsTests
     [InlineData(24, "level0024")]
     [InlineData(300, "level0300")]
     [InlineData(1000, "level1000")]
-    public void Statistic_names_pad_the_level_to_four_digits(int id, string name) => Assert.Equal(name, PlayfabManager.LeaderboardName(id));
+    public void Statistic_names_pad_the_level_to_four_digits(int id, string name) => Assert.Equal(name, Utils.LeaderboardName(id));
 
     [Theory]
     [InlineData(25, 5000, """[{"StatisticName":"progress","Value":25}]""", "level0025")]
