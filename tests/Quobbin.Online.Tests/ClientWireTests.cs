@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using Quobbin.Backend;
 
 namespace Quobbin.Online.Tests;
@@ -228,6 +230,40 @@ public sealed class ClientWireTests
         {
             Assert.Equal("the backend did not answer in time", error.ErrorMessage);
         }
+    }
+
+    [Fact]
+    public async Task A_redirect_is_not_followed_so_the_ticket_never_goes_to_another_address()
+    {
+        var seen = new List<string>();
+        await using var elsewhere = await StartLoopbackAppAsync(app => app.MapPost("/Client/{call}", (HttpContext c) =>
+        {
+            lock (seen)
+            {
+                seen.Add(c.Request.Headers["X-Authorization"].ToString());
+            }
+
+            return Results.Ok();
+        }));
+        var target = BackendServer.Address(elsewhere);
+        await using var redirecting = await StartLoopbackAppAsync(app => app.MapPost("/Client/{call}", (string call) => Results.Redirect(new Uri(target, "/Client/" + call).ToString(), preserveMethod: true)));
+        using var transport = new HttpBackendTransport(BackendServer.Address(redirecting));
+
+        var response = await transport.PostAsync(new BackendRequest("GetUserInventory", "{}", "secret-ticket"), CancellationToken.None);
+
+        Assert.Equal(307, response.Status);
+        Assert.Empty(seen);
+        Assert.Equal(BackendErrorCode.ConnectionError, Envelope.Read<GetUserInventoryResult>(response).Error!.Error);
+    }
+
+    private static async Task<WebApplication> StartLoopbackAppAsync(Action<WebApplication> map)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        map(app);
+        await app.StartAsync();
+        return app;
     }
 
     [Fact]

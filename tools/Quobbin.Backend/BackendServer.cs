@@ -17,7 +17,8 @@ public static class BackendServer
         // Loopback only: the admin view has no login, and the game speaks plain http only to this machine.
         builder.WebHost.ConfigureKestrel(k => k.Listen(System.Net.IPAddress.Loopback, options.Port));
         var store = new BackendStore(options.DatabasePath);
-        store.SeedEconomy(EconomySeed.Currencies(LoadConfiguration(options)), EconomySeed.Offers(LoadConfiguration(options)));
+        var configuration = LoadConfiguration(options);
+        store.SeedEconomy(EconomySeed.Currencies(configuration), EconomySeed.Offers(configuration));
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(new FaultInjection(options));
