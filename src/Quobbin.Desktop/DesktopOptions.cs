@@ -47,6 +47,8 @@ internal sealed record DesktopOptions
           --taps FILE              replay presses: lines 'FRAME cell X Y', 'FRAME point X Y', 'FRAME key NAME'
           --popup PATH             open the popup PATH (such as Popups/SettingsPopup) over the first scene
           --fps                    show the frame-rate counter (F1 toggles it)
+          --backend URL|off        the online backend: an https address (http only on this machine),
+                                   or off to send nothing (default: the title's own address)
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load or the screenshot failed, 2 bad command line,
@@ -97,6 +99,9 @@ internal sealed record DesktopOptions
     /// <summary>Show the frame-rate counter from the start.</summary>
     public bool ShowFps { get; init; }
 
+    /// <summary>Where the online services go; none with <c>--backend off</c>.</summary>
+    public BackendTarget? Backend { get; init; } = new();
+
     public GameLaunch ToLaunch() => new()
     {
         DataDir = DataDir,
@@ -106,6 +111,7 @@ internal sealed record DesktopOptions
         Seed = Seed,
         Popup = PopupPath,
         ShowFps = ShowFps,
+        Backend = Backend,
     };
 
     /// <summary>
@@ -131,6 +137,7 @@ internal sealed record DesktopOptions
         new("--taps", "FILE", (o, f, v) => o.Taps = NonEmpty(f, v)),
         new("--popup", "PATH", (o, f, v) => o.Popup = NonEmpty(f, v)),
         new("--fps", null, (o, _, _) => o.ShowFps = true),
+        new("--backend", "URL|off", (o, f, v) => o.Backend = ParseBackend(f, v)),
     ];
 
     /// <summary>Parses the flags; <see cref="UsageException"/> for anything that cannot be run.</summary>
@@ -209,6 +216,7 @@ internal sealed record DesktopOptions
             TapsPath = o.Taps is null ? null : Path.GetFullPath(o.Taps),
             PopupPath = o.Popup,
             ShowFps = o.ShowFps,
+            Backend = o.Backend,
         };
     }
 
@@ -239,6 +247,18 @@ internal sealed record DesktopOptions
 
     /// <summary>A value from the command line as a message may quote it: cut and with control characters escaped.</summary>
     private static string Shown(string value) => Quobbin.Platform.PrintableText.Quote(value);
+
+    private static BackendTarget? ParseBackend(string flag, string value)
+    {
+        try
+        {
+            return BackendTarget.Parse(value);
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException($"{flag}: {e.Message}", e);
+        }
+    }
 
     private static string NonEmpty(string flag, string value)
         => string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{flag} needs a non-empty value") : value;
@@ -340,5 +360,7 @@ internal sealed record DesktopOptions
         public string? Popup { get; set; }
 
         public bool ShowFps { get; set; }
+
+        public BackendTarget? Backend { get; set; } = new();
     }
 }

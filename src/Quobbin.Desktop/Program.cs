@@ -132,6 +132,7 @@ internal static class Program
         using var trace = traceFile is null ? null : new TraceWriter(engine, traceFile, log);
         try
         {
+            BackendSettings.UsernamePassword = Environment.GetEnvironmentVariable(BackendSettings.USERNAME_PASSWORD_VARIABLE) ?? "";
             GameApp.Install(engine, options.ToLaunch());
             IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer();
             host.Run(engine, timer, drivers);

@@ -16,6 +16,7 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(launch);
 
         ResetAppWideInstances();
+        BackendSettings.Target = launch.Backend;
         Game.Popups.SettingsPopup.licensesPage = string.IsNullOrEmpty(launch.ResourcesDir)
             ? null
             : new Uri(Path.Combine(launch.ResourcesDir, Game.Popups.SettingsPopup.LICENSES_FILE)).AbsoluteUri;
@@ -70,5 +71,6 @@ public static class GameApp
         Game.Scenes.GameScene.shouldScale = false;
         Game.Scenes.LevelScene.updateCounter = 0;
         AvatarLoader.Clear();
+        EngineAnalytics.Reset();
     }
 }

@@ -20,6 +20,9 @@ public sealed record GameLaunch
     /// <summary>A popup path ("Popups/SettingsPopup") to open over the first scene; for looking at a screen.</summary>
     public string? Popup { get; init; }
 
+    /// <summary>Where the online services go; none sends nothing at all (tests, tools, <c>--backend off</c>).</summary>
+    public BackendTarget? Backend { get; init; }
+
     /// <summary>Show the frame-rate counter from the start (F1 toggles it).</summary>
     public bool ShowFps { get; init; }
 }

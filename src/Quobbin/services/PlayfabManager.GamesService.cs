@@ -33,15 +33,11 @@ public sealed partial class PlayfabManager
     /// <summary>Reports a leaderboard score; only tests and traces hear of it in this edition.</summary>
     public void UpdateLeaderboard(string name, string leaderboard, int value) => LeaderboardUpdateRequested?.Invoke(name, leaderboard, value);
 
-    /// <summary>Fetches the friends' progress into "progress_friends"; sends nothing while the backend is not logged in.</summary>
-    public void PlayfabLeaderboard(int id)
-    {
-        // The backend client of this edition never logs in, so the guard is the whole call.
-        if (!IsPlayfabAuthenticated())
-        {
-            return;
-        }
-    }
+    /// <summary>An achievement increment the game reported (short name, identifier, steps); for tests and traces, nothing is sent.</summary>
+    public static event Action<string, string, int>? AchievementIncrementRequested;
+
+    /// <summary>Reports steps of an incremental achievement; off the phone nothing is sent, as with the other reports.</summary>
+    public void IncrementAchievement(string name, string achievement, int value) => AchievementIncrementRequested?.Invoke(name, achievement, value);
 
     private void ShowScreen(string refusal, string opening)
     {

@@ -1,9 +1,7 @@
 using System.Globalization;
+using Quobbin.Online;
 
-/// <summary>
-/// The backend statistics of a won level. Like every online call it returns at once; while the
-/// backend is not logged in it sends nothing.
-/// </summary>
+/// <summary>The backend statistics of a won level.</summary>
 public sealed partial class PlayfabManager
 {
     /// <summary>The highest level number with a backend statistic of its own.</summary>
@@ -22,16 +20,19 @@ public sealed partial class PlayfabManager
 
         var name = LeaderboardName(level);
         Log.PLAYFAB("Update leaderboard: " + name + " = " + score.ToString(CultureInfo.InvariantCulture));
-        var statistics = new Dictionary<string, object> { ["progress"] = level };
+        var statistics = new List<StatisticUpdate> { new() { StatisticName = LeaderboardName(0), Value = level } };
         if (level is >= 1 and <= MAX_LEVEL_STATISTIC)
         {
-            statistics[name] = score;
+            statistics.Add(new StatisticUpdate { StatisticName = name, Value = score });
         }
 
-        StatisticsSent?.Invoke(statistics);
+        client!.UpdatePlayerStatistics(
+            new UpdatePlayerStatisticsRequest { Statistics = statistics },
+            _ => Log.PLAYFAB("LEADERBOARD UPDATED"),
+            LogError("failed to update leaderboard " + name));
+        StatisticsSent?.Invoke(statistics.ToDictionary(s => s.StatisticName!, s => (object)s.Value));
     }
 
-    /// <summary>"progress" for 0, else "level" and the number padded to four digits (level0012).</summary>
-    public static string LeaderboardName(int id)
-        => id == 0 ? "progress" : "level" + id.ToString("D4", CultureInfo.InvariantCulture);
+    /// <summary>The backend statistic of a level (<see cref="Utils.LeaderboardName"/>).</summary>
+    public static string LeaderboardName(int id) => Utils.LeaderboardName(id);
 }

@@ -1,5 +1,6 @@
 using Quobbin.Core;
 using Quobbin.Game.Common;
+using Quobbin.Online;
 using Quobbin.Platform;
 using Quobbin.Platform.Storage;
 
@@ -7,7 +8,7 @@ using Quobbin.Platform.Storage;
 /// The app-wide online-services manager. Every online call of the game goes through it; each
 /// backend operation first asks <see cref="IsPlayfabAuthenticated"/> and, while the backend is
 /// not logged in, returns at once: it sends nothing, logs nothing and calls no callback.
-/// This edition has no backend client yet, so the manager stays logged out.
+/// Answers arrive through the engine's main-thread queue, so every callback runs on the main thread.
 /// </summary>
 public sealed partial class PlayfabManager : Behaviour
 {
@@ -16,29 +17,33 @@ public sealed partial class PlayfabManager : Behaviour
     /// <summary>Told whether a service is connected after an operation.</summary>
     public delegate void ConnectionStatus(bool success);
 
+    /// <summary>Sent as ForceLink when a social login is linked to the backend account.</summary>
+    public bool forceLinkFacebook;
+
+    /// <summary>Sent as ForceLink when a games-service account is linked to the backend account.</summary>
+    public bool forceLinkGoogle = true;
+
     private string playfabId = "";
 
-    /// <summary>Events sent to the backend, for tests and traces (empty while logged out).</summary>
-    public static event Action<string, IReadOnlyDictionary<string, object>>? PlayerEventSent;
+    private BackendClient? client;
 
-    protected override void Awake() => AppWide.Claim(ref INSTANCE, this);
-
-    /// <summary>The backend client's own logged-in state; there is no client in this edition.</summary>
-    public bool IsPlayfabAuthenticated() => false;
-
-    /// <summary>The backend player id of the current login; empty while logged out.</summary>
-    public string PlayfabId => playfabId;
-
-    /// <summary>Writes one player event to the backend; dropped while the backend is not logged in.</summary>
-    public void SendPlayerEvent(string eventName, IReadOnlyDictionary<string, object> body)
+    protected override void Awake()
     {
-        if (!IsPlayfabAuthenticated())
+        if (!AppWide.Claim(ref INSTANCE, this))
         {
             return;
         }
 
-        PlayerEventSent?.Invoke(eventName, body);
+        var engine = Engine.Current;
+        client = BackendSettings.CreateClient(engine.RunOnMainThread);
+        PlayfabLogin();
     }
+
+    /// <summary>The backend client's own logged-in state: true once the login has succeeded.</summary>
+    public bool IsPlayfabAuthenticated() => client?.IsClientLoggedIn ?? false;
+
+    /// <summary>The backend player id of the current login; empty while logged out.</summary>
+    public string PlayfabId => playfabId;
 
     /// <summary>Last Facebook sign-in outcome; the answer of <see cref="IsFacebookAuthenticated"/> without a Facebook client.</summary>
     public bool isFacebookAuthenticated;

@@ -54,9 +54,3 @@ public sealed class SetupManager : Behaviour
 
     public bool isDebugEnabled() => unlockLevel != 0 || clear || freeBoosters;
 }
-
-/// <summary>Settings of the backend client: the title the game's requests are for.</summary>
-public static class BackendSettings
-{
-    public static string TitleId { get; set; } = "";
-}

@@ -1,0 +1,174 @@
+using System.Text.Json;
+
+namespace Quobbin.Online;
+
+/// <summary>
+/// The backend's Client calls. Every call returns at once; its answer, success or error, is
+/// handed to <c>post</c> (the engine's main-thread queue), so callbacks run on the main thread at
+/// the start of a frame. A login keeps the session ticket, which every later call carries; the
+/// ticket never leaves this class except on the wire. Nothing is retried.
+/// </summary>
+public sealed class BackendClient
+{
+    private readonly IBackendTransport transport;
+    private readonly Action<Action> post;
+    private string? sessionTicket;
+
+    public BackendClient(string titleId, IBackendTransport transport, Action<Action> post)
+    {
+        ArgumentNullException.ThrowIfNull(titleId);
+        ArgumentNullException.ThrowIfNull(transport);
+        ArgumentNullException.ThrowIfNull(post);
+        TitleId = titleId;
+        this.transport = transport;
+        this.post = post;
+    }
+
+    public string TitleId { get; }
+
+    /// <summary>True once a login has succeeded (its answer delivered on the main thread).</summary>
+    public bool IsClientLoggedIn => sessionTicket is not null;
+
+    public void LoginWithAndroidDeviceID(LoginWithAndroidDeviceIDRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
+        => Login("LoginWithAndroidDeviceID", request, onSuccess, onError);
+
+    public void GetPlayerCombinedInfo(GetPlayerCombinedInfoRequest request, Action<GetPlayerCombinedInfoResult> onSuccess, Action<BackendError> onError)
+        => Call("GetPlayerCombinedInfo", request, onSuccess, onError);
+
+    public void UpdateUserData(UpdateUserDataRequest request, Action<UpdateUserDataResult> onSuccess, Action<BackendError> onError)
+        => Call("UpdateUserData", request, onSuccess, onError);
+
+    public void AddOrUpdateContactEmail(AddOrUpdateContactEmailRequest request, Action<AddOrUpdateContactEmailResult> onSuccess, Action<BackendError> onError)
+        => Call("AddOrUpdateContactEmail", request, onSuccess, onError);
+
+    public void UpdateUserTitleDisplayName(UpdateUserTitleDisplayNameRequest request, Action<UpdateUserTitleDisplayNameResult> onSuccess, Action<BackendError> onError)
+        => Call("UpdateUserTitleDisplayName", request, onSuccess, onError);
+
+    public void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult> onSuccess, Action<BackendError> onError)
+        => Call("AddUsernamePassword", request, onSuccess, onError);
+
+    public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError)
+        => Call("UpdatePlayerStatistics", request, onSuccess, onError);
+
+    public void GetFriendLeaderboard(GetFriendLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError)
+        => Call("GetFriendLeaderboard", request, onSuccess, onError);
+
+    public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult> onSuccess, Action<BackendError> onError)
+        => Call("GetFriendsList", request, onSuccess, onError);
+
+    public void GetUserInventory(GetUserInventoryRequest request, Action<GetUserInventoryResult> onSuccess, Action<BackendError> onError)
+        => Call("GetUserInventory", request, onSuccess, onError);
+
+    public void AddUserVirtualCurrency(VirtualCurrencyRequest request, Action<ModifyUserVirtualCurrencyResult> onSuccess, Action<BackendError> onError)
+        => Call("AddUserVirtualCurrency", request, onSuccess, onError);
+
+    public void SubtractUserVirtualCurrency(VirtualCurrencyRequest request, Action<ModifyUserVirtualCurrencyResult> onSuccess, Action<BackendError> onError)
+        => Call("SubtractUserVirtualCurrency", request, onSuccess, onError);
+
+    public void PurchaseItem(PurchaseItemRequest request, Action<PurchaseItemResult> onSuccess, Action<BackendError> onError)
+        => Call("PurchaseItem", request, onSuccess, onError);
+
+    public void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemResult> onSuccess, Action<BackendError> onError)
+        => Call("ConsumeItem", request, onSuccess, onError);
+
+    public void WriteTitleEvent(WriteEventRequest request, Action<WriteEventResponse> onSuccess, Action<BackendError> onError)
+        => Call("WriteTitleEvent", request, onSuccess, onError);
+
+    public void WritePlayerEvent(WriteEventRequest request, Action<WriteEventResponse> onSuccess, Action<BackendError> onError)
+        => Call("WritePlayerEvent", request, onSuccess, onError);
+
+    /// <summary>
+    /// A login call (<paramref name="call"/> names it on the wire): the title id goes in the body,
+    /// and a successful answer's session ticket is kept for the calls that follow.
+    /// </summary>
+    public void Login<TRequest>(string call, TRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
+        where TRequest : class, ILoginRequest
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        request.TitleId = TitleId;
+        Send<TRequest, LoginResult>(call, request, null, result =>
+        {
+            if (string.IsNullOrEmpty(result.SessionTicket))
+            {
+                onError(new BackendError(BackendErrorCode.JsonParseError, nameof(BackendErrorCode.JsonParseError), "the login answer holds no session ticket", 200));
+                return;
+            }
+
+            sessionTicket = result.SessionTicket;
+            result.SessionTicket = null;
+            onSuccess(result);
+        }, onError);
+    }
+
+    /// <summary>Any call made as the logged-in player; before a login it fails with NotAuthenticated and sends nothing.</summary>
+    public void Call<TRequest, TResult>(string call, TRequest request, Action<TResult> onSuccess, Action<BackendError> onError)
+        where TRequest : class
+        where TResult : class
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onError);
+        if (sessionTicket is not { } ticket)
+        {
+            post(() => onError(new BackendError(BackendErrorCode.NotAuthenticated, nameof(BackendErrorCode.NotAuthenticated), "not logged in")));
+            return;
+        }
+
+        Send(call, request, ticket, onSuccess, onError);
+    }
+
+    private void Send<TRequest, TResult>(string call, TRequest request, string? ticket, Action<TResult> onSuccess, Action<BackendError> onError)
+        where TRequest : class
+        where TResult : class
+    {
+        ArgumentException.ThrowIfNullOrEmpty(call);
+        ArgumentNullException.ThrowIfNull(request);
+        var wire = new BackendRequest(call, JsonSerializer.Serialize(request, BackendJson.Options), ticket);
+        _ = ExchangeAsync(wire, onSuccess, onError);
+    }
+
+    private async Task ExchangeAsync<TResult>(BackendRequest wire, Action<TResult> onSuccess, Action<BackendError> onError)
+        where TResult : class
+    {
+        TResult? result = null;
+        BackendError? error;
+        try
+        {
+            var response = await transport.PostAsync(wire, CancellationToken.None).ConfigureAwait(false);
+            (result, error) = Envelope.Read<TResult>(response);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or TimeoutException or OperationCanceledException)
+        {
+            error = BackendError.Transport(TransportMessage(e));
+        }
+#pragma warning disable CA1031 // Whatever else goes wrong off the main thread must still end the call with an error answer.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            error = BackendError.Transport("the request failed: " + e.GetType().Name);
+        }
+
+        if (error is not null)
+        {
+            var shown = Redacted(error, wire.SessionTicket);
+            post(() => onError(shown));
+        }
+        else
+        {
+            post(() => onSuccess(result!));
+        }
+    }
+
+    private static string TransportMessage(Exception e) => e switch
+    {
+        TimeoutException => "the backend did not answer in time",
+        OperationCanceledException => "the request was cancelled",
+        _ => "cannot reach the backend: " + e.Message,
+    };
+
+    /// <summary>An error text never carries the session ticket, even when an answer echoes it.</summary>
+    private static BackendError Redacted(BackendError error, string? ticket)
+        => string.IsNullOrEmpty(ticket) || !error.ErrorMessage.Contains(ticket, StringComparison.Ordinal)
+            ? error
+            : new BackendError(error.Error, error.ErrorName, error.ErrorMessage.Replace(ticket, "***", StringComparison.Ordinal), error.HttpCode, error.ErrorDetails);
+}

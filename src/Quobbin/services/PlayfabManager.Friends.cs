@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Text;
+using Quobbin.Game.Common;
+using Quobbin.Online;
+using Quobbin.Platform.Storage;
+
+/// <summary>The friends' progress for the level map, and the friends list.</summary>
+public sealed partial class PlayfabManager
+{
+    /// <summary>The most friends' entries asked for.</summary>
+    public const int MAX_FRIENDS = 100;
+
+    /// <summary>
+    /// Fetches the friends' values of the statistic <see cref="LeaderboardName"/>(<paramref name="id"/>)
+    /// into its "_friends" key ("id,value" entries joined by "#", in the ranking's order); the
+    /// player's own entry is left out of "progress". An error keeps what was stored.
+    /// </summary>
+    public void PlayfabLeaderboard(int id)
+    {
+        if (!IsPlayfabAuthenticated())
+        {
+            return;
+        }
+
+        var name = LeaderboardName(id);
+        Log.PLAYFAB("Leaderboard: " + name);
+        client!.GetFriendLeaderboard(
+            new GetFriendLeaderboardRequest { StatisticName = name, IncludeFacebookFriends = true, IncludeSteamFriends = false, MaxResultsCount = MAX_FRIENDS },
+            result => PlayerPrefs.SetString(name + PrefKeys.FRIENDS_SUFFIX, FriendsProgress(result.Leaderboard, id == 0 ? playfabId : null)),
+            error => OnFriendsError("failed to get leaderboard info", error));
+    }
+
+    /// <summary>The stored form of a friend leaderboard, without the entry of <paramref name="ownId"/> when one is given.</summary>
+    public static string FriendsProgress(IEnumerable<PlayerLeaderboardEntry?>? leaderboard, string? ownId)
+    {
+        var text = new StringBuilder();
+        foreach (var entry in leaderboard ?? [])
+        {
+            if (entry?.PlayFabId is not { Length: > 0 } friend || friend == ownId)
+            {
+                continue;
+            }
+
+            text.Append(text.Length == 0 ? "" : "#").Append(friend).Append(',').Append(entry.StatValue.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>Fetches the friends list and logs each friend; their pictures come with the social sign-in.</summary>
+    public void PlayfabFriends()
+    {
+        if (!IsPlayfabAuthenticated())
+        {
+            return;
+        }
+
+        Log.PLAYFAB("Friends list:");
+        client!.GetFriendsList(
+            new GetFriendsListRequest { IncludeFacebookFriends = true, IncludeSteamFriends = false },
+            result =>
+            {
+                foreach (var friend in result.Friends ?? [])
+                {
+                    // A friend made on the backend without social information is listed by its names and player id.
+                    var info = friend?.FacebookInfo;
+                    var name = info?.FullName ?? friend?.TitleDisplayName ?? friend?.Username ?? "(no name)";
+                    Log.PLAYFAB(name + " (" + (info?.FacebookId ?? friend?.FriendPlayFabId ?? "") + ")");
+                }
+            },
+            error => OnFriendsError("failed to get friends list", error));
+    }
+
+    private void OnFriendsError(string what, BackendError error)
+    {
+        Log.PLAYFAB("ERROR: " + what + " (" + error.ErrorMessage + " - " + error.ErrorName + ")");
+        if (error.Error == BackendErrorCode.FacebookAPIError)
+        {
+            FacebookLogout(null);
+        }
+    }
+}

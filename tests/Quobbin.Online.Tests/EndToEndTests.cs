@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Quobbin.Online.Tests;
+
+/// <summary>The desktop app under a virtual display, online against the local server on a loopback port.</summary>
+public sealed class EndToEndTests : IDisposable
+{
+    private readonly string work = Directory.CreateTempSubdirectory("quobbin-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(work, recursive: true);
+
+    [Fact]
+    public async Task A_new_player_who_wins_level_1_leaves_the_progress_the_score_and_the_level_events_on_the_server()
+    {
+        var server = await LocalServer.StartAsync();
+        await using var cleanup = new Later(() => server.DisposeAsync());
+
+        // A virtual display that cannot be opened (displays starting at once on a busy machine), or
+        // the native crash that short windowed runs of the desktop host show now and then on this
+        // machine (exit 139, with or without a backend), is not what this test looks at: then the
+        // app is started once more, on a server that has not seen the first attempt.
+        var (output, crashed) = await PlayUntilWinAsync(server, "first");
+        if (!WinArrived(server) && (crashed || output.Contains("Failed to open display", StringComparison.Ordinal)))
+        {
+            await server.DisposeAsync();
+            server = await LocalServer.StartAsync();
+            (output, _) = await PlayUntilWinAsync(server, "second");
+        }
+
+        Assert.True(WinArrived(server), "the server did not get the win of level 1: " + output);
+        var player = Assert.Single(server.Store.Players());
+        Assert.Contains("CONNECTED: " + player.PlayFabId, output, StringComparison.Ordinal);
+        var events = server.Store.Events(player.PlayFabId);
+        var start = events.FindIndex(e => e.EventName == "level_start");
+        var success = events.FindIndex(e => e.EventName == "level_success");
+        Assert.True(start >= 0 && start < success, string.Join(", ", events.Select(e => e.EventName)));
+        Assert.Equal("""{"Level_1":1}""", events[start].Body.GetRawText());
+        var body = events[success].Body;
+        var score = body.GetProperty("Score_1").GetInt32();
+        Assert.Equal((1, 3), (body.GetProperty("Level_1").GetInt32(), body.EnumerateObject().Count()));
+        Assert.InRange(body.GetProperty("Stars_1").GetInt32(), 1, 3);
+        Assert.True(score > 0);
+
+        var statistics = server.Store.Statistics(player.PlayFabId).ToDictionary(s => s.StatisticName!, s => s.Value);
+        Assert.Equal(1, statistics["progress"]);
+        Assert.Equal(score, statistics["level0001"]);
+
+        // The session ticket stays on the wire: nothing the app wrote holds one of this server's tickets.
+        Assert.DoesNotContain(player.PlayFabId + "-", output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// From the map the bot opens level 1 at once and wins it at about 20 s of game time (a fixed
+    /// step and seed); the app is stopped as soon as the server holds what the win sent.
+    /// </summary>
+    private async Task<(string Output, bool Crashed)> PlayUntilWinAsync(LocalServer server, string attempt)
+    {
+        using var app = StartApp("--data-dir", Path.Combine(work, "data-" + attempt), "--backend", server.Address.ToString(), "--scene", "LevelScene",
+            "--window", "270x480", "--fixed-step", "--seed", "7", "--autoplay", "--quit-after", "90");
+        var stdout = app.StandardOutput.ReadToEndAsync();
+        var stderr = app.StandardError.ReadToEndAsync();
+        var stopped = false;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!WinArrived(server) && !app.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90))
+            {
+                await Task.Delay(200);
+            }
+        }
+        finally
+        {
+            stopped = !app.HasExited;
+            await StopAsync(app);
+        }
+
+        return (await stdout + await stderr, !stopped && app.ExitCode >= 128);
+    }
+
+    /// <summary>Runs an asynchronous clean-up when disposed.</summary>
+    private sealed class Later(Func<ValueTask> action) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync() => action();
+    }
+
+    private static bool WinArrived(LocalServer server)
+        => server.Store.Players().SingleOrDefault() is { } player
+            && server.Store.Events(player.PlayFabId).Any(e => e.EventName == "level_success")
+            && server.Store.Statistics(player.PlayFabId).Any(s => s.StatisticName == "level0001");
+
+    private static string AppDirectory()
+    {
+        // The desktop app is built beside this project's output: src/Quobbin.Desktop/bin/<configuration>/net10.0.
+        var testDir = AppContext.BaseDirectory;
+        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(testDir)).Parent!.Name;
+        for (var dir = new DirectoryInfo(testDir); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quobbin.slnx")))
+            {
+                return Path.Combine(dir.FullName, "src", "Quobbin.Desktop", "bin", configuration, "net10.0");
+            }
+        }
+
+        throw new DirectoryNotFoundException("repository root not found above " + testDir);
+    }
+
+    /// <summary>
+    /// Ends the app with a plain termination request to the game process under xvfb-run, so that
+    /// xvfb-run sees it end and takes its virtual display down; only if that fails, the whole tree is killed.
+    /// </summary>
+    private static async Task StopAsync(Process app)
+    {
+        if (!app.HasExited)
+        {
+            foreach (var child in ChildrenOf(app.Id))
+            {
+                using var kill = Process.Start("kill", ["-TERM", child.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                await kill.WaitForExitAsync();
+            }
+
+            using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            try
+            {
+                await app.WaitForExitAsync(grace.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                app.Kill(entireProcessTree: true);
+            }
+        }
+
+        await app.WaitForExitAsync();
+    }
+
+    private static IEnumerable<int> ChildrenOf(int pid)
+    {
+        var file = $"/proc/{pid}/task/{pid}/children";
+        return File.Exists(file)
+            ? File.ReadAllText(file).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Where(c => File.ReadAllText($"/proc/{c}/comm").Trim() == "dotnet")
+            : [];
+    }
+
+    private static Process StartApp(params string[] args)
+    {
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppDirectory() };
+        // xvfb-run -a looks for a free display from the number given; starting far from the default 99
+        // keeps it from racing the window smoke tests, which start theirs at the same moment.
+        var display = Random.Shared.Next(200, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 640x640x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        return Process.Start(start)!;
+    }
+}

@@ -1,0 +1,48 @@
+using Quobbin.Backend;
+
+namespace Quobbin.Online.Tests;
+
+/// <summary>The local backend server on a free loopback port, its state in a temporary database; stopped and deleted on dispose.</summary>
+internal sealed class LocalServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly string folder;
+
+    private LocalServer(WebApplication app, string folder, BackendStore store)
+    {
+        this.app = app;
+        this.folder = folder;
+        Store = store;
+        Address = BackendServer.Address(app);
+    }
+
+    public Uri Address { get; }
+
+    public BackendStore Store { get; }
+
+    public static async Task<LocalServer> StartAsync(Func<BackendOptions, BackendOptions>? configure = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("quobbin-backend-").FullName;
+        var options = new BackendOptions { Port = 0, DatabasePath = Path.Combine(folder, "backend.db"), Seed = 1 };
+        var app = BackendServer.Build(configure?.Invoke(options) ?? options);
+        await app.StartAsync().ConfigureAwait(false);
+        return new LocalServer(app, folder, app.Services.GetRequiredService<BackendStore>());
+    }
+
+    private bool disposed;
+
+    /// <summary>Stops the server and deletes its state; a second call does nothing.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+}

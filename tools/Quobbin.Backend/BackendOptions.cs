@@ -1,0 +1,103 @@
+using System.Globalization;
+using Quobbin.Online;
+
+namespace Quobbin.Backend;
+
+/// <summary>The server's command line: where it listens and keeps its state, and the faults it injects into Client calls.</summary>
+public sealed record BackendOptions
+{
+    public const string DefaultTitleId = "QB7F1";
+
+    public const string Usage =
+        """
+        Usage: Quobbin.Backend [options]
+
+          --port N            loopback port to listen on (default 5080; 0 picks a free one)
+          --db PATH           SQLite file of the state (default quobbin-backend.db; :memory: keeps nothing)
+          --title ID          the title id logins must name (default QB7F1)
+          --config PATH       the game's configuration, for the store prices (default: the game's own)
+          --latency MS        wait this long before answering each Client call
+          --fail-rate P       chance (0 to 1) that a Client call meets the fault below (default 1 when one is given)
+          --fail-with CODE    answer with this backend error code (default 1123 ServiceUnavailable)
+          --garbage           answer with a body that is not JSON
+          --drop              close the connection without an answer
+          --throttle          answer 429 with Retry-After
+          --seed N            seed of the fault chance, for repeatable runs
+          --help              show this text
+
+        The admin view: GET /admin/players, GET /admin/events, POST /admin/friends {"PlayFabId": A, "FriendPlayFabId": B}.
+
+        """;
+
+    public int Port { get; init; } = 5080;
+
+    public string DatabasePath { get; init; } = "quobbin-backend.db";
+
+    public string TitleId { get; init; } = DefaultTitleId;
+
+    public string? ConfigurationPath { get; init; }
+
+    public int LatencyMs { get; init; }
+
+    public FaultKind Fault { get; init; }
+
+    public double FailRate { get; init; } = 1;
+
+    public BackendErrorCode FailWith { get; init; } = BackendErrorCode.ServiceUnavailable;
+
+    public int? Seed { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    public static BackendOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new BackendOptions();
+        var failRateGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException(flag + " needs a value");
+            options = flag switch
+            {
+                "--port" => options with { Port = Number(flag, Value(), 0, 65535) },
+                "--db" => options with { DatabasePath = Value() },
+                "--title" => options with { TitleId = Value() },
+                "--config" => options with { ConfigurationPath = Value() },
+                "--latency" => options with { LatencyMs = Number(flag, Value(), 0, 600_000) },
+                "--fail-rate" => options with { FailRate = Rate(flag, Value()) },
+                "--fail-with" => options with { FailWith = (BackendErrorCode)Number(flag, Value(), 1, int.MaxValue), Fault = FaultKind.Error },
+                "--garbage" => options with { Fault = FaultKind.Garbage },
+                "--drop" => options with { Fault = FaultKind.Drop },
+                "--throttle" => options with { Fault = FaultKind.Throttle },
+                "--seed" => options with { Seed = Number(flag, Value(), int.MinValue, int.MaxValue) },
+                "--help" or "-h" => options with { ShowHelp = true },
+                _ => throw new FormatException("unknown flag '" + flag + "'"),
+            };
+            failRateGiven |= flag == "--fail-rate";
+        }
+
+        // A failure rate alone fails with the error code.
+        return failRateGiven && options.Fault == FaultKind.None ? options with { Fault = FaultKind.Error } : options;
+    }
+
+    private static int Number(string flag, string text, int min, int max)
+        => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n
+            : throw new FormatException($"{flag} expects a whole number from {min} to {max}, not '{text}'");
+
+    private static double Rate(string flag, string text)
+        => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 1
+            ? p
+            : throw new FormatException($"{flag} expects a number from 0 to 1, not '{text}'");
+}
+
+/// <summary>What goes wrong with a Client call that the fault chance picks.</summary>
+public enum FaultKind
+{
+    None,
+    Error,
+    Garbage,
+    Drop,
+    Throttle,
+}

@@ -1,0 +1,101 @@
+using System.Text.Json;
+using Quobbin.Online;
+
+namespace Quobbin.Backend;
+
+/// <summary>What a Client call's handler gets: the store, the calling player (none for a login) and the server's options.</summary>
+public sealed record CallContext(BackendStore Store, string? PlayerId, BackendOptions Options)
+{
+    public string Player => PlayerId ?? throw new ClientError(BackendErrorCode.NotAuthenticated, "this call needs a logged-in player");
+}
+
+/// <summary>
+/// The table of Client calls this server speaks, all through one path: POST /Client/{call} with
+/// a JSON body; every call but a login needs X-Authorization with a session ticket.
+/// </summary>
+public sealed class ClientCalls
+{
+    private readonly Dictionary<string, (bool Login, Func<CallContext, JsonElement, object> Handle)> calls = new(StringComparer.Ordinal);
+
+    /// <summary>A call made as a logged-in player.</summary>
+    public void Add<TRequest>(string name, Func<CallContext, TRequest, object> handle)
+        where TRequest : class
+        => calls[name] = (false, (context, body) => handle(context, Read<TRequest>(body)));
+
+    /// <summary>A login call: no ticket needed, the title id is in the body.</summary>
+    public void AddLogin<TRequest>(string name, Func<CallContext, TRequest, object> handle)
+        where TRequest : class, ILoginRequest
+        => calls[name] = (true, (context, body) =>
+        {
+            var request = Read<TRequest>(body);
+            if (request.TitleId != context.Options.TitleId)
+            {
+                throw new ClientError(BackendErrorCode.InvalidParams, "unknown title id");
+            }
+
+            return handle(context, request);
+        });
+
+    public void Map(WebApplication app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        app.MapPost("/Client/{call}", async (string call, HttpContext http, BackendStore store, BackendOptions options) =>
+        {
+            if (!calls.TryGetValue(call, out var entry))
+            {
+                return Envelopes.Error(BackendErrorCode.APINotEnabledForGameClientAccess, "this server does not serve Client/" + call);
+            }
+
+            JsonElement body;
+            try
+            {
+                using var document = await JsonDocument.ParseAsync(http.Request.Body).ConfigureAwait(false);
+                body = document.RootElement.Clone();
+            }
+            catch (JsonException)
+            {
+                return Envelopes.Error(BackendErrorCode.InvalidParams, "the request body is not JSON");
+            }
+
+            try
+            {
+                string? player = null;
+                if (!entry.Login)
+                {
+                    var ticket = http.Request.Headers["X-Authorization"].ToString();
+                    if (string.IsNullOrEmpty(ticket))
+                    {
+                        return Envelopes.Error(BackendErrorCode.NotAuthenticated, "no session ticket (X-Authorization)");
+                    }
+
+                    player = store.PlayerOfTicket(ticket);
+                    if (player is null)
+                    {
+                        return Envelopes.Error(BackendErrorCode.InvalidSessionTicket, "the session ticket is not valid");
+                    }
+                }
+
+                return Envelopes.Ok(entry.Handle(new CallContext(store, player, options), body));
+            }
+            catch (ClientError e)
+            {
+                return Envelopes.Error(e.Code, e.Message);
+            }
+        });
+    }
+
+    private static TRequest Read<TRequest>(JsonElement body)
+        where TRequest : class
+    {
+        try
+        {
+            return body.ValueKind == JsonValueKind.Object
+                ? body.Deserialize<TRequest>(BackendJson.Options) ?? throw new ClientError(BackendErrorCode.InvalidParams, "empty request")
+                : throw new ClientError(BackendErrorCode.InvalidParams, "the request body is not a JSON object");
+        }
+        catch (JsonException e)
+        {
+            throw new ClientError(BackendErrorCode.InvalidParams, "the request does not fit the call: " + e.Path);
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Quobbin.Online;
+
+namespace Quobbin.Backend;
+
+/// <summary>Statistics, user data, friends and the friend leaderboard.</summary>
+public static class ProgressCalls
+{
+    public const int MAX_LEADERBOARD = 100;
+
+    public static void Add(ClientCalls calls)
+    {
+        ArgumentNullException.ThrowIfNull(calls);
+        calls.Add<UpdatePlayerStatisticsRequest>("UpdatePlayerStatistics", (c, r) =>
+        {
+            var statistics = r.Statistics is { Count: > 0 } list ? list : throw new ClientError(BackendErrorCode.InvalidParams, "Statistics is required");
+            foreach (var statistic in statistics)
+            {
+                AccountCalls.Required(statistic?.StatisticName, "StatisticName", 50);
+            }
+
+            c.Store.UpdateStatistics(c.Player, statistics);
+            return new UpdatePlayerStatisticsResult();
+        });
+
+        calls.Add<UpdateUserDataRequest>("UpdateUserData", (c, r) =>
+        {
+            var data = new Dictionary<string, string?>(StringComparer.Ordinal);
+            foreach (var (key, value) in r.Data ?? [])
+            {
+                AccountCalls.Required(key, "Data key", 64);
+                data[key] = value is { Length: > 10_000 } ? throw new ClientError(BackendErrorCode.InvalidParams, "Data." + key + " is too long") : value;
+            }
+
+            c.Store.UpdateUserData(c.Player, data, r.KeysToRemove ?? []);
+            return new UpdateUserDataResult();
+        });
+
+        calls.Add<GetFriendLeaderboardRequest>("GetFriendLeaderboard", (c, r) =>
+        {
+            var name = AccountCalls.Required(r.StatisticName, "StatisticName", 50);
+            var count = r.MaxResultsCount ?? MAX_LEADERBOARD;
+            if (count is < 1 or > MAX_LEADERBOARD || r.StartPosition < 0)
+            {
+                throw new ClientError(BackendErrorCode.InvalidParams, "MaxResultsCount must be 1 to 100 and StartPosition not negative");
+            }
+
+            return new GetLeaderboardResult { Leaderboard = c.Store.FriendLeaderboard(c.Player, name, r.StartPosition, count) };
+        });
+
+        calls.Add<GetFriendsListRequest>("GetFriendsList", (c, _) => new GetFriendsListResult { Friends = c.Store.Friends(c.Player) });
+    }
+}

@@ -1,0 +1,85 @@
+using Quobbin.Online;
+
+namespace Quobbin.Backend;
+
+/// <summary>Player statistics (the last value kept), user data and friends with their leaderboards.</summary>
+public sealed partial class BackendStore
+{
+    public void UpdateStatistics(string player, IEnumerable<StatisticUpdate> updates) => Locked(() =>
+    {
+        var now = Now();
+        foreach (var update in updates)
+        {
+            Execute("INSERT INTO statistics (player_id, name, value, updated) VALUES ($p, $n, $v, $t) " +
+                "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, updated = excluded.updated",
+                ("$p", player), ("$n", update.StatisticName), ("$v", update.Value), ("$t", now));
+        }
+    });
+
+    public List<StatisticValue> Statistics(string player) => Locked(() => Rows(
+        "SELECT name, value FROM statistics WHERE player_id = $p ORDER BY name",
+        r => new StatisticValue { StatisticName = r.GetString(0), Value = r.GetInt32(1) },
+        ("$p", player)));
+
+    public void UpdateUserData(string player, IReadOnlyDictionary<string, string?> data, IEnumerable<string> keysToRemove) => Locked(() =>
+    {
+        var now = Now();
+        foreach (var (key, value) in data)
+        {
+            if (value is null)
+            {
+                Execute("DELETE FROM user_data WHERE player_id = $p AND key = $k", ("$p", player), ("$k", key));
+                continue;
+            }
+
+            Execute("INSERT INTO user_data (player_id, key, value, updated) VALUES ($p, $k, $v, $t) " +
+                "ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, updated = excluded.updated",
+                ("$p", player), ("$k", key), ("$v", value), ("$t", now));
+        }
+
+        foreach (var key in keysToRemove)
+        {
+            Execute("DELETE FROM user_data WHERE player_id = $p AND key = $k", ("$p", player), ("$k", key));
+        }
+    });
+
+    public Dictionary<string, UserDataRecord> UserData(string player) => Locked(() => Rows(
+        "SELECT key, value, updated FROM user_data WHERE player_id = $p ORDER BY key",
+        r => (r.GetString(0), new UserDataRecord
+        {
+            Value = r.GetString(1),
+            LastUpdated = DateTime.Parse(r.GetString(2), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind),
+            Permission = "Private",
+        }),
+        ("$p", player)).ToDictionary(x => x.Item1, x => x.Item2, StringComparer.Ordinal));
+
+    /// <summary>Makes two accounts friends of each other.</summary>
+    public void AddFriends(string a, string b) => Locked(() =>
+    {
+        Execute("INSERT OR IGNORE INTO friends (player_id, friend_id) VALUES ($a, $b)", ("$a", a), ("$b", b));
+        Execute("INSERT OR IGNORE INTO friends (player_id, friend_id) VALUES ($a, $b)", ("$a", b), ("$b", a));
+    });
+
+    public List<FriendInfo> Friends(string player) => Locked(() => Rows(
+        "SELECT a.player_id, a.username, a.display_name FROM friends f JOIN accounts a ON a.player_id = f.friend_id " +
+        "WHERE f.player_id = $p ORDER BY a.player_id",
+        r => new FriendInfo { FriendPlayFabId = r.GetString(0), Username = NullableText(r, 1), TitleDisplayName = NullableText(r, 2) },
+        ("$p", player)));
+
+    /// <summary>The player and the friends who have the statistic, highest value first (ties by id), from <paramref name="start"/>.</summary>
+    public List<PlayerLeaderboardEntry> FriendLeaderboard(string player, string statistic, int start, int count) => Locked(() =>
+    {
+        var entries = Rows(
+            "SELECT s.player_id, a.display_name, s.value FROM statistics s JOIN accounts a ON a.player_id = s.player_id " +
+            "WHERE s.name = $n AND (s.player_id = $p OR s.player_id IN (SELECT friend_id FROM friends WHERE player_id = $p)) " +
+            "ORDER BY s.value DESC, s.player_id LIMIT $c OFFSET $s",
+            r => new PlayerLeaderboardEntry { PlayFabId = r.GetString(0), DisplayName = NullableText(r, 1), StatValue = r.GetInt32(2) },
+            ("$n", statistic), ("$p", player), ("$c", count), ("$s", start));
+        for (var i = 0; i < entries.Count; i++)
+        {
+            entries[i].Position = start + i;
+        }
+
+        return entries;
+    });
+}
