@@ -1,3 +1,4 @@
+using Quobbin.Desktop.Input;
 using Quobbin.Desktop.Rendering;
 using Quobbin.Platform;
 using Raylib_cs;
@@ -12,20 +13,6 @@ internal sealed class RaylibHost : IDisposable
 {
     /// <summary>How much the library itself may print.</summary>
     public const TraceLogLevel LibraryLogLevel = TraceLogLevel.Warning;
-
-    private static readonly (KeyboardKey Key, KeyCode Code)[] Keys =
-    [
-        (KeyboardKey.Escape, KeyCode.Escape),
-        (KeyboardKey.Space, KeyCode.Space),
-        (KeyboardKey.Enter, KeyCode.Enter),
-        (KeyboardKey.KpEnter, KeyCode.Enter),
-        (KeyboardKey.K, KeyCode.K),
-        (KeyboardKey.T, KeyCode.T),
-        (KeyboardKey.R, KeyCode.R),
-        (KeyboardKey.S, KeyCode.S),
-        (KeyboardKey.P, KeyCode.P),
-        (KeyboardKey.F1, KeyCode.F1),
-    ];
 
     private readonly DesktopOptions options;
     private Renderer? renderer;
@@ -81,6 +68,10 @@ internal sealed class RaylibHost : IDisposable
         }
 
         var screenshotPending = options.ScreenshotPath is not null;
+        if (WindowInputHooks.Install(engine.InputEdges) is { } noHooks)
+        {
+            engine.Log.Write(LogLevel.Info, $"input: sampled once a frame ({noHooks})");
+        }
 
         while (!Raylib.WindowShouldClose())
         {
@@ -173,6 +164,18 @@ internal sealed class RaylibHost : IDisposable
     {
         var position = Raylib.GetMousePosition();
         input.MovePointer(position);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.Wheel = wheel;
+        }
+
+        // With the window library's callbacks in place every edge arrives through the engine's queue.
+        if (WindowInputHooks.Installed)
+        {
+            return;
+        }
+
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             input.PressPointer(position);
@@ -183,13 +186,7 @@ internal sealed class RaylibHost : IDisposable
             input.ReleasePointer(position);
         }
 
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f)
-        {
-            input.Wheel = wheel;
-        }
-
-        foreach (var (key, code) in Keys)
+        foreach (var (key, code) in KeyMap.Keys)
         {
             if (Raylib.IsKeyPressed(key))
             {

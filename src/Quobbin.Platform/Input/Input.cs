@@ -14,6 +14,17 @@ public enum KeyCode
     R,
     S,
     P,
+    Up,
+    Down,
+    Left,
+    Right,
+    Tab,
+    Shift,
+    Alpha1,
+    Alpha2,
+    Alpha3,
+    Alpha4,
+    F11,
 }
 
 /// <summary>
