@@ -107,4 +107,6 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && Engine.Current.Input.PointerReleased;
 
     public static bool GetKeyDown(KeyCode key) => Engine.Current.Input.GetKeyDown(key);
+
+    public static bool GetKey(KeyCode key) => Engine.Current.Input.GetKey(key);
 }

@@ -63,16 +63,19 @@ public partial class GameScene
 
             if (Input.GetMouseButtonDown(0) && currentLimit > 0)
             {
-                PressBoard();
+                PressBoard(PieceUnderPointer(out var idx), idx);
             }
         }
         else if (Input.GetMouseButtonDown(0))
         {
-            PlaceBoosterFromStock();
+            PlaceBoosterFromStock(PieceUnderPointer(out var idx), idx);
         }
+
+        UpdateKeyboardPlay();
     }
 
-    private void PressBoard()
+    /// <summary>A press on the board: <paramref name="piece"/> in cell <paramref name="idx"/>, or null for a press on nothing.</summary>
+    private void PressBoard(TileEntity? piece, int idx)
     {
         suggestedMatch = false;
         accTime = 0f;
@@ -85,7 +88,7 @@ public partial class GameScene
             }
         }
 
-        if (PieceUnderPointer(out var idx) is not { } piece || blockers[idx] is not null)
+        if (piece is null || blockers[idx] is not null)
         {
             return;
         }
@@ -101,9 +104,9 @@ public partial class GameScene
     }
 
     /// <summary>Booster mode: the pressed piece makes way for a booster from stock; any press outside an iced cell ends the mode.</summary>
-    private void PlaceBoosterFromStock()
+    private void PlaceBoosterFromStock(TileEntity? piece, int idx)
     {
-        if (PieceUnderPointer(out var idx) is { } piece)
+        if (piece is not null)
         {
             if (blockers[idx] is not null)
             {
@@ -147,4 +150,15 @@ public partial class GameScene
         idx = CellOf(piece);
         return idx < 0 ? null : piece;
     }
+
+    /// <summary>The cell under the pointer, or -1; for the hover light.</summary>
+    public int CellUnderPointer()
+    {
+        PieceUnderPointer(out var idx);
+        return idx;
+    }
+
+    /// <summary>The piece of a cell as a press would find it (only tappable pieces), or null.</summary>
+    private TileEntity? TappablePieceAt(int idx)
+        => idx >= 0 && idx < tileEntities.Count && tileEntities[idx] is { } piece && piece.gameObject.CompareTag(BLOCK_TAG) ? piece : null;
 }
