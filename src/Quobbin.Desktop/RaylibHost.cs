@@ -15,6 +15,7 @@ internal sealed class RaylibHost : IDisposable
     public const TraceLogLevel LibraryLogLevel = TraceLogLevel.Warning;
 
     private readonly DesktopOptions options;
+    private readonly WindowKeeper window;
     private Renderer? renderer;
     private bool windowOpen;
     private bool paused;
@@ -42,7 +43,8 @@ internal sealed class RaylibHost : IDisposable
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        if (!options.WindowSizeGiven)
+        window = new WindowKeeper(options.DataDir, keep: !options.WindowSizeGiven);
+        if (!options.WindowSizeGiven && !window.Restore())
         {
             FitToMonitor();
         }
@@ -93,6 +95,7 @@ internal sealed class RaylibHost : IDisposable
             engine.BeginFrame(dt);
             engine.Update();
             engine.Audio.Update();
+            window.Update(engine.Input);
 
             Raylib.BeginDrawing();
             renderer.Draw();
@@ -118,6 +121,9 @@ internal sealed class RaylibHost : IDisposable
             }
         }
     }
+
+    /// <summary>Keeps the window's placement for the next run; call before <see cref="Dispose"/>.</summary>
+    public void KeepPlacement(ILogSink log) => window.Save(log);
 
     public void Dispose()
     {
