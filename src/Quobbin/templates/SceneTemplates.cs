@@ -86,6 +86,7 @@ public static class SceneTemplates
         BoosterTemplates.AddInGameBoosters(canvas.transform, scene);
         FlowTemplates.SettingsButton(scene);
         KeyboardTemplates.AddBoardHover(scene);
+        EffectTemplates.Attach(scene);
         sceneObject.SetActive(true);
     }
 }

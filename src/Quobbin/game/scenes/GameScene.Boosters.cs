@@ -10,6 +10,9 @@ public partial class GameScene
 {
     private static readonly BoosterType[] BoosterTypes = [BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite, BoosterType.ColorBomb];
 
+    /// <summary>Boosters set off by one firing from which the view shakes.</summary>
+    public const int BIG_CHAIN = 3;
+
     private readonly List<TileEntity> blocksToDestroyBuffer = new();
     private readonly List<TileEntity> usedBoostersBuffer = new();
 
@@ -110,6 +113,10 @@ public partial class GameScene
         blocksToDestroy.Clear();
         usedBoosters.Clear();
         DestroyBoosterRecursive(blockToDestroy, blocksToDestroy, usedBoosters);
+        if (usedBoosters.Count >= BIG_CHAIN)
+        {
+            effects?.Shake(0.05f * usedBoosters.Count);
+        }
 
         var destroyedBefore = piecesDestroyed;
         var score = 0;

@@ -186,6 +186,7 @@ public partial class GameScene
 
         var points = gameConfig.GetScore(tileEntity);
         PlayFragments(gamePools?.GetParticles(tileEntity), tileEntity.transform.position);
+        effects?.Pop(tileEntity);
         if (block is not null)
         {
             var sound = block.type switch
