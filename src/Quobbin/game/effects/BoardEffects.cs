@@ -53,11 +53,11 @@ public sealed class BoardEffects : Behaviour
 
     protected override void OnDisable() => ShakeDone();
 
-    /// <summary>Grows the pools to what a board of <paramref name="cells"/> cells can use at once.</summary>
+    /// <summary>Grows the pools to what a board of <paramref name="cells"/> cells can use at once (two colour bombs side by side each send a ray to every block).</summary>
     public void Prewarm(int cells)
     {
         popPool?.Prewarm(cells);
-        rayPool?.Prewarm(cells);
+        rayPool?.Prewarm(cells * 2);
         beamPool?.Prewarm(Math.Max(6, cells / 6));
         ringPool?.Prewarm(Math.Max(2, cells / 12));
         flashPool?.Prewarm(Math.Max(2, cells / 12));

@@ -151,11 +151,26 @@ public partial class GameScene
         return idx < 0 ? null : piece;
     }
 
-    /// <summary>The cell under the pointer, or -1; for the hover light.</summary>
+    /// <summary>
+    /// The cell whose square is under the pointer, or -1; for the hover light, every frame. Worked
+    /// out on the board's grid rather than by a cast against every piece, which costs far more.
+    /// </summary>
     public int CellUnderPointer()
     {
-        PieceUnderPointer(out var idx);
-        return idx;
+        if (Camera.main is not { } camera || tilePositions.Count == 0 || blockWidth <= 0f || blockHeight <= 0f)
+        {
+            return -1;
+        }
+
+        var world = camera.ScreenToWorldPoint(new Vector3(Input.mousePosition, 0f));
+        var origin = tilePositions[0];
+        var across = (world.X - origin.X) / (blockWidth + horizontalSpacing);
+        var down = (origin.Y - world.Y) / (blockHeight + verticalSpacing);
+        var x = (int)MathF.Round(across);
+        var y = (int)MathF.Round(down);
+        var inside = MathF.Abs(across - x) * (blockWidth + horizontalSpacing) <= blockWidth * 0.5f
+                     && MathF.Abs(down - y) * (blockHeight + verticalSpacing) <= blockHeight * 0.5f;
+        return inside && IsInside(x, y) ? ToIndex(x, y) : -1;
     }
 
     /// <summary>The piece of a cell as a press would find it (only tappable pieces), or null.</summary>
