@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quobbin.Core;
 using Quobbin.Platform;
-using Quobbin.Platform.Tweening;
 
 namespace Quobbin.Game.Effects;
 
@@ -28,11 +27,8 @@ public enum EffectLook
 /// alpha, and gives it back to its pool at the end. With reduced motion nothing grows or runs:
 /// the picture shows at its full size and only fades.
 /// </summary>
-public sealed class EffectFlight : Behaviour
+public sealed class EffectFlight : TweenedLook
 {
-    private Action<float>? step;
-    private Action? done;
-    private int tweenId;
     private EffectLook look;
     private Vector2 from;
     private Vector2 to;
@@ -43,24 +39,10 @@ public sealed class EffectFlight : Behaviour
 
     public SpriteRenderer? spriteRenderer;
 
-    /// <summary>Seconds the current flight lasts.</summary>
-    public float Duration { get; private set; }
-
     protected override void Awake()
     {
+        base.Awake();
         spriteRenderer ??= GetComponent<SpriteRenderer>();
-        step = Step;
-        done = Done;
-    }
-
-    protected override void OnDisable()
-    {
-        // Taken back early (a new board), the tween must not go on moving a copy that is handed out again.
-        if (tweenId != 0)
-        {
-            Engine.Current.Tweens.Cancel(tweenId);
-            tweenId = 0;
-        }
     }
 
     /// <summary>
@@ -76,14 +58,11 @@ public sealed class EffectFlight : Behaviour
         thickness = across;
         alpha = peakAlpha;
         calm = reduceMotion;
-        Duration = seconds;
         transform.localRotation = 0f;
-        Step(0f);
-        var tween = Engine.Current.Tweens.Value(gameObject, 0f, 1f, seconds).SetDelay(delay).SetEase(Ease.Linear).SetOnUpdate(step!).SetOnComplete(done!);
-        tweenId = tween.id;
+        Run(seconds, delay);
     }
 
-    private void Step(float t)
+    protected override void Step(float t)
     {
         if (spriteRenderer?.sprite is not { } sprite)
         {
@@ -135,9 +114,5 @@ public sealed class EffectFlight : Behaviour
         };
     }
 
-    private void Done()
-    {
-        tweenId = 0;
-        GetComponent<PooledObject>()?.Return();
-    }
+    protected override void Finished() => GetComponent<PooledObject>()?.Return();
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quobbin.Platform;
-using Quobbin.Platform.Tweening;
 
 namespace Quobbin.Game.Effects;
 
@@ -9,38 +8,19 @@ namespace Quobbin.Game.Effects;
 /// the board's centre, stay a moment and fade, with a flash and a ring behind them. One value
 /// tween drives it; with reduced motion the words only fade in and out.
 /// </summary>
-public sealed class LevelCompleteBanner : Behaviour
+public sealed class LevelCompleteBanner : TweenedLook
 {
     public const string TEXT = "Level complete!";
 
     /// <summary>How long the words stay on the board.</summary>
     public const float SHOW_TIME = 1.4f;
 
-    private Action<float>? step;
-    private Action? done;
-    private int tweenId;
     private bool calm;
 
     public RectTransform? words;
     public CanvasGroup? group;
     public BoardEffects? effects;
 
-    public bool Showing => tweenId != 0;
-
-    protected override void Awake()
-    {
-        step = Step;
-        done = Done;
-    }
-
-    protected override void OnDisable()
-    {
-        if (tweenId != 0)
-        {
-            Engine.Current.Tweens.Cancel(tweenId);
-            tweenId = 0;
-        }
-    }
 
     /// <summary>Shows the moment centred on the world point <paramref name="boardCentre"/>; <paramref name="boardWidth"/> sizes the flash.</summary>
     public void Show(Vector2 boardCentre, float boardWidth)
@@ -56,13 +36,11 @@ public sealed class LevelCompleteBanner : Behaviour
         }
 
         gameObject.SetActive(true);
-        Step(0f);
         effects?.Burst(boardCentre, boardWidth);
-
-        tweenId = Engine.Current.Tweens.Value(gameObject, 0f, 1f, SHOW_TIME).SetEase(Ease.Linear).SetOnUpdate(step!).SetOnComplete(done!).id;
+        Run(SHOW_TIME);
     }
 
-    private void Step(float t)
+    protected override void Step(float t)
     {
         if (group is not null)
         {
@@ -79,9 +57,5 @@ public sealed class LevelCompleteBanner : Behaviour
         }
     }
 
-    private void Done()
-    {
-        tweenId = 0;
-        gameObject.SetActive(false);
-    }
+    protected override void Finished() => gameObject.SetActive(false);
 }
