@@ -42,6 +42,9 @@ public sealed class BoardEffects : Behaviour
     /// <summary>Whether the player asked for calmer effects.</summary>
     public static bool ReduceMotion => PlayerPrefs.GetInt(PrefKeys.REDUCE_MOTION) == 1;
 
+    /// <summary>How much of their speed the particle bursts keep: little with reduced motion, so that pieces crumble rather than fly.</summary>
+    public static float ParticleMotion => ReduceMotion ? 0.2f : 1f;
+
     /// <summary>True while the view is shaking.</summary>
     public bool Shaking => shakeTween != 0;
 

@@ -217,7 +217,11 @@ public partial class GameScene
         }
 
         effect.transform.position = position;
-        effect.GetComponent<TileParticles>()?.fragmentParticles?.Play();
+        if (effect.GetComponent<TileParticles>()?.fragmentParticles is { } fragments)
+        {
+            fragments.motionScale = Effects.BoardEffects.ParticleMotion;
+            fragments.Play();
+        }
     }
 
     /// <summary>Gives a piece back to its pool, stopping a fall it may still be making.</summary>

@@ -103,6 +103,27 @@ public class BoardEffectTests
     }
 
     [Fact]
+    public void With_reduced_motion_the_pieces_crumble_where_they_were_instead_of_flying()
+    {
+        var spread = new List<float>();
+        foreach (var calm in new[] { false, true })
+        {
+            var (world, scene) = Start(["1 1 2 3", "2 3 2 3"], calm);
+            world.Tap(scene, 0, 0);
+            world.Host.Advance(0.3f);
+            var fragments = Board.HandedOut(scene.gamePools!.block1ParticlesPool).Select(o => o.GetComponent<Quobbin.Platform.Effects.ParticleSystem>()!);
+            spread.Add(fragments.Max(f =>
+            {
+                var origin = new Vector2(f.transform.position.X, f.transform.position.Y);
+                return f.Alive.ToArray().Select(p => Vector2.Distance(p.position, origin)).DefaultIfEmpty(0f).Max();
+            }));
+        }
+
+        Assert.True(spread[0] > 1f, $"moving {spread[0]}");
+        Assert.True(spread[1] < spread[0] / 3f, $"calm {spread[1]}, moving {spread[0]}");
+    }
+
+    [Fact]
     public void A_win_shows_level_complete_on_the_board_before_the_win_popup()
     {
         var (world, scene) = Start(Flow.Pair, goals: Flow.ScoreGoal20);
