@@ -5,10 +5,11 @@ using Quobbin.Platform.UI;
 namespace Quobbin.Core;
 
 /// <summary>
-/// Keyboard use of the top popup: Tab (Shift+Tab back) and the arrow keys move a focus ring among
-/// its buttons, switches and sliders; Enter or Space presses the focused one as a click would
-/// (a slider flips between its ends). The ring shows from the first such key until the popup goes
-/// or the pointer is used.
+/// Keyboard use of the top popup, or of a menu screen's own buttons while it has none open: Tab
+/// (Shift+Tab back) and the arrow keys move a focus ring among the buttons, switches and sliders
+/// in view; Enter or Space presses the focused one as a click would (a slider flips between its
+/// ends). The ring shows from the first such key until the popup or screen changes or the pointer
+/// is used.
 /// </summary>
 public sealed class PopupFocus : Behaviour
 {
@@ -17,7 +18,7 @@ public sealed class PopupFocus : Behaviour
 
     private readonly List<Behaviour> controls = new();
     private BaseScene? scene;
-    private GameObject? focusedPopup;
+    private Transform? focusedRoot;
     private Vector2 lastPointer;
 
     /// <summary>The control that has the focus, or null.</summary>
@@ -29,23 +30,25 @@ public sealed class PopupFocus : Behaviour
     protected override void Update()
     {
         scene ??= FindScene();
-        var popup = scene is { } s && s.currentPopups.Count > 0 ? s.currentPopups.Peek() : null;
-        if (popup != focusedPopup || Input.GetMouseButtonDown(0) || Input.mousePosition != lastPointer)
+        var root = scene is null ? null
+            : scene.currentPopups.Count > 0 ? scene.currentPopups.Peek().transform
+            : scene.KeyboardMenu ? scene.canvas?.transform : null;
+        if (root != focusedRoot || Input.GetMouseButtonDown(0) || Input.mousePosition != lastPointer)
         {
-            focusedPopup = popup;
+            focusedRoot = root;
             Focused = null;
         }
 
         lastPointer = Input.mousePosition;
-        if (popup is not null)
+        if (root is not null)
         {
-            HandleKeys(popup);
+            HandleKeys(root);
         }
 
         ShowRing();
     }
 
-    private void HandleKeys(GameObject popup)
+    private void HandleKeys(Transform root)
     {
         var shift = Input.GetKey(KeyCode.Shift);
         var step = Input.GetKeyDown(KeyCode.Tab) ? (shift ? -1 : 1) : 0;
@@ -60,7 +63,7 @@ public sealed class PopupFocus : Behaviour
             return;
         }
 
-        CollectControls(popup.transform);
+        CollectControls(root);
         if (controls.Count == 0)
         {
             Focused = null;
@@ -156,7 +159,7 @@ public sealed class PopupFocus : Behaviour
             return;
         }
 
-        if (node is RectTransform && ControlOf(obj) is { isActiveAndEnabled: true } control && IsUsable(control))
+        if (node is RectTransform rect && ControlOf(obj) is { isActiveAndEnabled: true } control && IsUsable(control) && InView(rect.CanvasRect.center, node))
         {
             controls.Add(control);
         }
@@ -165,6 +168,25 @@ public sealed class PopupFocus : Behaviour
         {
             Collect(node.GetChild(i));
         }
+    }
+
+    /// <summary>Whether a point of a control is on the screen and inside every clipping parent (a scrolled list hides the rest).</summary>
+    private static bool InView(Vector2 point, Transform node)
+    {
+        if (point.X < 0f || point.Y < 0f || point.X > Screen.CanvasWidth || point.Y > Screen.CanvasHeight)
+        {
+            return false;
+        }
+
+        for (var t = node.parent; t is not null; t = t.parent)
+        {
+            if (t is RectTransform clip && t.gameObject.GetComponent<RectMask>() is { isActiveAndEnabled: true } && !clip.CanvasRect.Contains(point))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Behaviour? ControlOf(GameObject obj)

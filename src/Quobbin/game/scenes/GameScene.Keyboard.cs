@@ -21,6 +21,9 @@ public partial class GameScene
 
     private Vector2 lastPointerPosition;
 
+    /// <summary>Without a popup the arrow keys belong to the board's cursor, not to a focus ring.</summary>
+    public override bool KeyboardMenu => false;
+
     /// <summary>The cell the player is pointing at: the cursor's when it is shown, else the one under the pointer; -1 for none.</summary>
     public int FocusedCell => cursorShown ? cursorCell : CellUnderPointer();
 

@@ -178,4 +178,26 @@ public class KeyboardPlayTests
         Assert.False(focus.ring.gameObject.activeSelf);
         Assert.Equal(5, world.Store.GetInt(PrefKeys.NUM_LIVES));
     }
+
+    [Fact]
+    public void On_a_menu_screen_without_a_popup_the_focus_reaches_its_buttons_and_enter_presses_them()
+    {
+        using var world = new SceneWorld();
+        world.World.Store.SetLong(PrefKeys.LAST_PLAYED, new DateTime(2026, 12, 23, 0, 0, 0, DateTimeKind.Local).Ticks);
+        world.Start(Templates.SceneTemplates.HOME_SCENE);
+        var focus = GameObject.Find(Templates.KeyboardTemplates.FOCUS_CANVAS)!.GetComponent<PopupFocus>()!;
+        Assert.Empty(world.Home.currentPopups);
+
+        Keys(world.World, "Tab");
+        for (var i = 0; i < 12 && focus.Focused?.name != HomeScene.PLAY_BUTTON; i++)
+        {
+            Keys(world.World, "Tab");
+        }
+
+        Assert.Equal(HomeScene.PLAY_BUTTON, focus.Focused?.name);
+        Keys(world.World, "Enter");
+        world.Host.Advance(2f);
+
+        Assert.Equal(Templates.SceneTemplates.LEVEL_SCENE, world.Host.Engine.ActiveSceneName);
+    }
 }
