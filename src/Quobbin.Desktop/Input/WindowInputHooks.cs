@@ -46,7 +46,7 @@ internal static unsafe class WindowInputHooks
             return "no window handle";
         }
 
-        if (FindSetters(out var setMouse, out var setKey) is { } problem)
+        if (FindSetters(window, out var setMouse, out var setKey) is { } problem)
         {
             return problem;
         }
@@ -60,11 +60,19 @@ internal static unsafe class WindowInputHooks
         return null;
     }
 
-    private static string? FindSetters(out nint setMouse, out nint setKey)
+    private static string? FindSetters(nint window, out nint setMouse, out nint setKey)
     {
         setMouse = 0;
         setKey = 0;
         var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+
+        // Only the copy of the library that opened our window may be touched: it alone knows this window.
+        var anchor = NativeLibrary.GetExport(library, Anchor);
+        if (((delegate* unmanaged[Cdecl]<nint>)anchor)() != window)
+        {
+            return "the graphics library found is not the one that opened the window";
+        }
+
         if (NativeLibrary.TryGetExport(library, SetMouseButtonCallback, out setMouse) && NativeLibrary.TryGetExport(library, SetKeyCallback, out setKey))
         {
             return null;
@@ -75,13 +83,20 @@ internal static unsafe class WindowInputHooks
             return "the window library's callbacks are not reachable on this system";
         }
 
-        var anchor = NativeLibrary.GetExport(library, Anchor);
         if (LoadedImage.Of(anchor) is not { } image)
         {
             return "the graphics library's file was not found";
         }
 
-        var offsets = ElfSymbols.Find(image.Path, [SetMouseButtonCallback, SetKeyCallback, Anchor]);
+        Dictionary<string, long> offsets;
+        try
+        {
+            offsets = ElfSymbols.Find(image.Path, [SetMouseButtonCallback, SetKeyCallback, Anchor]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or OverflowException)
+        {
+            return "the graphics library's file could not be read: " + e.Message;
+        }
 
         // The file must be the very image that is loaded: its own anchor must land where the loader put it.
         if (!offsets.TryGetValue(Anchor, out var anchorOffset) || image.Base + (nint)anchorOffset != anchor)
