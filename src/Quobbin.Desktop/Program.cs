@@ -136,6 +136,7 @@ internal static class Program
             GameApp.Install(engine, options.ToLaunch());
             IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer();
             host.Run(engine, timer, drivers);
+            host.KeepPlacement(log);
         }
         finally
         {

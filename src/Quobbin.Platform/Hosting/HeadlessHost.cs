@@ -81,6 +81,20 @@ public sealed class HeadlessHost
     /// <summary>Clicks a user-interface object at the centre of its drawn rectangle.</summary>
     public void Click(GameObject uiObject) => TapCanvas(uiObject.rectTransform.CanvasRect.center);
 
+    /// <summary>Records a press and its release at a window point before the next frame, as a quick click between two frames.</summary>
+    public void QueueClick(Vector2 screenPoint)
+    {
+        Engine.InputEdges.Enqueue(InputEdge.PointerDown(screenPoint));
+        Engine.InputEdges.Enqueue(InputEdge.PointerUp(screenPoint));
+    }
+
+    /// <summary>Records a key's press and its release before the next frame.</summary>
+    public void QueueKeyStroke(KeyCode key)
+    {
+        Engine.InputEdges.Enqueue(InputEdge.KeyDown(key));
+        Engine.InputEdges.Enqueue(InputEdge.KeyUp(key));
+    }
+
     public void PressKey(KeyCode key)
     {
         Engine.Input.PressKey(key);

@@ -152,6 +152,7 @@ public static class PieceTemplates
         pools.iceParticlesPool = Pool("IceParticlesPool",
             Burst("IceParticles", Color.FromHex(0xe6f7ff), Color.FromHex(0x9fdcff), ParticleShape.Spark, count: 12), 6);
 
+        EffectTemplates.AddBoardEffects(root);
         root.SetActive(true);
         return pools;
     }

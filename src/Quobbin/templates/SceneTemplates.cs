@@ -38,6 +38,7 @@ public static class SceneTemplates
         new GameObject("SetupManager").AddComponent<SetupManager>();
         new GameObject("PlayfabManager").AddComponent<PlayfabManager>();
         SoundTemplates.AddSoundObjects();
+        KeyboardTemplates.AddPopupFocus();
     }
 
     public static Camera AddCamera()
@@ -84,6 +85,8 @@ public static class SceneTemplates
         scene.gameSounds.AddRange(Sounds.GameSounds);
         BoosterTemplates.AddInGameBoosters(canvas.transform, scene);
         FlowTemplates.SettingsButton(scene);
+        KeyboardTemplates.AddBoardHover(scene);
+        EffectTemplates.Attach(scene);
         sceneObject.SetActive(true);
     }
 }

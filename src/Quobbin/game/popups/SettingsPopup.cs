@@ -41,6 +41,8 @@ public sealed class SettingsPopup : Popup
     public Slider? musicSlider;
     public Toggle? notificationsToggle;
 
+    public Toggle? reduceMotionToggle;
+
     public AnimatedButton? resetProgressButton;
     public Image? resetProgressImage;
     public Sprite? resetProgressDisabledSprite;
@@ -65,6 +67,7 @@ public sealed class SettingsPopup : Popup
     public int currentSound;
     public int currentMusic;
     public int currentNotifications;
+    public int currentReduceMotion;
 
     protected override void Start()
     {
@@ -76,6 +79,7 @@ public sealed class SettingsPopup : Popup
         currentSound = PlayerPrefs.GetInt(PrefKeys.SOUND_ENABLED);
         currentMusic = PlayerPrefs.GetInt(PrefKeys.MUSIC_ENABLED);
         currentNotifications = PlayerPrefs.GetInt(PrefKeys.NOTIFICATIONS_ENABLED);
+        currentReduceMotion = PlayerPrefs.GetInt(PrefKeys.REDUCE_MOTION);
 
         for (var i = 0; i < avatarToggles.Count; i++)
         {
@@ -95,6 +99,11 @@ public sealed class SettingsPopup : Popup
         if (notificationsToggle is not null)
         {
             notificationsToggle.isOn = currentNotifications == 1;
+        }
+
+        if (reduceMotionToggle is not null)
+        {
+            reduceMotionToggle.isOn = currentReduceMotion == 1;
         }
 
         var services = PlayfabManager.INSTANCE;
@@ -136,10 +145,19 @@ public sealed class SettingsPopup : Popup
         }
     }
 
+    public void OnReduceMotionToggleChanged()
+    {
+        if (reduceMotionToggle is not null)
+        {
+            currentReduceMotion = reduceMotionToggle.isOn ? 1 : 0;
+        }
+    }
+
     public void OnSaveButtonPressed()
     {
         PlayerPrefs.SetInt(PrefKeys.AVATAR_SELECTED, currentAvatar);
         PlayerPrefs.SetInt(PrefKeys.NOTIFICATIONS_ENABLED, currentNotifications);
+        PlayerPrefs.SetInt(PrefKeys.REDUCE_MOTION, currentReduceMotion);
         SoundSwitches.SetSoundEnabled(currentSound == 1);
         SoundSwitches.SetMusicEnabled(currentMusic == 1);
         (parentScene as ISettingsAwareScene)?.UpdateButtons();

@@ -65,6 +65,22 @@ public class SettingsPopupTests
         Assert.True(musicSource.mute);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void Reduce_motion_shows_its_stored_state_and_a_flip_is_kept_only_on_save(int stored, int flipped)
+    {
+        var world = new PopupWorld(store => store.SetInt(PrefKeys.REDUCE_MOTION, stored));
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+        Assert.Equal(stored == 1, popup.reduceMotionToggle!.isOn);
+
+        world.Click(popup, "Reduce motionRow", "Switch");
+        Assert.Equal(stored, world.Store.GetInt(PrefKeys.REDUCE_MOTION));
+
+        world.Click(popup, "SaveButton");
+        Assert.Equal(flipped, world.Store.GetInt(PrefKeys.REDUCE_MOTION));
+    }
+
     [Fact]
     public void A_slider_pressed_on_its_on_side_switches_back_on_and_the_click_on_the_chosen_avatar_keeps_it()
     {
