@@ -238,7 +238,7 @@ public class WindowShapeTests
         Assert.Equal([LevelButton.ALERT_POPUP], world.Popups);
         var texts = new List<Text>();
         world.Map.currentPopups.Peek().GetComponentsInChildren(texts);
-        Assert.Contains(LevelButton.NOT_AVAILABLE_TEXT, texts.Select(t => t.text));
+        Assert.Contains(LevelButton.NOT_AVAILABLE_TEXT, texts.Select(t => t.text.Replace('\n', ' ')));
 
         world.Host.Advance(1f);
         Assert.Equal(Vector2.Zero, face.transform.animOffset);
