@@ -47,6 +47,7 @@ internal sealed record DesktopOptions
           --taps FILE              replay presses: lines 'FRAME cell X Y', 'FRAME point X Y', 'FRAME key NAME'
           --popup PATH             open the popup PATH (such as Popups/SettingsPopup) over the first scene
           --fps                    show the frame-rate counter (F1 toggles it)
+          --verbose                also show the graphics and audio library's own messages
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load, 2 bad command line, 70 internal error.
@@ -96,6 +97,9 @@ internal sealed record DesktopOptions
     /// <summary>Show the frame-rate counter from the start.</summary>
     public bool ShowFps { get; init; }
 
+    /// <summary>Let the graphics and audio library print its own warnings and notes.</summary>
+    public bool Verbose { get; init; }
+
     public GameLaunch ToLaunch() => new()
     {
         DataDir = DataDir,
@@ -127,6 +131,7 @@ internal sealed record DesktopOptions
         string? taps = null;
         string? popup = null;
         var showFps = false;
+        var verbose = false;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -204,6 +209,9 @@ internal sealed record DesktopOptions
                 case "--fps":
                     showFps = true;
                     break;
+                case "--verbose":
+                    verbose = true;
+                    break;
                 default:
                     throw new UsageException(arg.StartsWith('-')
                         ? $"unknown flag '{arg}' (see --help)"
@@ -246,6 +254,7 @@ internal sealed record DesktopOptions
             TapsPath = taps is null ? null : Path.GetFullPath(taps),
             PopupPath = popup,
             ShowFps = showFps,
+            Verbose = verbose,
         };
     }
 

@@ -69,7 +69,7 @@ internal static class Program
 
         var log = new ConsoleLogSink();
         using var host = new RaylibHost(options);
-        using var audio = new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel);
+        using var audio = new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel(options));
         var engine = new Engine(new EngineOptions
         {
             WindowWidth = host.WindowWidth,

@@ -10,8 +10,8 @@ namespace Quobbin.Desktop;
 /// </summary>
 internal sealed class RaylibHost : IDisposable
 {
-    /// <summary>How much the library itself may print.</summary>
-    public const TraceLogLevel LibraryLogLevel = TraceLogLevel.Warning;
+    /// <summary>How much the library itself may print: only its errors, unless --verbose asks for everything.</summary>
+    public static TraceLogLevel LibraryLogLevel(DesktopOptions options) => options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error;
 
     private static readonly (KeyboardKey Key, KeyCode Code)[] Keys =
     [
@@ -42,7 +42,7 @@ internal sealed class RaylibHost : IDisposable
             throw new DisplayUnavailableException(problem);
         }
 
-        Raylib.SetTraceLogLevel(LibraryLogLevel);
+        Raylib.SetTraceLogLevel(LibraryLogLevel(options));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin");
         if (!Raylib.IsWindowReady())
