@@ -9,8 +9,35 @@ namespace Quobbin.Platform.UI;
 /// </summary>
 public static class TextWrap
 {
-    /// <summary>Estimated advance of one letter of the bold sans font, in letter heights.</summary>
-    public const float LETTER_WIDTH = 0.62f;
+    /// <summary>Estimated advance of one letter of the bold sans font, with its spacing, in letter heights.</summary>
+    public const float LETTER_WIDTH = 0.52f;
+
+    /// <summary>Distance between two lines' tops, in letter heights (as the desktop host draws them).</summary>
+    public const float LINE_SPACING = 1.12f;
+
+    /// <summary>The smallest share of the first size that <see cref="Fit"/> shrinks a text to.</summary>
+    public const float MIN_SCALE = 0.6f;
+
+    /// <summary>
+    /// Wraps the text to the width and, while its lines are taller than <paramref name="height"/>,
+    /// takes a smaller size and wraps again, down to <see cref="MIN_SCALE"/> of the first.
+    /// </summary>
+    public static (string Text, float FontSize) Fit(string text, float fontSize, float width, float height)
+    {
+        var size = fontSize;
+        while (true)
+        {
+            var wrapped = Wrap(text, size, width);
+            var lines = 1 + wrapped.Count(c => c == '\n');
+            var tall = size * (1f + (LINE_SPACING * (lines - 1)));
+            if (tall <= height || size * 0.92f < fontSize * MIN_SCALE)
+            {
+                return (wrapped, size);
+            }
+
+            size *= 0.92f;
+        }
+    }
 
     public static string Wrap(string text, float fontSize, float width)
     {

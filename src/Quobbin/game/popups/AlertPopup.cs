@@ -28,6 +28,7 @@ public sealed class AlertPopup : Popup
     public Text? actionText;
 
     private Action? action;
+    private float bodyFontSize;
 
     public void SetTitle(string text)
     {
@@ -37,14 +38,22 @@ public sealed class AlertPopup : Popup
         }
     }
 
-    /// <summary>The message, broken into lines that fit the card.</summary>
+    /// <summary>The message, broken into lines that fit the card, a little smaller when it is long.</summary>
     public void SetText(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (bodyText is not null)
+        if (bodyText is null)
         {
-            bodyText.text = TextWrap.Wrap(text, bodyText.fontSize, bodyText.rectTransform.sizeDelta.X);
+            return;
         }
+
+        if (bodyFontSize <= 0f)
+        {
+            bodyFontSize = bodyText.fontSize;
+        }
+
+        var room = bodyText.rectTransform.sizeDelta;
+        (bodyText.text, bodyText.fontSize) = TextWrap.Fit(text, bodyFontSize, room.X, room.Y);
     }
 
     /// <summary>Shows a second button labelled <paramref name="label"/> that closes the alert and runs <paramref name="onPressed"/>; OK then reads <paramref name="dismissLabel"/>.</summary>

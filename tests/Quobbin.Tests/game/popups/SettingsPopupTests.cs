@@ -198,8 +198,11 @@ public class SettingsPopupTests
         // The same words, in lines that fit the card.
         var shown = alert.bodyText!.text;
         Assert.Equal(Words(text), Words(shown));
-        var room = alert.bodyText.rectTransform.sizeDelta.X;
-        Assert.All(shown.Split('\n'), line => Assert.True(line.Length * alert.bodyText.fontSize * TextWrap.LETTER_WIDTH <= room, $"'{line}' fits {room}"));
+        var room = alert.bodyText.rectTransform.sizeDelta;
+        var size = alert.bodyText.fontSize;
+        var lines = shown.Split('\n');
+        Assert.All(lines, line => Assert.True(line.Length * size * TextWrap.LETTER_WIDTH <= room.X, $"'{line}' fits {room.X}"));
+        Assert.True(size * (1f + (TextWrap.LINE_SPACING * (lines.Length - 1))) <= room.Y, $"{lines.Length} lines at {size} fit {room.Y}");
         Assert.StartsWith(text.Split('\n')[0] + "\n", shown + "\n", StringComparison.Ordinal);
 
         world.Click(alert, "OkButton");
