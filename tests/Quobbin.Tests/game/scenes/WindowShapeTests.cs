@@ -177,10 +177,7 @@ public class WindowShapeTests
     [Fact]
     public void A_landscape_map_sweeps_wider_shows_more_levels_and_turning_keeps_the_middle_level()
     {
-        using var world = new SceneWorld();
-        world.SetInt(PrefKeys.FEEDBACK, 1);
-        world.SetInt(PrefKeys.NEXT_LEVEL, 120);
-        world.Start(SceneTemplates.LEVEL_SCENE);
+        using var world = OpenMap(next: 120);
         var portraitVisible = VisibleLevels(world);
         var middle = MiddleLevel(world);
 
@@ -205,11 +202,7 @@ public class WindowShapeTests
     [InlineData(1280, 720, 41)]
     public void The_avatar_floats_beside_its_level_clear_of_the_levels_around_it(int w, int h, int next)
     {
-        using var world = new SceneWorld();
-        world.Host.Engine.Screen.Resize(w, h);
-        world.SetInt(PrefKeys.FEEDBACK, 1);
-        world.SetInt(PrefKeys.NEXT_LEVEL, next);
-        world.Start(SceneTemplates.LEVEL_SCENE);
+        using var world = OpenMap(next, w, h);
 
         var avatar = world.Map.avatar!.gameObject.rectTransform.CanvasRect;
         foreach (var level in new[] { next - 1, next, next + 1 }.Where(l => l >= 1))
@@ -225,10 +218,7 @@ public class WindowShapeTests
     [Fact]
     public void Only_locked_levels_carry_the_padlock_and_a_tap_on_one_shakes_it_and_says_it_is_not_available()
     {
-        using var world = new SceneWorld();
-        world.SetInt(PrefKeys.FEEDBACK, 1);
-        world.SetInt(PrefKeys.NEXT_LEVEL, 3);
-        world.Start(SceneTemplates.LEVEL_SCENE);
+        using var world = OpenMap(next: 3);
         Assert.Equal([false, false, false, true, true], new[] { 1, 2, 3, 4, 300 }.Select(l => world.Button(l).lockImage!.activeSelf));
 
         var face = world.Button(4).buttonImage!.gameObject;
@@ -242,6 +232,17 @@ public class WindowShapeTests
 
         world.Host.Advance(1f);
         Assert.Equal(Vector2.Zero, face.transform.animOffset);
+    }
+
+    /// <summary>The map in a window of the given size, with <paramref name="next"/> the level to play.</summary>
+    private static SceneWorld OpenMap(int next, int w = 1080, int h = 1920)
+    {
+        var world = new SceneWorld();
+        world.Host.Engine.Screen.Resize(w, h);
+        world.SetInt(PrefKeys.FEEDBACK, 1);
+        world.SetInt(PrefKeys.NEXT_LEVEL, next);
+        world.Start(SceneTemplates.LEVEL_SCENE);
+        return world;
     }
 
     private static List<int> VisibleLevels(SceneWorld world)
