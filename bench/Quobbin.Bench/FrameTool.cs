@@ -44,7 +44,16 @@ internal static class FrameTool
             Console.WriteLine($"  grew after move 10: {p.name} {early[p]} -> {p.createdCount}");
         }
 
-        // Let the board settle, then count the bytes of single frames, hint and idle checks included.
+        // Let the board settle, then count the bytes of single frames, hint and idle checks included,
+        // in the portrait window and again after it turned landscape.
+        SettledFrames(bench, "portrait");
+        bench.Engine.Screen.Resize(1280, 720);
+        SettledFrames(bench, "landscape 1280x720");
+        MeasureEffects(bench);
+    }
+
+    private static void SettledFrames(BoardBench bench, string shape)
+    {
         for (var i = 0; i < 120; i++)
         {
             bench.Engine.Frame(BoardBench.FrameTime);
@@ -53,6 +62,7 @@ internal static class FrameTool
         var worst = 0L;
         var total = 0L;
         const int sample = 60 * 20;
+        var watch = Stopwatch.StartNew();
         for (var i = 0; i < sample; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -62,8 +72,8 @@ internal static class FrameTool
             total += bytes;
         }
 
-        Console.WriteLine($"settled frames: {sample} frames (20 s of game time), {total} bytes in all, worst frame {worst} bytes");
-        MeasureEffects(bench);
+        watch.Stop();
+        Console.WriteLine($"settled frames, {shape}: {sample} frames (20 s of game time), {total} bytes in all, worst frame {worst} bytes, {watch.Elapsed.TotalMilliseconds * 1000 / sample:F1} us a frame");
     }
 
     /// <summary>Bytes of the frames while the board's effects fly (started outside the measured frames), and with the hover lit.</summary>

@@ -49,6 +49,7 @@ internal sealed record DesktopOptions
           --fps                    show the frame-rate counter (F1 toggles it)
           --backend URL|off        the online backend: an https address (http only on this machine),
                                    or off to send nothing (default: the title's own address)
+          --verbose                also show the graphics and audio library's own messages
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load or the screenshot failed, 2 bad command line,
@@ -101,6 +102,8 @@ internal sealed record DesktopOptions
 
     /// <summary>Where the online services go; none with <c>--backend off</c>.</summary>
     public BackendTarget? Backend { get; init; } = new();
+    /// <summary>Let the graphics and audio library print its own warnings and notes.</summary>
+    public bool Verbose { get; init; }
 
     public GameLaunch ToLaunch() => new()
     {
@@ -138,6 +141,7 @@ internal sealed record DesktopOptions
         new("--popup", "PATH", (o, f, v) => o.Popup = NonEmpty(f, v)),
         new("--fps", null, (o, _, _) => o.ShowFps = true),
         new("--backend", "URL|off", (o, f, v) => o.Backend = ParseBackend(f, v)),
+        new("--verbose", null, (o, _, _) => o.Verbose = true),
     ];
 
     /// <summary>Parses the flags; <see cref="UsageException"/> for anything that cannot be run.</summary>
@@ -217,6 +221,7 @@ internal sealed record DesktopOptions
             PopupPath = o.Popup,
             ShowFps = o.ShowFps,
             Backend = o.Backend,
+            Verbose = o.Verbose,
         };
     }
 
@@ -362,5 +367,7 @@ internal sealed record DesktopOptions
         public bool ShowFps { get; set; }
 
         public BackendTarget? Backend { get; set; } = new();
+
+        public bool Verbose { get; set; }
     }
 }

@@ -105,7 +105,7 @@ internal static class Program
         using var traceOwner = traceFile;
         var log = new ConsoleLogSink();
         using var host = new RaylibHost(options);
-        using var audio = new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel);
+        using var audio = new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel(options));
         var engine = new Engine(new EngineOptions
         {
             WindowWidth = host.WindowWidth,

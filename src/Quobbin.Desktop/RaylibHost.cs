@@ -11,8 +11,8 @@ namespace Quobbin.Desktop;
 /// </summary>
 internal sealed class RaylibHost : IDisposable
 {
-    /// <summary>How much the library itself may print.</summary>
-    public const TraceLogLevel LibraryLogLevel = TraceLogLevel.Warning;
+    /// <summary>How much the library itself may print: only its errors, unless --verbose asks for everything.</summary>
+    public static TraceLogLevel LibraryLogLevel(DesktopOptions options) => options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error;
 
     private readonly DesktopOptions options;
     private readonly WindowKeeper window;
@@ -30,9 +30,8 @@ internal sealed class RaylibHost : IDisposable
             throw new DisplayUnavailableException(problem);
         }
 
-        Raylib.SetTraceLogLevel(LibraryLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        DisplayFailureTrap.OpenWindow(() => Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin"));
+        DisplayFailureTrap.OpenWindow(() => Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin"), LibraryLogLevel(options));
         if (!Raylib.IsWindowReady())
         {
             throw new DisplayUnavailableException("the window could not be opened");

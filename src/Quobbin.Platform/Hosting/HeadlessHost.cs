@@ -75,7 +75,7 @@ public sealed class HeadlessHost
         TapScreen(new Vector2(s.X, s.Y));
     }
 
-    /// <summary>Taps a point of the canvas (1080 units wide, y from the top).</summary>
+    /// <summary>Taps a point of the canvas (1080 units wide in portrait, 1920 high in landscape; y from the top).</summary>
     public void TapCanvas(Vector2 canvasPoint) => TapScreen(Engine.Screen.CanvasToScreen(canvasPoint));
 
     /// <summary>Clicks a user-interface object at the centre of its drawn rectangle.</summary>

@@ -55,6 +55,9 @@ public static class PieceTemplates
         var spriteRenderer = obj.AddComponent<SpriteRenderer>();
         spriteRenderer.sprite = sprite;
         spriteRenderer.sortingLayerName = "Game";
+
+        // Refills start above the board and show only once they pass its top edge.
+        spriteRenderer.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         var animator = obj.AddComponent<Animator>();
         animator.AddState(Animations.Idle())
             .AddState(Animations.PopIn("Spawn"))

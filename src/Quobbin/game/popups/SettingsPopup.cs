@@ -17,9 +17,21 @@ public sealed class SettingsPopup : Popup
     public const string PATH = "Popups/SettingsPopup";
 
     public const string HELP_TITLE = "Help";
-    public const string HELP_TEXT = "Do you need help?";
+    public const string HELP_TEXT = "Do you need help?\nClick a group of two or more blocks of one colour to blast it. Arrow keys move a cursor over the board, Enter or Space blasts, 1 to 4 pick a booster. Tab moves among buttons, Escape goes back. The wheel or a drag scrolls the map. F11 is full screen, K saves a screenshot, F1 shows the frame rate.";
+    public const string HELP_PAGE_BUTTON = "Help page";
     public const string ABOUT_TITLE = "About";
     public const string ABOUT_TEXT = "Quobbin\nBlast the blocks, beat the levels.\nMade with love by the Quobbin team.";
+
+    public const string RESET_TITLE = "Reset progress";
+    public const string RESET_TEXT = "Start again from level 1 and clear your stars? This happens when you save.";
+    public const string RESET_CONFIRM = "Reset";
+    public const string RESET_CANCEL = "Cancel";
+
+    /// <summary>The help page, shipped beside the levels like the licences page.</summary>
+    public const string HELP_FILE = "help.html";
+
+    /// <summary>The address of the shipped help page, set when the app is installed; none without a resources folder.</summary>
+    public static string? helpPage;
 
     public const string FACEBOOK_LOGIN = "Facebook Login";
     public const string FACEBOOK_LOGOUT = "Facebook Logout";
@@ -62,6 +74,12 @@ public sealed class SettingsPopup : Popup
 
     /// <summary>A fixed address from the app's own files; it is never built from anything the player typed.</summary>
     public string? licensesUrl = licensesPage;
+
+    /// <summary>A fixed address from the app's own files, like <see cref="licensesUrl"/>.</summary>
+    public string? helpUrl = helpPage;
+
+    /// <summary>The player confirmed the reset of the progress; it is made on save.</summary>
+    public bool resetPending;
 
     public int currentAvatar;
     public int currentSound;
@@ -155,6 +173,12 @@ public sealed class SettingsPopup : Popup
 
     public void OnSaveButtonPressed()
     {
+        if (resetPending)
+        {
+            resetPending = false;
+            ProgressReset.ResetLevelProgress();
+        }
+
         PlayerPrefs.SetInt(PrefKeys.AVATAR_SELECTED, currentAvatar);
         PlayerPrefs.SetInt(PrefKeys.NOTIFICATIONS_ENABLED, currentNotifications);
         PlayerPrefs.SetInt(PrefKeys.REDUCE_MOTION, currentReduceMotion);
@@ -166,15 +190,34 @@ public sealed class SettingsPopup : Popup
 
     public void OnCloseButtonPressed() => OnSaveButtonPressed();
 
-    /// <summary>Works once per opening: the button stays disabled until the popup is opened again.</summary>
+    /// <summary>
+    /// Asks first: a confirmed reset is made when the settings are saved, and the button then
+    /// stays disabled until the popup is opened again. Cancelling changes nothing.
+    /// </summary>
     public void OnResetProgressButtonPressed()
     {
-        if (resetProgressButton is { interactable: false })
+        if (resetProgressButton is { interactable: false } || resetPending)
         {
             return;
         }
 
-        ProgressReset.ResetLevelProgress();
+        parentScene?.OpenPopup<AlertPopup>(AlertPopup.PATH, alert =>
+        {
+            alert.SetTitle(RESET_TITLE);
+            alert.SetText(RESET_TEXT);
+            alert.SetAction(RESET_CONFIRM, OnResetConfirmed, RESET_CANCEL);
+        });
+    }
+
+    /// <summary>The confirmation's reset button: marks the reset for the save.</summary>
+    public void OnResetConfirmed()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        resetPending = true;
         if (resetProgressImage is not null)
         {
             resetProgressImage.sprite = resetProgressDisabledSprite;
@@ -186,7 +229,17 @@ public sealed class SettingsPopup : Popup
         }
     }
 
-    public void OnHelpButtonPressed() => OpenAlert(HELP_TITLE, HELP_TEXT);
+    /// <summary>The controls in short, and a button to the help page when the app has one.</summary>
+    public void OnHelpButtonPressed()
+        => parentScene?.OpenPopup<AlertPopup>(AlertPopup.PATH, alert =>
+        {
+            alert.SetTitle(HELP_TITLE);
+            alert.SetText(HELP_TEXT);
+            if (helpUrl is { } page)
+            {
+                alert.SetAction(HELP_PAGE_BUTTON, () => Application.OpenURL(page), "OK");
+            }
+        });
 
     public void OnInfoButtonPressed() => OpenAlert(ABOUT_TITLE, ABOUT_TEXT);
 
