@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quobbin.Core;
 using Quobbin.Game.Common;
+using Quobbin.Game.Scenes;
 using Quobbin.Platform;
 using Quobbin.Platform.Storage;
 using Quobbin.Platform.Tweening;
@@ -154,7 +155,21 @@ public sealed class BoardEffects : Behaviour
 
         // A damped wobble on two unrelated frequencies; no random numbers, so runs stay repeatable.
         var damp = shakeStrength * (1f - t) * (1f - t);
-        shaken.position = cameraRest + new Vector3(MathF.Sin(t * 71f) * damp, MathF.Cos(t * 53f) * damp, 0f);
+        Displace(new Vector3(MathF.Sin(t * 71f) * damp, MathF.Cos(t * 53f) * damp, 0f));
+    }
+
+    // A framed camera is placed anew every frame for the window's shape, so the shake rides on its framing.
+    private void Displace(Vector3 by)
+    {
+        if (shaken!.gameObject.GetComponent<CameraFraming>() is { } framing)
+        {
+            framing.offset = by;
+            framing.Frame();
+        }
+        else
+        {
+            shaken.position = cameraRest + by;
+        }
     }
 
     private void ShakeDone()
@@ -167,7 +182,7 @@ public sealed class BoardEffects : Behaviour
         shakeTween = 0;
         if (shaken is not null && !shaken.gameObject.IsDestroyed)
         {
-            shaken.position = cameraRest;
+            Displace(Vector3.Zero);
         }
 
         shaken = null;

@@ -36,6 +36,9 @@ public sealed class CameraFraming : Behaviour
     /// <summary>The scene whose board is framed; none in scenes without a board.</summary>
     public GameScene? board;
 
+    /// <summary>Added to the framed position (a shake of the view); zero at rest.</summary>
+    public Vector3 offset;
+
     /// <summary>Takes over <paramref name="camera"/>; its present size and position are the portrait framing.</summary>
     public void Follow(Camera camera, SpriteRenderer? backdropRenderer)
     {
@@ -73,12 +76,12 @@ public sealed class CameraFraming : Behaviour
 
             // The board sits in the middle of the room between the two columns.
             var shift = (LEFT_COLUMN - RIGHT_COLUMN) / 2f / (canvasPerUnit * zoom);
-            view.transform.position = new Vector3(area.center.X - shift, area.center.Y, portraitPosition.Z);
+            view.transform.position = new Vector3(area.center.X - shift, area.center.Y, portraitPosition.Z) + offset;
         }
         else
         {
             view.orthographicSize = portraitSize;
-            view.transform.position = portraitPosition;
+            view.transform.position = portraitPosition + offset;
         }
 
         FitBackdrop(screen);
