@@ -47,6 +47,7 @@ internal sealed record DesktopOptions
           --taps FILE              replay presses: lines 'FRAME cell X Y', 'FRAME point X Y', 'FRAME key NAME'
           --popup PATH             open the popup PATH (such as Popups/SettingsPopup) over the first scene
           --fps                    show the frame-rate counter (F1 toggles it)
+          --headless               run the game without a window, a display or sound
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load, 2 bad command line, 70 internal error.
@@ -96,6 +97,9 @@ internal sealed record DesktopOptions
     /// <summary>Show the frame-rate counter from the start.</summary>
     public bool ShowFps { get; init; }
 
+    /// <summary>Run the same frames without a window, a display or sound.</summary>
+    public bool Headless { get; init; }
+
     public GameLaunch ToLaunch() => new()
     {
         DataDir = DataDir,
@@ -127,6 +131,7 @@ internal sealed record DesktopOptions
         string? taps = null;
         string? popup = null;
         var showFps = false;
+        var headless = false;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -204,6 +209,9 @@ internal sealed record DesktopOptions
                 case "--fps":
                     showFps = true;
                     break;
+                case "--headless":
+                    headless = true;
+                    break;
                 default:
                     throw new UsageException(arg.StartsWith('-')
                         ? $"unknown flag '{arg}' (see --help)"
@@ -214,6 +222,11 @@ internal sealed record DesktopOptions
         if (screenshotAt is not null && screenshot is null)
         {
             throw new UsageException("--screenshot-at needs --screenshot PATH");
+        }
+
+        if (headless && screenshot is not null)
+        {
+            throw new UsageException("--screenshot needs the window; it cannot be combined with --headless");
         }
 
         if (screenshot is not null)
@@ -246,6 +259,7 @@ internal sealed record DesktopOptions
             TapsPath = taps is null ? null : Path.GetFullPath(taps),
             PopupPath = popup,
             ShowFps = showFps,
+            Headless = headless,
         };
     }
 

@@ -68,12 +68,12 @@ internal static class Program
         }
 
         var log = new ConsoleLogSink();
-        using var host = new RaylibHost(options);
-        using var audio = new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel);
+        using var host = options.Headless ? null : new RaylibHost(options);
+        using var audio = options.Headless ? null : new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel);
         var engine = new Engine(new EngineOptions
         {
-            WindowWidth = host.WindowWidth,
-            WindowHeight = host.WindowHeight,
+            WindowWidth = host?.WindowWidth ?? options.WindowWidth,
+            WindowHeight = host?.WindowHeight ?? options.WindowHeight,
             Seed = options.Seed,
             DataPath = options.DataDir,
             TextResources = new DirectoryTextResources(options.ResourcesDir),
@@ -105,7 +105,15 @@ internal static class Program
         try
         {
             GameApp.Install(engine, options.ToLaunch());
-            IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer();
+            if (host is null)
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                IFrameTimer steady = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer(() => clock.Elapsed.TotalSeconds);
+                HeadlessLoop.Run(engine, steady, drivers, options.QuitAfter);
+                return ExitOk;
+            }
+
+            IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer(Raylib_cs.Raylib.GetTime);
             host.Run(engine, timer, drivers);
         }
         finally

@@ -27,11 +27,18 @@ internal sealed class RaylibHost : IDisposable
         (KeyboardKey.F1, KeyCode.F1),
     ];
 
+    /// <summary>How often the frames of a still picture run, to notice changes that no timer announces.</summary>
+    private const double StillTick = 0.1;
+
+    /// <summary>The most often a fixed-step run shows its picture (wall clock).</summary>
+    private const double FixedStepPresentInterval = 1.0 / 60.0;
+
     private readonly DesktopOptions options;
     private Renderer? renderer;
     private bool windowOpen;
     private bool paused;
     private bool everFocused;
+    private bool wasFocused;
     private int appliedFrameRate = -1;
 
     public RaylibHost(DesktopOptions options)
@@ -43,7 +50,8 @@ internal sealed class RaylibHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(LibraryLogLevel);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: shapes carry their own smoothed edges. A fixed-step run does not wait for the display.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.FixedStep ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin");
         if (!Raylib.IsWindowReady())
         {
@@ -81,18 +89,24 @@ internal sealed class RaylibHost : IDisposable
         }
 
         var screenshotPending = options.ScreenshotPath is not null;
+        var lastPresent = double.NegativeInfinity;
+        var idled = 0.0;
+        var redraw = true;
 
         while (!Raylib.WindowShouldClose())
         {
-            if (engine.TargetFrameRate != appliedFrameRate)
+            var frameStart = Raylib.GetTime();
+            if (!timer.Fixed && engine.TargetFrameRate != appliedFrameRate)
             {
                 appliedFrameRate = engine.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
             }
 
-            var dt = timer.NextDelta();
+            var dt = timer.NextDelta(idled);
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            UpdatePause(engine);
+
+            // What the window system may have spoilt (a resize, a return from the background) is drawn again.
+            redraw |= UpdatePause(engine) || Raylib.IsWindowResized();
             ReadInput(engine.Input);
             for (var i = 0; i < drivers.Count; i++)
             {
@@ -103,28 +117,60 @@ internal sealed class RaylibHost : IDisposable
             engine.Update();
             engine.Audio.Update();
 
-            Raylib.BeginDrawing();
-            renderer.Draw();
             var last = engine.QuitRequested || (options.QuitAfter is { } end && engine.GameTime >= end);
+            var shoot = screenshotPending && (engine.GameTime >= options.ScreenshotAt || last);
+            var changed = renderer.Prepare() || redraw;
 
-            // Taken on the last frame at the latest, so that a run that ends early still leaves its picture.
-            if (screenshotPending && (engine.GameTime >= options.ScreenshotAt || last))
+            // A fixed-step run shows a changed picture at most at the display's pace, and never waits for it.
+            var present = shoot || engine.ScreenshotRequests.Count > 0
+                || (changed && (!timer.Fixed || last || frameStart - lastPresent >= FixedStepPresentInterval));
+            if (present)
             {
-                screenshotPending = false;
-                Capture(options.ScreenshotPath!, engine.Log, failsRun: true);
+                Raylib.BeginDrawing();
+                renderer.Draw();
+
+                // Taken on the last frame at the latest, so that a run that ends early still leaves its picture.
+                if (shoot)
+                {
+                    screenshotPending = false;
+                    Capture(options.ScreenshotPath!, engine.Log, failsRun: true);
+                }
+
+                while (engine.ScreenshotRequests.TryDequeue(out var requested))
+                {
+                    Capture(requested, engine.Log, failsRun: false);
+                }
+
+                Raylib.EndDrawing();
+                lastPresent = frameStart;
+                redraw = false;
             }
 
-            while (engine.ScreenshotRequests.TryDequeue(out var requested))
-            {
-                Capture(requested, engine.Log, failsRun: false);
-            }
-
-            Raylib.EndDrawing();
             engine.EndFrame();
             if (last || engine.QuitRequested)
             {
                 break;
             }
+
+            idled = 0;
+            if (present)
+            {
+                continue;
+            }
+
+            if (timer.Fixed)
+            {
+                Raylib.PollInputEvents();
+                continue;
+            }
+
+            // Nothing new to show: sleep until the next frame that can change something, but wake
+            // up now and then for what watches the clock by itself (the lives countdown).
+            var due = Math.Clamp(engine.SecondsUntilDue(), FrameInterval(engine), StillTick);
+            var wakeAt = frameStart + due;
+            var sleptFrom = Raylib.GetTime();
+            IdleWait.Until(wakeAt, engine);
+            idled = Raylib.GetTime() - sleptFrom;
         }
     }
 
@@ -154,7 +200,10 @@ internal sealed class RaylibHost : IDisposable
         }
     }
 
-    private void UpdatePause(Engine engine)
+    private static double FrameInterval(Engine engine) => 1.0 / (engine.TargetFrameRate > 0 ? engine.TargetFrameRate : 60);
+
+    /// <summary>Follows the window to and from the background; true when that changed.</summary>
+    private bool UpdatePause(Engine engine)
     {
         var focused = Raylib.IsWindowFocused();
         everFocused |= focused;
@@ -162,11 +211,16 @@ internal sealed class RaylibHost : IDisposable
         // A window that never had the focus (a virtual display without a window manager) is not
         // in the background; one that lost it, or is minimised, is.
         var nowPaused = Raylib.IsWindowMinimized() || (everFocused && !focused);
+        var focusChanged = focused != wasFocused;
+        wasFocused = focused;
         if (nowPaused != paused)
         {
             paused = nowPaused;
             engine.SetPaused(paused);
+            return true;
         }
+
+        return focusChanged;
     }
 
     private static void ReadInput(InputState input)

@@ -5,8 +5,12 @@ namespace Quobbin.Desktop.Rendering;
 /// <summary>Nested clip rectangles in window pixels; each one drawn is the intersection of all pushed.</summary>
 internal sealed class ScissorStack
 {
+    private readonly bool applies;
     private Rectangle[] stack = new Rectangle[16];
     private int depth;
+
+    /// <param name="applies">Whether the stack sets the library's scissor, or only keeps count (while a frame is planned).</param>
+    public ScissorStack(bool applies = true) => this.applies = applies;
 
     public Rectangle Current => depth > 0 ? stack[depth - 1] : default;
 
@@ -25,7 +29,10 @@ internal sealed class ScissorStack
         }
 
         stack[depth++] = r;
-        Apply(r);
+        if (applies)
+        {
+            Apply(r);
+        }
     }
 
     public void Pop()
@@ -36,6 +43,11 @@ internal sealed class ScissorStack
         }
 
         depth--;
+        if (!applies)
+        {
+            return;
+        }
+
         if (depth > 0)
         {
             Apply(stack[depth - 1]);
@@ -48,7 +60,7 @@ internal sealed class ScissorStack
 
     public void Clear()
     {
-        if (depth > 0)
+        if (depth > 0 && applies)
         {
             Raylib.EndScissorMode();
         }
