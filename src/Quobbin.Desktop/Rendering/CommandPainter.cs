@@ -29,12 +29,27 @@ internal sealed class CommandPainter : IDisposable
 
     public void Dispose() => text.Dispose();
 
-    public void Draw(DrawList list)
+    public void Draw(DrawList list) => Draw(list, 0, list.Count);
+
+    /// <summary>Draws the steps from <paramref name="from"/> up to <paramref name="to"/>, under the clips the earlier steps left open.</summary>
+    public void Draw(DrawList list, int from, int to)
     {
         // 2D only: shapes are sent in whichever winding they were built.
         Rlgl.DisableBackfaceCulling();
         clip.Clear();
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < from; i++)
+        {
+            if (list[i].Kind == DrawKind.PushClip)
+            {
+                clip.Push(list[i].Rect);
+            }
+            else if (list[i].Kind == DrawKind.PopClip)
+            {
+                clip.Pop();
+            }
+        }
+
+        for (var i = from; i < to; i++)
         {
             ref readonly var step = ref list[i];
             switch (step.Kind)
@@ -68,6 +83,63 @@ internal sealed class CommandPainter : IDisposable
 
         clip.Clear();
     }
+
+    /// <summary>A rectangle (window pixels) that holds every pixel the step can touch, clips aside.</summary>
+    public Rectangle Bounds(in DrawCommand step)
+    {
+        switch (step.Kind)
+        {
+            case DrawKind.Sprite:
+                var half = 0.5f * MathF.Sqrt((step.Rect.Width * step.Rect.Width) + (step.Rect.Height * step.Rect.Height));
+                return Around(new Vector2(step.Rect.X, step.Rect.Y), half + 1f, half + 1f);
+            case DrawKind.Particle:
+                return Around(step.Point, (step.Size * 2.5f) + 1f, (step.Size * 2.5f) + 1f);
+            case DrawKind.Image:
+                var r = step.Rect;
+                var side = step.Shadow ? (ShadowLayers * ShadowSpread * 0.6f * step.Scale) + 1f : 1f;
+                var below = step.Shadow ? side + (ShadowDrop * step.Scale) : 1f;
+                return new Rectangle(r.X - side, r.Y - side, r.Width + (2f * side), r.Height + side + below);
+            case DrawKind.Text:
+                return TextBounds(in step);
+            case DrawKind.FillRect:
+                return step.Rect;
+            case DrawKind.Clear:
+                return new Rectangle(float.MinValue / 4f, float.MinValue / 4f, float.MaxValue / 2f, float.MaxValue / 2f);
+            default:
+                return default;
+        }
+    }
+
+    private Rectangle TextBounds(in DrawCommand step)
+    {
+        var s = step.Text ?? "";
+        var width = 0f;
+        var lines = 0;
+        for (var start = 0; start <= s.Length; lines++)
+        {
+            var end = s.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = s.Length;
+            }
+
+            width = MathF.Max(width, text.Measure(s, start, end, step.Size));
+            start = end + 1;
+        }
+
+        // Whichever the alignment: the rectangle, and the block pushed against either side or centred in it.
+        var height = step.Size * (1f + ((lines - 1) * TextDrawer.LineSpacing));
+        var r = step.Rect;
+        var margin = (step.Size * 0.2f) + 2f;
+        var x0 = MathF.Min(r.X, MathF.Min(r.X + r.Width - width, r.X + ((r.Width - width) / 2f))) - margin;
+        var x1 = MathF.Max(r.X + r.Width, MathF.Max(r.X + width, r.X + ((r.Width + width) / 2f))) + margin;
+        var y0 = MathF.Min(r.Y, MathF.Min(r.Y + r.Height - height, r.Y + ((r.Height - height) / 2f))) - margin;
+        var y1 = MathF.Max(r.Y + r.Height, MathF.Max(r.Y + height, r.Y + ((r.Height + height) / 2f))) + margin;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static Rectangle Around(Vector2 center, float halfWidth, float halfHeight)
+        => new(center.X - halfWidth, center.Y - halfHeight, 2f * halfWidth, 2f * halfHeight);
 
     private void DrawParticle(in DrawCommand step)
     {

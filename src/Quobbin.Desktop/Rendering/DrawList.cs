@@ -93,6 +93,63 @@ internal sealed class DrawList
         return ref item;
     }
 
+    /// <summary>How many steps from the start both lists share.</summary>
+    public int CommonStart(DrawList other)
+    {
+        var n = Math.Min(Count, other.Count);
+        var i = 0;
+        while (i < n && items[i].Equals(other.items[i]))
+        {
+            i++;
+        }
+
+        return i;
+    }
+
+    /// <summary>How many steps at the end both lists share, at most <paramref name="limit"/>.</summary>
+    public int CommonEnd(DrawList other, int limit)
+    {
+        var n = Math.Min(limit, Math.Min(Count, other.Count));
+        var i = 0;
+        while (i < n && items[Count - 1 - i].Equals(other.items[other.Count - 1 - i]))
+        {
+            i++;
+        }
+
+        return i;
+    }
+
+    /// <summary>True when this list's steps from <paramref name="start"/> on begin with all of <paramref name="part"/>.</summary>
+    public bool Holds(int start, DrawList part)
+    {
+        if (start < 0 || start + part.Count > Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < part.Count; i++)
+        {
+            if (!items[start + i].Equals(part.items[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="count"/> steps of <paramref name="source"/> from <paramref name="start"/>.</summary>
+    public void CopyFrom(DrawList source, int start, int count)
+    {
+        if (items.Length < count)
+        {
+            Array.Resize(ref items, Math.Max(count, items.Length * 2));
+        }
+
+        Array.Copy(source.items, start, items, 0, count);
+        Count = count;
+    }
+
     /// <summary>True when both lists draw the same steps with the same values.</summary>
     public bool SameAs(DrawList other)
     {

@@ -28,6 +28,7 @@ internal sealed class Renderer : IDisposable
     private readonly Engine engine;
     private readonly TextureCache textures = new();
     private readonly CommandPainter painter = new();
+    private readonly LayerCache layers;
     private readonly ScissorStack clip = new(applies: false);
     private readonly List<WorldItem> world = new();
     private readonly List<CanvasItem> canvases = new();
@@ -40,13 +41,18 @@ internal sealed class Renderer : IDisposable
     private DrawList shown = new();
     private bool anyShown;
 
-    public Renderer(Engine engine) => this.engine = engine;
+    public Renderer(Engine engine)
+    {
+        this.engine = engine;
+        layers = new LayerCache(painter);
+    }
 
     /// <summary>Loads the font and picks up the library's textures; needs the window.</summary>
     public void Initialize() => painter.Initialize(engine.Log);
 
     public void Dispose()
     {
+        layers.Dispose();
         painter.Dispose();
         textures.Dispose();
     }
@@ -86,7 +92,7 @@ internal sealed class Renderer : IDisposable
     /// <summary>Draws the steps of the last <see cref="Prepare"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {
-        painter.Draw(next);
+        layers.Draw(next, anyShown ? shown : null);
         (shown, next) = (next, shown);
         anyShown = true;
     }
