@@ -48,6 +48,7 @@ internal sealed record DesktopOptions
           --popup PATH             open the popup PATH (such as Popups/SettingsPopup) over the first scene
           --fps                    show the frame-rate counter (F1 toggles it)
           --headless               run the game without a window, a display or sound
+          --stats FILE             keep frame counts and the time to the first frame in FILE (each second)
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load, 2 bad command line, 70 internal error.
@@ -97,6 +98,9 @@ internal sealed record DesktopOptions
     /// <summary>Show the frame-rate counter from the start.</summary>
     public bool ShowFps { get; init; }
 
+    /// <summary>A file for the run's frame counts, written at the end.</summary>
+    public string? StatsPath { get; init; }
+
     /// <summary>Run the same frames without a window, a display or sound.</summary>
     public bool Headless { get; init; }
 
@@ -132,6 +136,7 @@ internal sealed record DesktopOptions
         string? popup = null;
         var showFps = false;
         var headless = false;
+        string? stats = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -212,6 +217,9 @@ internal sealed record DesktopOptions
                 case "--headless":
                     headless = true;
                     break;
+                case "--stats":
+                    stats = NonEmpty(arg, Value());
+                    break;
                 default:
                     throw new UsageException(arg.StartsWith('-')
                         ? $"unknown flag '{arg}' (see --help)"
@@ -260,6 +268,7 @@ internal sealed record DesktopOptions
             PopupPath = popup,
             ShowFps = showFps,
             Headless = headless,
+            StatsPath = stats is null ? null : Path.GetFullPath(stats),
         };
     }
 

@@ -115,6 +115,10 @@ internal static class Program
 
             IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer(Raylib_cs.Raylib.GetTime);
             host.Run(engine, timer, drivers);
+            if (options.StatsPath is { } statsPath)
+            {
+                host.WriteStats(statsPath, engine);
+            }
         }
         finally
         {

@@ -73,6 +73,12 @@ internal sealed class RaylibHost : IDisposable
 
     public int WindowHeight => Raylib.GetScreenHeight();
 
+    /// <summary>Frames drawn and shown so far.</summary>
+    public int PresentedFrames { get; private set; }
+
+    /// <summary>Seconds from the start of the process to the end of the first shown frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
     /// <summary>True once the screenshot was asked for and could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
 
@@ -92,6 +98,7 @@ internal sealed class RaylibHost : IDisposable
         var lastPresent = double.NegativeInfinity;
         var idled = 0.0;
         var redraw = true;
+        var nextStats = 0.0;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -142,6 +149,11 @@ internal sealed class RaylibHost : IDisposable
                 }
 
                 Raylib.EndDrawing();
+                if (PresentedFrames++ == 0)
+                {
+                    FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+                }
+
                 lastPresent = frameStart;
                 redraw = false;
             }
@@ -150,6 +162,12 @@ internal sealed class RaylibHost : IDisposable
             if (last || engine.QuitRequested)
             {
                 break;
+            }
+
+            if (options.StatsPath is { } statsPath && frameStart >= nextStats)
+            {
+                nextStats = frameStart + 1.0;
+                WriteStats(statsPath, engine);
             }
 
             idled = 0;
@@ -172,6 +190,15 @@ internal sealed class RaylibHost : IDisposable
             IdleWait.Until(wakeAt, engine);
             idled = Raylib.GetTime() - sleptFrom;
         }
+    }
+
+    /// <summary>Writes the frame counts for a measuring tool, whole (by a rename) so that a reader never sees half a file.</summary>
+    public void WriteStats(string path, Engine engine)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, FormattableString.Invariant(
+            $"{{\"presentedFrames\":{PresentedFrames},\"frames\":{engine.FrameCount},\"firstFrameSeconds\":{FirstFrameSeconds:F3}}}\n"));
+        File.Move(temp, path, overwrite: true);
     }
 
     public void Dispose()

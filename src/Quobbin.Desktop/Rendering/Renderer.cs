@@ -60,6 +60,19 @@ internal sealed class Renderer : IDisposable
     /// <summary>Works out the frame's drawing steps; true when they differ from those on screen.</summary>
     public bool Prepare()
     {
+        Plan();
+
+        // Pictures seen for the first time are painted together, then the steps are worked out with them.
+        if (textures.MakeMissing())
+        {
+            Plan();
+        }
+
+        return !anyShown || !next.SameAs(shown);
+    }
+
+    private void Plan()
+    {
         next.Clear();
         var camera = engine.MainCamera;
 
@@ -86,7 +99,6 @@ internal sealed class Renderer : IDisposable
 
         DrawCanvases();
         clip.Clear();
-        return !anyShown || !next.SameAs(shown);
     }
 
     /// <summary>Draws the steps of the last <see cref="Prepare"/>; call between BeginDrawing and EndDrawing.</summary>
@@ -177,7 +189,7 @@ internal sealed class Renderer : IDisposable
             return;
         }
 
-        var texture = textures.Get(sprite);
+        var texture = textures.Find(sprite);
         var center = WorldToScreen(position);
         var src = new Rectangle(0f, 0f, w < 0f ? -texture.Width : texture.Width, h < 0f ? -texture.Height : texture.Height);
         var dst = new Rectangle(center.X, center.Y, MathF.Abs(w), MathF.Abs(h));
@@ -399,7 +411,7 @@ internal sealed class Renderer : IDisposable
         Texture2D texture = default;
         if (image.sprite is { } sprite)
         {
-            texture = textures.Get(sprite);
+            texture = textures.Find(sprite);
             if (image.preserveAspect && sprite.PixelHeight > 0)
             {
                 dest = Fit(r, sprite.PixelWidth / (float)sprite.PixelHeight);
