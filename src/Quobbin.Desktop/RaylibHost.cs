@@ -76,6 +76,9 @@ internal sealed class RaylibHost : IDisposable
     /// <summary>Frames drawn and shown so far.</summary>
     public int PresentedFrames { get; private set; }
 
+    /// <summary>Frames whose picture differed from the one on screen (a fixed-step run counts the same every time).</summary>
+    public int ChangedFrames { get; private set; }
+
     /// <summary>Seconds from the start of the process to the end of the first shown frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
@@ -126,7 +129,9 @@ internal sealed class RaylibHost : IDisposable
 
             var last = engine.QuitRequested || (options.QuitAfter is { } end && engine.GameTime >= end);
             var shoot = screenshotPending && (engine.GameTime >= options.ScreenshotAt || last);
-            var changed = renderer.Prepare() || redraw;
+            var changed = renderer.Prepare();
+            ChangedFrames += changed ? 1 : 0;
+            changed |= redraw;
 
             // A fixed-step run shows a changed picture at most at the display's pace, and never waits for it.
             var present = shoot || engine.ScreenshotRequests.Count > 0
@@ -197,7 +202,7 @@ internal sealed class RaylibHost : IDisposable
     {
         var temp = path + ".tmp";
         File.WriteAllText(temp, FormattableString.Invariant(
-            $"{{\"presentedFrames\":{PresentedFrames},\"frames\":{engine.FrameCount},\"firstFrameSeconds\":{FirstFrameSeconds:F3}}}\n"));
+            $"{{\"presentedFrames\":{PresentedFrames},\"changedFrames\":{ChangedFrames},\"frames\":{engine.FrameCount},\"firstFrameSeconds\":{FirstFrameSeconds:F3}}}\n"));
         File.Move(temp, path, overwrite: true);
     }
 

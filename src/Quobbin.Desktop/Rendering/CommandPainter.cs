@@ -31,12 +31,17 @@ internal sealed class CommandPainter : IDisposable
 
     public void Draw(DrawList list) => Draw(list, 0, list.Count);
 
-    /// <summary>Draws the steps from <paramref name="from"/> up to <paramref name="to"/>, under the clips the earlier steps left open.</summary>
-    public void Draw(DrawList list, int from, int to)
+    /// <summary>Draws the steps from <paramref name="from"/> up to <paramref name="to"/>, under the clips the earlier steps left open and within <paramref name="within"/>.</summary>
+    public void Draw(DrawList list, int from, int to, Rectangle? within = null)
     {
         // 2D only: shapes are sent in whichever winding they were built.
         Rlgl.DisableBackfaceCulling();
         clip.Clear();
+        if (within is { } outer)
+        {
+            clip.Push(outer);
+        }
+
         for (var i = 0; i < from; i++)
         {
             if (list[i].Kind == DrawKind.PushClip)

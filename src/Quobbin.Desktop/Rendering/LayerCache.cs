@@ -9,7 +9,8 @@ namespace Quobbin.Desktop.Rendering;
 /// render textures, so that a frame where only a few things move copies two textures and draws
 /// just the steps between them. The start of the frame is opaque and is copied as it is; the end
 /// is kept with premultiplied alpha, so that laying it over the moving part gives the colours
-/// of drawing it directly.
+/// of drawing it directly. A third texture keeps the last frame: when the moving steps cover a
+/// small part of the window, only that part is made again.
 /// </summary>
 internal sealed class LayerCache : IDisposable
 {
@@ -31,9 +32,12 @@ internal sealed class LayerCache : IDisposable
     private readonly DrawList aboveSteps = new();
     private RenderTexture2D below;
     private RenderTexture2D above;
+    private RenderTexture2D lastFrame;
+    private bool lastFrameValid;
     private int width;
     private int height;
-    private int[] depths = new int[512];
+    private readonly List<Rectangle> openClips = new();
+    private readonly List<Rectangle> aboveClips = new();
     private Rectangle aboveBounds;
 
     public LayerCache(CommandPainter painter) => this.painter = painter;
@@ -48,7 +52,7 @@ internal sealed class LayerCache : IDisposable
         }
 
         var n = next.Count;
-        ClipDepths(next);
+        var baked = false;
 
         // What is the same as on screen has stayed still for two frames: worth keeping.
         var stillStart = shown is null ? 0 : next.CommonStart(shown);
@@ -57,35 +61,50 @@ internal sealed class LayerCache : IDisposable
         {
             Bake(below, belowSteps, next, 0, stillStart);
             start = stillStart;
+            baked = true;
         }
 
-        var endStart = n - aboveSteps.Count;
-        var end = aboveSteps.Count > 0 && endStart >= start && depths[endStart] == 1 && next.Holds(endStart, aboveSteps) ? endStart : n;
+        var end = AboveStart(next, start);
         var stillEnd = shown is null ? n : n - next.CommonEnd(shown, n - start);
-
-        // The kept end starts where only the whole-window clip is open, so that it needs no other clip.
-        while (stillEnd < n && depths[stillEnd] != 1)
-        {
-            stillEnd++;
-        }
-
         if (stillEnd <= end - MinSteps)
         {
             Bake(above, aboveSteps, next, stillEnd, n);
             aboveBounds = BoundsOf(next, stillEnd, n);
+            aboveClips.Clear();
+            aboveClips.AddRange(OpenClips(next, stillEnd));
             end = stillEnd;
+            baked = true;
+        }
+
+        // With the same layers under and over the frame on screen, only where the steps between them
+        // were or are now can differ: the rest comes from the last frame.
+        var area = new Rectangle(0, 0, width, height);
+        var shownEnd = shown is null ? -1 : AboveStart(shown, start);
+        var partial = lastFrameValid && !baked && shown is not null && shown.Holds(0, belowSteps) && shownEnd >= start
+            && (shownEnd == shown.Count) == (end == n);
+        if (partial)
+        {
+            area = Union(BoundsOf(next, start, end), BoundsOf(shown!, start, shownEnd));
+            partial = area.Width * area.Height < 0.5f * width * height;
+        }
+
+        if (partial)
+        {
+            CopyOpaque(lastFrame, area, whole: true);
         }
 
         if (start > 0)
         {
-            CopyOpaque(below);
+            CopyOpaque(below, area, whole: !partial);
         }
 
-        painter.Draw(next, start, end);
+        painter.Draw(next, start, end, partial ? area : null);
         if (end < n)
         {
-            CopyBlended(above, aboveBounds);
+            CopyBlended(above, ScissorStack.Intersect(aboveBounds, area));
         }
+
+        KeepFrame(area);
     }
 
     public void Dispose() => Unload();
@@ -104,14 +123,56 @@ internal sealed class LayerCache : IDisposable
         keep.CopyFrom(next, from, to - from);
     }
 
-    /// <summary>Copies an opaque layer over the whole window as it is, without blending.</summary>
-    private void CopyOpaque(RenderTexture2D layer)
+    /// <summary>The index where the kept end starts in <paramref name="list"/>, or its length when the kept end does not fit it.</summary>
+    private int AboveStart(DrawList list, int start)
+    {
+        // The kept end was drawn under the clips open where it starts; it holds only under the same ones.
+        var at = list.Count - aboveSteps.Count;
+        return aboveSteps.Count > 0 && at >= start && list.Holds(at, aboveSteps) && SameClips(OpenClips(list, at), aboveClips)
+            ? at
+            : list.Count;
+    }
+
+    /// <summary>Copies an opaque layer as it is, without blending: all of it, or the part <paramref name="area"/>.</summary>
+    private void CopyOpaque(RenderTexture2D layer, Rectangle area, bool whole)
+    {
+        Blit(layer.Id, 0, whole ? new Rectangle(0, 0, width, height) : area);
+    }
+
+    /// <summary>Keeps the part <paramref name="area"/> of the finished frame for the next one.</summary>
+    private void KeepFrame(Rectangle area)
+    {
+        Blit(0, lastFrame.Id, area);
+        lastFrameValid = true;
+    }
+
+    private void Blit(uint from, uint to, Rectangle area)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        NativeGl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+
+        // Framebuffers count rows from the bottom.
+        int x0 = (int)area.X, x1 = (int)(area.X + area.Width), y0 = height - (int)(area.Y + area.Height), y1 = height - (int)area.Y;
+        NativeGl.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        if (a.Width <= 0f || a.Height <= 0f)
+        {
+            return b;
+        }
+
+        if (b.Width <= 0f || b.Height <= 0f)
+        {
+            return a;
+        }
+
+        var x0 = MathF.Min(a.X, b.X);
+        var y0 = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
     }
 
     /// <summary>Lays the part <paramref name="area"/> of a layer with premultiplied colour over the window.</summary>
@@ -156,27 +217,41 @@ internal sealed class LayerCache : IDisposable
         return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
-    /// <summary>The number of clips open before each step.</summary>
-    private void ClipDepths(DrawList list)
+    /// <summary>The clip rectangles open before the step at <paramref name="index"/>, outermost first.</summary>
+    private List<Rectangle> OpenClips(DrawList list, int index)
     {
-        if (depths.Length < list.Count + 1)
+        openClips.Clear();
+        for (var i = 0; i < index; i++)
         {
-            Array.Resize(ref depths, Math.Max(list.Count + 1, depths.Length * 2));
-        }
-
-        var depth = 0;
-        for (var i = 0; i < list.Count; i++)
-        {
-            depths[i] = depth;
-            depth += list[i].Kind switch
+            if (list[i].Kind == DrawKind.PushClip)
             {
-                DrawKind.PushClip => 1,
-                DrawKind.PopClip => -1,
-                _ => 0,
-            };
+                openClips.Add(list[i].Rect);
+            }
+            else if (list[i].Kind == DrawKind.PopClip && openClips.Count > 0)
+            {
+                openClips.RemoveAt(openClips.Count - 1);
+            }
         }
 
-        depths[list.Count] = depth;
+        return openClips;
+    }
+
+    private static bool SameClips(List<Rectangle> a, List<Rectangle> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (a[i].X != b[i].X || a[i].Y != b[i].Y || a[i].Width != b[i].Width || a[i].Height != b[i].Height)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Keeps both textures the size of the window; false when there is no window to fit.</summary>
@@ -197,6 +272,7 @@ internal sealed class LayerCache : IDisposable
         Unload();
         below = Raylib.LoadRenderTexture(w, h);
         above = Raylib.LoadRenderTexture(w, h);
+        lastFrame = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(below.Texture, TextureFilter.Point);
         Raylib.SetTextureFilter(above.Texture, TextureFilter.Point);
         width = w;
@@ -213,6 +289,8 @@ internal sealed class LayerCache : IDisposable
 
         Raylib.UnloadRenderTexture(below);
         Raylib.UnloadRenderTexture(above);
+        Raylib.UnloadRenderTexture(lastFrame);
+        lastFrameValid = false;
         belowSteps.Clear();
         aboveSteps.Clear();
         width = height = 0;

@@ -78,7 +78,8 @@ internal sealed class ScissorStack
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    /// <summary>The overlap of two rectangles; empty (no width or height) when they do not meet.</summary>
+    public static Rectangle Intersect(Rectangle a, Rectangle b)
     {
         var x0 = MathF.Max(a.X, b.X);
         var y0 = MathF.Max(a.Y, b.Y);

@@ -83,6 +83,28 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void A_still_popup_leaves_the_picture_unchanged_frame_after_frame_while_autoplay_changes_it()
+    {
+        (int Changed, int Frames) Run(params string[] flags)
+        {
+            var stats = Path.Combine(work, Guid.NewGuid().ToString("N") + ".json");
+            var (exit, _, stderr) = RunApp([.. flags, "--data-dir", Path.Combine(work, Path.GetFileName(stats) + "-data"), "--level", "1", "--seed", "3",
+                "--window", "540x960", "--fixed-step", "--quit-after", "8", "--stats", stats]);
+            Assert.True(exit == 0, $"exit code {exit}: {stderr}");
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(stats));
+            return (json.RootElement.GetProperty("changedFrames").GetInt32(), json.RootElement.GetProperty("frames").GetInt32());
+        }
+
+        // The settings popup is open and still from about 4 s of the 8 s.
+        var still = Run("--popup", "Popups/SettingsPopup");
+        Assert.InRange(still.Frames, 479, 481);
+        Assert.InRange(still.Changed, 20, still.Frames - 200);
+
+        var playing = Run("--autoplay");
+        Assert.True(playing.Changed > playing.Frames / 3, $"only {playing.Changed} of {playing.Frames} autoplay frames changed the picture");
+    }
+
+    [Fact]
     public void A_headless_run_refuses_a_screenshot_with_a_usage_error()
     {
         var (exit, _, stderr) = RunHeadless("--headless", "--data-dir", Path.Combine(work, "data"), "--screenshot", Path.Combine(work, "shot.png"));
