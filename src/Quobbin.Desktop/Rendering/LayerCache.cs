@@ -270,14 +270,37 @@ internal sealed class LayerCache : IDisposable
         }
 
         Unload();
-        below = Raylib.LoadRenderTexture(w, h);
-        above = Raylib.LoadRenderTexture(w, h);
-        lastFrame = Raylib.LoadRenderTexture(w, h);
+        below = LoadColourTarget(w, h);
+        above = LoadColourTarget(w, h);
+        lastFrame = LoadColourTarget(w, h);
         Raylib.SetTextureFilter(below.Texture, TextureFilter.Point);
         Raylib.SetTextureFilter(above.Texture, TextureFilter.Point);
         width = w;
         height = h;
         return true;
+    }
+
+    /// <summary>A render texture without the depth buffer that the library would add: 2D layers need none.</summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(fbo, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (fbo != 0 && texture.Id != 0 && Rlgl.FramebufferComplete(fbo))
+        {
+            return new RenderTexture2D { Id = fbo, Texture = texture };
+        }
+
+        Rlgl.UnloadFramebuffer(fbo);
+        Rlgl.UnloadTexture(texture.Id);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     private void Unload()
