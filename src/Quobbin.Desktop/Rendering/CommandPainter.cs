@@ -11,11 +11,13 @@ namespace Quobbin.Desktop.Rendering;
 internal sealed class CommandPainter : IDisposable
 {
     // Soft shadow under shapes: layers spreading outwards, shifted down (canvas units).
-    private const int ShadowLayers = 5;
-    private const float ShadowSpread = 5f;
-    private const float ShadowDrop = 10f;
+    internal const int ShadowLayers = 5;
+    internal const float ShadowSpread = 5f;
+    internal const float ShadowDrop = 10f;
     private const float ShadowAlpha = 0.07f;
 
+    private readonly ShadowCache shadows = new();
+    private readonly Action<ImageShape, Rectangle, float, float, float> paintShadow;
     private readonly ShapeDrawer shapes = new();
     private readonly TextDrawer text = new();
     private readonly ScissorStack clip = new();
@@ -27,7 +29,19 @@ internal sealed class CommandPainter : IDisposable
         text.Load(log);
     }
 
-    public void Dispose() => text.Dispose();
+    public CommandPainter() => paintShadow = DrawShadow;
+
+    /// <summary>True while the steps are drawn into a layer texture (premultiplied colour) rather than the window.</summary>
+    public bool IntoLayer { get; set; }
+
+    public void Dispose()
+    {
+        shadows.Dispose();
+        text.Dispose();
+    }
+
+    /// <summary>Paints the shadows of the frame that are worth keeping; before any other drawing of the frame.</summary>
+    public void PrepareShadows(DrawList list) => shadows.Prepare(list, paintShadow);
 
     public void Draw(DrawList list) => Draw(list, 0, list.Count);
 
@@ -186,7 +200,7 @@ internal sealed class CommandPainter : IDisposable
         var dest = step.Rect;
         var shape = (ImageShape)step.Shape;
         var radius = step.Size;
-        if (step.Shadow)
+        if (step.Shadow && !shadows.Draw(in step, IntoLayer))
         {
             DrawShadow(shape, dest, radius, step.ShadowAlpha, step.Scale);
         }

@@ -53,6 +53,7 @@ internal sealed class LayerCache : IDisposable
 
         var n = next.Count;
         var baked = false;
+        painter.PrepareShadows(next);
 
         // What is the same as on screen has stayed still for two frames: worth keeping.
         var stillStart = shown is null ? 0 : next.CommonStart(shown);
@@ -113,14 +114,20 @@ internal sealed class LayerCache : IDisposable
     {
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-
-        // Colour blends as on the screen; alpha adds up as coverage, so the texture holds premultiplied colour.
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginLayerBlending();
+        painter.IntoLayer = true;
         painter.Draw(next, from, to);
+        painter.IntoLayer = false;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         keep.CopyFrom(next, from, to - from);
+    }
+
+    /// <summary>Colour blends as on the screen; alpha adds up as coverage, so a texture drawn this way holds premultiplied colour.</summary>
+    internal static void BeginLayerBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>The index where the kept end starts in <paramref name="list"/>, or its length when the kept end does not fit it.</summary>
@@ -281,7 +288,7 @@ internal sealed class LayerCache : IDisposable
     }
 
     /// <summary>A render texture without the depth buffer that the library would add: 2D layers need none.</summary>
-    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    internal static unsafe RenderTexture2D LoadColourTarget(int w, int h)
     {
         var fbo = Rlgl.LoadFramebuffer();
         var texture = new Texture2D
