@@ -130,6 +130,13 @@ internal sealed class LayerCache : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
+    /// <summary>Blending for laying a texture of premultiplied colour over the window or over a layer.</summary>
+    internal static void BeginPremultipliedCopy()
+    {
+        Rlgl.SetBlendFactors(One, OneMinusSrcAlpha, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+    }
+
     /// <summary>The index where the kept end starts in <paramref name="list"/>, or its length when the kept end does not fit it.</summary>
     private int AboveStart(DrawList list, int start)
     {
@@ -190,8 +197,7 @@ internal sealed class LayerCache : IDisposable
             return;
         }
 
-        Rlgl.SetBlendFactors(One, OneMinusSrcAlpha, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        BeginPremultipliedCopy();
 
         // Render textures are stored bottom row first.
         var source = new Rectangle(area.X, height - area.Y - area.Height, area.Width, -area.Height);

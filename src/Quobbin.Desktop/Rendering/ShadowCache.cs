@@ -14,9 +14,6 @@ namespace Quobbin.Desktop.Rendering;
 /// </summary>
 internal sealed class ShadowCache : IDisposable
 {
-    private const int One = 1;
-    private const int OneMinusSrcAlpha = 0x0303;
-    private const int FuncAdd = 0x8006;
     private const int MaxEntries = 96;
     private const int KeepFrames = 300;
 
@@ -66,8 +63,7 @@ internal sealed class ShadowCache : IDisposable
             return false;
         }
 
-        Rlgl.SetBlendFactors(One, OneMinusSrcAlpha, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        LayerCache.BeginPremultipliedCopy();
         var w = entry.Target.Texture.Width;
         var h = entry.Target.Texture.Height;
         Raylib.DrawTextureRec(entry.Target.Texture, new Rectangle(0, 0, w, -h), entry.Position, Color.White);
