@@ -7,12 +7,12 @@ namespace Quobbin.Desktop;
 /// <summary>
 /// Sleeps between frames while the picture is still: until a deadline, until the window reports
 /// input, a resize or a change of focus, or until work is posted to the main thread, whichever
-/// comes first. The window's events are read some eighty times a second, so that a
+/// comes first. The window's events are read about once a display frame (60 times a second), so that a
 /// press is seen at once and a sleeping game costs next to nothing.
 /// </summary>
 internal sealed class IdleWait
 {
-    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(12);
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(16);
     private static readonly KeyboardKey[] AllKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
