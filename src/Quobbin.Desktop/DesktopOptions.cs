@@ -50,6 +50,8 @@ internal sealed record DesktopOptions
           --backend URL|off        the online backend: an https address (http only on this machine),
                                    or off to send nothing (default: the title's own address)
           --verbose                also show the graphics and audio library's own messages
+          --headless               run the game without a window, a display or sound
+          --stats FILE             keep frame counts and the time to the first frame in FILE (each second)
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load or the screenshot failed, 2 bad command line,
@@ -102,8 +104,15 @@ internal sealed record DesktopOptions
 
     /// <summary>Where the online services go; none with <c>--backend off</c>.</summary>
     public BackendTarget? Backend { get; init; } = new();
+
     /// <summary>Let the graphics and audio library print its own warnings and notes.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>A file for the run's frame counts, written at the end.</summary>
+    public string? StatsPath { get; init; }
+
+    /// <summary>Run the same frames without a window, a display or sound.</summary>
+    public bool Headless { get; init; }
 
     public GameLaunch ToLaunch() => new()
     {
@@ -142,6 +151,8 @@ internal sealed record DesktopOptions
         new("--fps", null, (o, _, _) => o.ShowFps = true),
         new("--backend", "URL|off", (o, f, v) => o.Backend = ParseBackend(f, v)),
         new("--verbose", null, (o, _, _) => o.Verbose = true),
+        new("--headless", null, (o, _, _) => o.Headless = true),
+        new("--stats", "FILE", (o, f, v) => o.Stats = NonEmpty(f, v)),
     ];
 
     /// <summary>Parses the flags; <see cref="UsageException"/> for anything that cannot be run.</summary>
@@ -190,6 +201,11 @@ internal sealed record DesktopOptions
             throw new UsageException("--screenshot-at needs --screenshot PATH");
         }
 
+        if (o.Headless && o.Screenshot is not null)
+        {
+            throw new UsageException("--screenshot needs the window; it cannot be combined with --headless");
+        }
+
         if (o.Screenshot is not null)
         {
             CheckScreenshotPath(o.Screenshot);
@@ -222,6 +238,8 @@ internal sealed record DesktopOptions
             ShowFps = o.ShowFps,
             Backend = o.Backend,
             Verbose = o.Verbose,
+            Headless = o.Headless,
+            StatsPath = o.Stats is null ? null : Path.GetFullPath(o.Stats),
         };
     }
 
@@ -369,5 +387,9 @@ internal sealed record DesktopOptions
         public BackendTarget? Backend { get; set; } = new();
 
         public bool Verbose { get; set; }
+
+        public bool Headless { get; set; }
+
+        public string? Stats { get; set; }
     }
 }

@@ -104,12 +104,12 @@ internal static class Program
 
         using var traceOwner = traceFile;
         var log = new ConsoleLogSink();
-        using var host = new RaylibHost(options);
-        using var audio = new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel(options));
+        using var host = options.Headless ? null : new RaylibHost(options);
+        using var audio = options.Headless ? null : new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel(options));
         var engine = new Engine(new EngineOptions
         {
-            WindowWidth = host.WindowWidth,
-            WindowHeight = host.WindowHeight,
+            WindowWidth = host?.WindowWidth ?? options.WindowWidth,
+            WindowHeight = host?.WindowHeight ?? options.WindowHeight,
             Seed = options.Seed,
             DataPath = options.DataDir,
             TextResources = new DirectoryTextResources(options.ResourcesDir),
@@ -134,9 +134,21 @@ internal static class Program
         {
             BackendSettings.UsernamePassword = Environment.GetEnvironmentVariable(BackendSettings.USERNAME_PASSWORD_VARIABLE) ?? "";
             GameApp.Install(engine, options.ToLaunch());
-            IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer();
+            if (host is null)
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                IFrameTimer steady = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer(() => clock.Elapsed.TotalSeconds);
+                HeadlessLoop.Run(engine, steady, drivers, options.QuitAfter);
+                return ExitOk;
+            }
+
+            IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer(Raylib_cs.Raylib.GetTime);
             host.Run(engine, timer, drivers);
             host.KeepPlacement(log);
+            if (options.StatsPath is { } statsPath)
+            {
+                host.WriteStats(statsPath, engine);
+            }
         }
         finally
         {

@@ -14,12 +14,19 @@ internal sealed class RaylibHost : IDisposable
     /// <summary>How much the library itself may print: only its errors, unless --verbose asks for everything.</summary>
     public static TraceLogLevel LibraryLogLevel(DesktopOptions options) => options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error;
 
+    /// <summary>How often the frames of a still picture run, to notice changes that no timer announces.</summary>
+    private const double StillTick = 0.1;
+
+    /// <summary>The most often a fixed-step run shows its picture (wall clock).</summary>
+    private const double FixedStepPresentInterval = 1.0 / 60.0;
+
     private readonly DesktopOptions options;
     private readonly WindowKeeper window;
     private Renderer? renderer;
     private bool windowOpen;
     private bool paused;
     private bool everFocused;
+    private bool wasFocused;
     private int appliedFrameRate = -1;
 
     public RaylibHost(DesktopOptions options)
@@ -30,7 +37,8 @@ internal sealed class RaylibHost : IDisposable
             throw new DisplayUnavailableException(problem);
         }
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: shapes carry their own smoothed edges. A fixed-step run does not wait for the display.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.FixedStep ? 0 : ConfigFlags.VSyncHint));
         DisplayFailureTrap.OpenWindow(() => Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin"), LibraryLogLevel(options));
         if (!Raylib.IsWindowReady())
         {
@@ -53,6 +61,15 @@ internal sealed class RaylibHost : IDisposable
 
     public int WindowHeight => Raylib.GetScreenHeight();
 
+    /// <summary>Frames drawn and shown so far.</summary>
+    public int PresentedFrames { get; private set; }
+
+    /// <summary>Frames whose picture differed from the one on screen (a fixed-step run counts the same every time).</summary>
+    public int ChangedFrames { get; private set; }
+
+    /// <summary>Seconds from the start of the process to the end of the first shown frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
     /// <summary>True once the screenshot was asked for and could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
 
@@ -73,18 +90,25 @@ internal sealed class RaylibHost : IDisposable
         {
             engine.Log.Write(LogLevel.Info, $"input: sampled once a frame ({noHooks})");
         }
+        var lastPresent = double.NegativeInfinity;
+        var idled = 0.0;
+        var redraw = true;
+        var nextStats = 0.0;
 
         while (!Raylib.WindowShouldClose())
         {
-            if (engine.TargetFrameRate != appliedFrameRate)
+            var frameStart = Raylib.GetTime();
+            if (!timer.Fixed && engine.TargetFrameRate != appliedFrameRate)
             {
                 appliedFrameRate = engine.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
             }
 
-            var dt = timer.NextDelta();
+            var dt = timer.NextDelta(idled);
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            UpdatePause(engine);
+
+            // What the window system may have spoilt (a resize, a return from the background) is drawn again.
+            redraw |= UpdatePause(engine) || Raylib.IsWindowResized();
             ReadInput(engine.Input);
             for (var i = 0; i < drivers.Count; i++)
             {
@@ -96,33 +120,87 @@ internal sealed class RaylibHost : IDisposable
             engine.Audio.Update();
             window.Update(engine.Input);
 
-            Raylib.BeginDrawing();
-            renderer.Draw();
             var last = engine.QuitRequested || (options.QuitAfter is { } end && engine.GameTime >= end);
+            var shoot = screenshotPending && (engine.GameTime >= options.ScreenshotAt || last);
+            var changed = renderer.Prepare();
+            ChangedFrames += changed ? 1 : 0;
+            changed |= redraw;
 
-            // Taken on the last frame at the latest, so that a run that ends early still leaves its picture.
-            if (screenshotPending && (engine.GameTime >= options.ScreenshotAt || last))
+            // A fixed-step run shows a changed picture at most at the display's pace, and never waits for it.
+            var present = shoot || engine.ScreenshotRequests.Count > 0
+                || (changed && (!timer.Fixed || last || frameStart - lastPresent >= FixedStepPresentInterval));
+            if (present)
             {
-                screenshotPending = false;
-                Capture(options.ScreenshotPath!, engine.Log, failsRun: true);
+                Raylib.BeginDrawing();
+                renderer.Draw();
+
+                // Taken on the last frame at the latest, so that a run that ends early still leaves its picture.
+                if (shoot)
+                {
+                    screenshotPending = false;
+                    Capture(options.ScreenshotPath!, engine.Log, failsRun: true);
+                }
+
+                while (engine.ScreenshotRequests.TryDequeue(out var requested))
+                {
+                    Capture(requested, engine.Log, failsRun: false);
+                }
+
+                Raylib.EndDrawing();
+                if (PresentedFrames++ == 0)
+                {
+                    FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+                }
+
+                lastPresent = frameStart;
+                redraw = false;
             }
 
-            while (engine.ScreenshotRequests.TryDequeue(out var requested))
-            {
-                Capture(requested, engine.Log, failsRun: false);
-            }
-
-            Raylib.EndDrawing();
             engine.EndFrame();
             if (last || engine.QuitRequested)
             {
                 break;
             }
+
+            if (options.StatsPath is { } statsPath && frameStart >= nextStats)
+            {
+                nextStats = frameStart + 1.0;
+                WriteStats(statsPath, engine);
+            }
+
+            idled = 0;
+            if (present)
+            {
+                continue;
+            }
+
+            if (timer.Fixed)
+            {
+                Raylib.PollInputEvents();
+                continue;
+            }
+
+            // Nothing new to show: sleep until the next frame that can change something, but wake
+            // up now and then for what watches the clock by itself (the lives countdown).
+            var due = Math.Clamp(engine.SecondsUntilDue(), FrameInterval(engine), StillTick);
+            var wakeAt = frameStart + due;
+            var sleptFrom = Raylib.GetTime();
+            IdleWait.Until(wakeAt, engine);
+            idled = Raylib.GetTime() - sleptFrom;
         }
     }
 
     /// <summary>Keeps the window's placement for the next run; call before <see cref="Dispose"/>.</summary>
     public void KeepPlacement(ILogSink log) => window.Save(log);
+
+    /// <summary>Writes the frame counts for a measuring tool, whole (by a rename) so that a reader never sees half a file.</summary>
+    public void WriteStats(string path, Engine engine)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, FormattableString.Invariant(
+            $"{{\"presentedFrames\":{PresentedFrames},\"changedFrames\":{ChangedFrames},\"frames\":{engine.FrameCount},\"firstFrameSeconds\":{FirstFrameSeconds:F3}}}\n"));
+        File.Move(temp, path, overwrite: true);
+    }
 
     public void Dispose()
     {
@@ -204,7 +282,10 @@ internal sealed class RaylibHost : IDisposable
         }
     }
 
-    private void UpdatePause(Engine engine)
+    private static double FrameInterval(Engine engine) => 1.0 / (engine.TargetFrameRate > 0 ? engine.TargetFrameRate : 60);
+
+    /// <summary>Follows the window to and from the background; true when that changed.</summary>
+    private bool UpdatePause(Engine engine)
     {
         var focused = Raylib.IsWindowFocused();
         everFocused |= focused;
@@ -212,11 +293,16 @@ internal sealed class RaylibHost : IDisposable
         // A window that never had the focus (a virtual display without a window manager) is not
         // in the background; one that lost it, or is minimised, is.
         var nowPaused = Raylib.IsWindowMinimized() || (everFocused && !focused);
+        var focusChanged = focused != wasFocused;
+        wasFocused = focused;
         if (nowPaused != paused)
         {
             paused = nowPaused;
             engine.SetPaused(paused);
+            return true;
         }
+
+        return focusChanged;
     }
 
     private static void ReadInput(InputState input)

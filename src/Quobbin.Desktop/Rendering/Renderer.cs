@@ -11,30 +11,25 @@ using Transform = Quobbin.Platform.Transform;
 namespace Quobbin.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame of the engine: letterbox bars, the camera's background, the world's sprites and
-/// particles in sorting order, then the canvases. Works from reused buffers so that a frame
-/// makes no garbage.
+/// Turns a frame of the engine into drawing steps: letterbox bars, the camera's background, the
+/// world's sprites and particles in sorting order, then the canvases. A frame whose steps equal
+/// those of the frame on screen need not be drawn at all. Works from reused buffers so that a
+/// frame makes no garbage.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
-    // Soft shadow under shapes: layers spreading outwards, shifted down (canvas units).
-    private const int ShadowLayers = 5;
-    private const float ShadowSpread = 5f;
-    private const float ShadowDrop = 10f;
-    private const float ShadowAlpha = 0.07f;
-
     // How much of the camera's background colour the letterbox bars keep, and their colour without a camera.
     private const float LetterboxShade = 0.45f;
-    private static readonly RlColor LetterboxFallback = new(20, 14, 38, 255);
+    private static readonly Vector4 LetterboxFallback = new(20f / 255f, 14f / 255f, 38f / 255f, 1f);
 
     private static readonly Comparison<WorldItem> WorldOrder = CompareWorld;
     private static readonly Comparison<CanvasItem> CanvasOrder = CompareCanvas;
 
     private readonly Engine engine;
     private readonly TextureCache textures = new();
-    private readonly ShapeDrawer shapes = new();
-    private readonly TextDrawer text = new();
-    private readonly ScissorStack clip = new();
+    private readonly CommandPainter painter = new();
+    private readonly LayerCache layers;
+    private readonly ScissorStack clip = new(applies: false);
     private readonly List<WorldItem> world = new();
     private readonly List<CanvasItem> canvases = new();
 
@@ -42,41 +37,60 @@ internal sealed class Renderer : IDisposable
     private float canvasScale;
     private Vector2 cameraPosition;
     private float pixelsPerUnit;
+    private DrawList next = new();
+    private DrawList shown = new();
+    private bool anyShown;
 
-    public Renderer(Engine engine) => this.engine = engine;
+    public Renderer(Engine engine)
+    {
+        this.engine = engine;
+        layers = new LayerCache(painter);
+    }
 
     /// <summary>Loads the font and picks up the library's textures; needs the window.</summary>
-    public void Initialize()
-    {
-        shapes.Initialize();
-        text.Load(engine.Log);
-    }
+    public void Initialize() => painter.Initialize(engine.Log);
 
     public void Dispose()
     {
-        text.Dispose();
+        layers.Dispose();
+        painter.Dispose();
         textures.Dispose();
     }
 
-    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw()
+    /// <summary>Works out the frame's drawing steps; true when they differ from those on screen.</summary>
+    public bool Prepare()
     {
-        // 2D only: shapes are sent in whichever winding they were built.
-        Rlgl.DisableBackfaceCulling();
+        Plan();
+
+        // Pictures seen for the first time are painted together, then the steps are worked out with them.
+        if (textures.MakeMissing())
+        {
+            Plan();
+        }
+
+        return !anyShown || !next.SameAs(shown);
+    }
+
+    private void Plan()
+    {
+        next.Clear();
         var camera = engine.MainCamera;
 
         // The bars beside a window of another shape than the game's take a deep shade of the scene's own backdrop.
-        Raylib.ClearBackground(camera is null ? LetterboxFallback : ToRl(Color.Lerp(Color.black, camera.backgroundColor, LetterboxShade)));
+        ref var clear = ref next.Add(DrawKind.Clear);
+        clear.Top = camera is null ? LetterboxFallback : ToVector(Color.Lerp(Color.black, camera.backgroundColor, LetterboxShade));
         var screen = engine.Screen;
         viewport = screen.Viewport;
         canvasScale = screen.CanvasScale;
         var vp = new Rectangle(viewport.x, viewport.y, viewport.width, viewport.height);
         clip.Clear();
-        clip.Push(vp);
+        PushClip(vp);
 
         if (camera is not null)
         {
-            Raylib.DrawRectangleRec(vp, ToRl(camera.backgroundColor));
+            ref var backdrop = ref next.Add(DrawKind.FillRect);
+            backdrop.Rect = vp;
+            backdrop.Top = ToVector(camera.backgroundColor);
             var cp = camera.transform.position;
             cameraPosition = new Vector2(cp.X, cp.Y);
             pixelsPerUnit = viewport.height / (2f * MathF.Max(camera.orthographicSize, 1e-4f));
@@ -85,6 +99,26 @@ internal sealed class Renderer : IDisposable
 
         DrawCanvases();
         clip.Clear();
+    }
+
+    /// <summary>Draws the steps of the last <see cref="Prepare"/>; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw()
+    {
+        layers.Draw(next, anyShown ? shown : null);
+        (shown, next) = (next, shown);
+        anyShown = true;
+    }
+
+    private void PushClip(Rectangle r)
+    {
+        clip.Push(r);
+        next.Add(DrawKind.PushClip).Rect = clip.Current;
+    }
+
+    private void PopClip()
+    {
+        clip.Pop();
+        next.Add(DrawKind.PopClip);
     }
 
     // ---- world ----------------------------------------------------------------------------
@@ -191,13 +225,19 @@ internal sealed class Renderer : IDisposable
             return;
         }
 
-        var texture = textures.Get(sprite);
+        var texture = textures.Find(sprite);
         var center = WorldToScreen(position);
         var src = new Rectangle(0f, 0f, w < 0f ? -texture.Width : texture.Width, h < 0f ? -texture.Height : texture.Height);
         var dst = new Rectangle(center.X, center.Y, MathF.Abs(w), MathF.Abs(h));
 
         // World angles turn anticlockwise with y up; on screen (y down) that is clockwise negative.
-        Raylib.DrawTexturePro(texture, src, dst, new Vector2(dst.Width / 2f, dst.Height / 2f), -rotation, ToRl(sr.color));
+        ref var step = ref next.Add(DrawKind.Sprite);
+        step.Texture = texture;
+        step.Source = src;
+        step.Rect = dst;
+        step.Point = new Vector2(dst.Width / 2f, dst.Height / 2f);
+        step.Rotation = -rotation;
+        step.Top = ToVector(sr.color);
     }
 
     /// <summary>
@@ -258,35 +298,16 @@ internal sealed class Renderer : IDisposable
                 continue;
             }
 
-            switch (shape)
+            ref var step = ref next.Add(DrawKind.Particle);
+            step.Shape = (byte)shape;
+            step.Point = center;
+            step.Size = r;
+            step.Rotation = -p.rotation;
+            step.Top = ToVector(color);
+            if (shape == ParticleShape.Spark)
             {
-                case ParticleShape.Square:
-                    shapes.TurnedSquare(center, r, -p.rotation);
-                    break;
-                case ParticleShape.Star:
-                    shapes.Star(center, r * 1.25f, r * 0.5f, -p.rotation);
-                    break;
-                case ParticleShape.Spark:
-                    var v = new Vector2(p.velocity.X, -p.velocity.Y);
-                    var len = v.Length();
-                    if (len > 1e-4f)
-                    {
-                        v /= len;
-                    }
-                    else
-                    {
-                        var (sin, cos) = MathF.SinCos(-p.rotation * MathF.PI / 180f);
-                        v = new Vector2(cos, sin);
-                    }
-
-                    shapes.Streak(center, v, r * 2.2f, r * 0.45f);
-                    break;
-                default:
-                    shapes.Ellipse(center, r, r);
-                    break;
+                step.Direction = new Vector2(p.velocity.X, -p.velocity.Y);
             }
-
-            shapes.Fill(Paint.Flat(ToVector(color)));
         }
     }
 
@@ -368,11 +389,14 @@ internal sealed class Renderer : IDisposable
         if (masked)
         {
             clip.Push(ToScreen(rect!.CanvasRect));
-            if (clip.IsEmpty)
+            var empty = clip.IsEmpty;
+            clip.Pop();
+            if (empty)
             {
-                clip.Pop();
                 return;
             }
+
+            PushClip(ToScreen(rect.CanvasRect));
         }
 
         for (var i = 0; i < node.childCount; i++)
@@ -382,7 +406,7 @@ internal sealed class Renderer : IDisposable
 
         if (masked)
         {
-            clip.Pop();
+            PopClip();
         }
     }
 
@@ -423,7 +447,7 @@ internal sealed class Renderer : IDisposable
         Texture2D texture = default;
         if (image.sprite is { } sprite)
         {
-            texture = textures.Get(sprite);
+            texture = textures.Find(sprite);
             if (image.preserveAspect && sprite.PixelHeight > 0)
             {
                 dest = Fit(r, sprite.PixelWidth / (float)sprite.PixelHeight);
@@ -431,109 +455,24 @@ internal sealed class Renderer : IDisposable
         }
 
         var shape = image.shape;
-        var radius = shape == ImageShape.RoundedRectangle ? image.cornerRadius * canvasScale : 0f;
-
-        if (drawBody && image.shadow && fill >= 1f)
-        {
-            DrawShadow(shape, dest, radius, MathF.Max(top.W, bottom.W));
-        }
-
-        if (drawBody)
-        {
-            BuildShape(shape, dest, radius, 0);
-            var paint = Paint.Vertical(top, bottom, dest.Y, dest.Height);
-            if (texture.Id != 0)
-            {
-                paint.MapTexture(texture.Id, dest);
-            }
-
-            if (fill < 1f)
-            {
-                switch (image.fillMethod)
-                {
-                    case FillMethod.Horizontal:
-                        shapes.ClipHalfPlane(new Vector2(1f, 0f), dest.X + (dest.Width * fill));
-                        shapes.Fill(in paint);
-                        break;
-                    case FillMethod.Vertical:
-                        shapes.ClipHalfPlane(new Vector2(0f, -1f), -(dest.Y + (dest.Height * (1f - fill))));
-                        shapes.Fill(in paint);
-                        break;
-                    default:
-                        shapes.FillSweep(new Vector2(dest.X + (dest.Width / 2f), dest.Y + (dest.Height / 2f)), fill * MathF.Tau, in paint);
-                        break;
-                }
-            }
-            else
-            {
-                shapes.Fill(in paint);
-            }
-        }
-
+        ref var step = ref next.Add(DrawKind.Image);
+        step.Rect = dest;
+        step.Shape = (byte)shape;
+        step.Size = shape == ImageShape.RoundedRectangle ? image.cornerRadius * canvasScale : 0f;
+        step.Scale = canvasScale;
+        step.Texture = texture;
+        step.Body = drawBody;
+        step.Top = top;
+        step.Bottom = bottom;
+        step.Fill = fill;
+        step.Method = fill < 1f ? image.fillMethod : default;
+        step.Shadow = drawBody && image.shadow && fill >= 1f;
+        step.ShadowAlpha = step.Shadow ? MathF.Max(top.W, bottom.W) : 0f;
         if (hasOutline)
         {
-            var w = MathF.Min(image.outlineWidth * canvasScale, MathF.Min(dest.Width, dest.Height) / 2f);
-            var inset = new Rectangle(dest.X + w, dest.Y + w, dest.Width - (2f * w), dest.Height - (2f * w));
             var oc = image.outlineColor;
-            BuildShape(shape, inset, MathF.Max(0f, radius - w), RingSegments(shape, dest, radius));
-            shapes.KeepAsInner();
-            BuildShape(shape, dest, radius, RingSegments(shape, dest, radius));
-            shapes.FillRing(Paint.Flat(new Vector4(oc.r, oc.g, oc.b, oc.a * groupAlpha)));
-        }
-    }
-
-    private static int RingSegments(ImageShape shape, Rectangle r, float radius) => shape switch
-    {
-        ImageShape.RoundedRectangle => ShapeDrawer.SegmentsFor(MathF.Max(radius, 1f)),
-        ImageShape.Circle => ShapeDrawer.PointsFor(r.Width / 2f, r.Height / 2f),
-        _ => 0,
-    };
-
-    /// <summary>Builds the outline of a shape; <paramref name="detail"/> fixes the point count (0: automatic).</summary>
-    private void BuildShape(ImageShape shape, Rectangle r, float radius, int detail)
-    {
-        switch (shape)
-        {
-            case ImageShape.Circle:
-                var center = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
-                if (detail > 0)
-                {
-                    shapes.Ellipse(center, r.Width / 2f, r.Height / 2f, detail);
-                }
-                else
-                {
-                    shapes.Ellipse(center, r.Width / 2f, r.Height / 2f);
-                }
-
-                break;
-            case ImageShape.RoundedRectangle:
-                if (detail > 0)
-                {
-                    shapes.RoundedRect(r, radius, detail);
-                }
-                else
-                {
-                    shapes.RoundedRect(r, radius);
-                }
-
-                break;
-            default:
-                shapes.Rect(r);
-                break;
-        }
-    }
-
-    private void DrawShadow(ImageShape shape, Rectangle r, float radius, float alpha)
-    {
-        var spread = ShadowSpread * canvasScale;
-        var drop = ShadowDrop * canvasScale;
-        var paint = Paint.Flat(new Vector4(0.05f, 0.02f, 0.12f, ShadowAlpha * alpha));
-        for (var i = ShadowLayers; i >= 1; i--)
-        {
-            var grow = spread * i * 0.6f;
-            var layer = new Rectangle(r.X - grow, r.Y - grow + drop, r.Width + (2f * grow), r.Height + (2f * grow));
-            BuildShape(shape == ImageShape.Rectangle ? ImageShape.RoundedRectangle : shape, layer, radius + grow, 0);
-            shapes.Fill(in paint);
+            step.OutlineWidth = MathF.Min(image.outlineWidth * canvasScale, MathF.Min(dest.Width, dest.Height) / 2f);
+            step.Outline = new Vector4(oc.r, oc.g, oc.b, oc.a * groupAlpha);
         }
     }
 
@@ -577,23 +516,17 @@ internal sealed class Renderer : IDisposable
         // The letters scale with the object's (animated) scale, like its rectangle.
         var size = label.fontSize * canvasScale * mappingScale;
         var o = label.outline;
-        text.Draw(
-            s,
-            rect,
-            size,
-            label.alignment,
-            new Vector4(c.r, c.g, c.b, alpha),
-            new Vector4(o.r, o.g, o.b, o.a * groupAlpha),
-            label.shadow ? alpha : 0f);
+        ref var step = ref next.Add(DrawKind.Text);
+        step.Text = s;
+        step.Rect = rect;
+        step.Size = size;
+        step.Anchor = label.alignment;
+        step.Top = new Vector4(c.r, c.g, c.b, alpha);
+        step.Outline = new Vector4(o.r, o.g, o.b, o.a * groupAlpha);
+        step.ShadowAlpha = label.shadow ? alpha : 0f;
     }
 
     private static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
-
-    private static RlColor ToRl(Color c) => new(
-        (byte)Math.Clamp((int)((c.r * 255f) + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)((c.g * 255f) + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)((c.b * 255f) + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)((c.a * 255f) + 0.5f), 0, 255));
 
     private readonly record struct WorldItem(int Layer, int Order, int Sequence, SpriteRenderer? Sprite, ParticleSystem? Particles);
 

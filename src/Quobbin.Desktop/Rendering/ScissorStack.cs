@@ -5,8 +5,12 @@ namespace Quobbin.Desktop.Rendering;
 /// <summary>Nested clip rectangles in window pixels; each one drawn is the intersection of all pushed.</summary>
 internal sealed class ScissorStack
 {
+    private readonly bool applies;
     private Rectangle[] stack = new Rectangle[16];
     private int depth;
+
+    /// <param name="applies">Whether the stack sets the library's scissor, or only keeps count (while a frame is planned).</param>
+    public ScissorStack(bool applies = true) => this.applies = applies;
 
     public Rectangle Current => depth > 0 ? stack[depth - 1] : default;
 
@@ -25,7 +29,10 @@ internal sealed class ScissorStack
         }
 
         stack[depth++] = r;
-        Apply(r);
+        if (applies)
+        {
+            Apply(r);
+        }
     }
 
     public void Pop()
@@ -36,6 +43,11 @@ internal sealed class ScissorStack
         }
 
         depth--;
+        if (!applies)
+        {
+            return;
+        }
+
         if (depth > 0)
         {
             Apply(stack[depth - 1]);
@@ -48,7 +60,7 @@ internal sealed class ScissorStack
 
     public void Clear()
     {
-        if (depth > 0)
+        if (depth > 0 && applies)
         {
             Raylib.EndScissorMode();
         }
@@ -66,7 +78,8 @@ internal sealed class ScissorStack
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    /// <summary>The overlap of two rectangles; empty (no width or height) when they do not meet.</summary>
+    public static Rectangle Intersect(Rectangle a, Rectangle b)
     {
         var x0 = MathF.Max(a.X, b.X);
         var y0 = MathF.Max(a.Y, b.Y);

@@ -242,14 +242,9 @@ internal sealed unsafe class TextDrawer : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The bold sans font file that fontconfig picks, or a known location of one.</summary>
+    /// <summary>The bold sans font at one of its usual places, or the one fontconfig picks (asking costs a process start).</summary>
     private static string? FindFontFile()
     {
-        if (AskFontconfig() is { } found)
-        {
-            return found;
-        }
-
         foreach (var path in KnownFontFiles)
         {
             if (File.Exists(path))
@@ -258,7 +253,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             }
         }
 
-        return null;
+        return AskFontconfig();
     }
 
     private static string? AskFontconfig()

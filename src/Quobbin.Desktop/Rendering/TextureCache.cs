@@ -6,25 +6,62 @@ namespace Quobbin.Desktop.Rendering;
 
 /// <summary>
 /// The GPU textures of sprites, made from their painted pixels the first time each is drawn
-/// and kept in the sprite's host slot; all are released with the cache.
+/// and kept in the sprite's host slot; all are released with the cache. The pictures a frame
+/// needs for the first time are painted side by side on the thread pool, and their pixels are
+/// let go once on the GPU.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private const int MaxBleedPasses = 8;
 
     private readonly List<Texture2D> created = new();
+    private readonly List<Sprite> missing = new();
+    private byte[]?[] prepared = new byte[]?[16];
 
-    public Texture2D Get(Sprite sprite)
+    /// <summary>The sprite's texture, or none yet: then it is made by the next <see cref="MakeMissing"/>.</summary>
+    public Texture2D Find(Sprite sprite)
     {
         if (sprite.HostTexture is SpriteTexture cached)
         {
             return cached.Texture;
         }
 
-        var texture = Create(sprite.Image);
-        sprite.HostTexture = new SpriteTexture(texture);
-        created.Add(texture);
-        return texture;
+        if (!missing.Contains(sprite))
+        {
+            missing.Add(sprite);
+        }
+
+        return default;
+    }
+
+    /// <summary>Makes the textures that <see cref="Find"/> did not have; true when there were any.</summary>
+    public bool MakeMissing()
+    {
+        if (missing.Count == 0)
+        {
+            return false;
+        }
+
+        if (prepared.Length < missing.Count)
+        {
+            prepared = new byte[]?[missing.Count];
+        }
+
+        // Painting is the slow part and each picture paints alone; the GPU upload stays on this thread.
+        Parallel.For(0, missing.Count, i => prepared[i] = Prepare(missing[i].Image));
+        for (var i = 0; i < missing.Count; i++)
+        {
+            var sprite = missing[i];
+            var image = sprite.Image;
+            var texture = Upload(prepared[i]!, image.Width, image.Height);
+            prepared[i] = null;
+            sprite.HostTexture = new SpriteTexture(texture);
+            sprite.ReleaseImage();
+            created.Add(texture);
+        }
+
+        missing.Clear();
+        return true;
     }
 
     public void Dispose()
@@ -37,18 +74,23 @@ internal sealed class TextureCache : IDisposable
         created.Clear();
     }
 
-    private static unsafe Texture2D Create(PixelImage image)
+    private static byte[] Prepare(PixelImage image)
     {
         var pixels = (byte[])image.Pixels.Clone();
         BleedIntoTransparent(pixels, image.Width, image.Height);
+        return pixels;
+    }
+
+    private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
+    {
         Texture2D texture;
         fixed (byte* data = pixels)
         {
             var img = new RlImage
             {
                 Data = data,
-                Width = image.Width,
-                Height = image.Height,
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

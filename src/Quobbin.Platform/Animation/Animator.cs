@@ -91,6 +91,8 @@ public sealed class Animator : Behaviour
         }
     }
 
+    protected internal override bool IsAnimating => current is not null && !Sleeping;
+
     protected internal override void OnEnable()
     {
         if (defaultState is not null)

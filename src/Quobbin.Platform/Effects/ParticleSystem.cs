@@ -136,6 +136,8 @@ public sealed class ParticleSystem : Behaviour
 
     public void Stop() => alive = 0;
 
+    protected internal override bool IsAnimating => alive > 0;
+
     protected internal override void OnEnable()
     {
         Engine.Current.Renderables.Particles.Add(this);

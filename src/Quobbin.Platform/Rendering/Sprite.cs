@@ -33,6 +33,9 @@ public sealed class Sprite
 
     public PixelImage Image => image ??= paint();
 
+    /// <summary>Lets the painted pixels go once a host holds its own copy; they are painted again if asked for.</summary>
+    public void ReleaseImage() => image = null;
+
     /// <summary>A host's cached texture of this picture.</summary>
     public object? HostTexture { get; set; }
 

@@ -119,6 +119,8 @@ public sealed class ResourceStore
         return request;
     }
 
+    internal bool HasPendingRequests => pending.Count > 0;
+
     internal void CompleteRequests()
     {
         var frame = Engine.Current.FrameCount;

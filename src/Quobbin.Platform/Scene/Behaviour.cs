@@ -51,6 +51,9 @@ public abstract class Behaviour : Component
 
     public bool isActiveAndEnabled => Running;
 
+    /// <summary>True while the behaviour changes what is drawn every frame by itself (an animation in progress).</summary>
+    protected internal virtual bool IsAnimating => false;
+
     /// <summary>Stops the per-frame Update until <see cref="Wake"/>; for behaviours that are often idle.</summary>
     protected void Sleep()
     {

@@ -25,6 +25,7 @@ public sealed class Engine
     private readonly List<GameObject> destroyBuffer = new();
     private readonly Queue<Action> mainThreadQueue = new();
     private readonly object queueLock = new();
+    private readonly ManualResetEventSlim workPosted = new(false);
     private readonly Dictionary<string, Action> scenes = new(StringComparer.Ordinal);
     private string? pendingScene;
 
@@ -143,7 +144,46 @@ public sealed class Engine
         lock (queueLock)
         {
             mainThreadQueue.Enqueue(action);
+            workPosted.Set();
         }
+    }
+
+    /// <summary>
+    /// Blocks the calling (host) thread until work is queued for the main thread or the timeout
+    /// passes; true when work is waiting. Hosts sleep in it between frames of a still picture.
+    /// </summary>
+    public bool WaitForPostedWork(TimeSpan timeout) => workPosted.Wait(timeout);
+
+    /// <summary>
+    /// Game seconds until the next frame can change something by itself: 0 while anything moves or
+    /// waits for the next frame, the time to the next due routine or tween otherwise, infinity when
+    /// nothing is scheduled. Input, answers of services and behaviours that watch the clock come on top.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        lock (queueLock)
+        {
+            if (mainThreadQueue.Count > 0)
+            {
+                return 0;
+            }
+        }
+
+        if (pendingScene is not null || pendingStart.Count > 0 || destroyQueue.Count > 0 || Resources.HasPendingRequests)
+        {
+            return 0;
+        }
+
+        for (var i = 0; i < updateList.Count; i++)
+        {
+            var b = updateList[i];
+            if (b.Running && b.IsAnimating)
+            {
+                return 0;
+            }
+        }
+
+        return Math.Min(Routines.SecondsUntilDue(), Tweens.SecondsUntilDue());
     }
 
     public void BeginFrame(float deltaTime)
@@ -228,6 +268,7 @@ public sealed class Engine
             {
                 if (!mainThreadQueue.TryDequeue(out next))
                 {
+                    workPosted.Reset();
                     return;
                 }
             }

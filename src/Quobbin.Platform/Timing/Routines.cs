@@ -103,6 +103,31 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>
+    /// Game seconds until a routine resumes: 0 when one runs next frame, infinity when every
+    /// routine waits for another or for a condition (conditions are tested on the frames that run anyway).
+    /// </summary>
+    internal double SecondsUntilDue()
+    {
+        var due = double.PositiveInfinity;
+        foreach (var co in running)
+        {
+            if (co.IsDone || co.Condition is not null || co.Awaited is { IsDone: false })
+            {
+                continue;
+            }
+
+            if (co.WaitPhase == Phase.EndOfFrame)
+            {
+                return 0;
+            }
+
+            due = Math.Min(due, Math.Max(0, co.ResumeAt - engine.GameTime));
+        }
+
+        return due;
+    }
+
     internal void Step(Phase phase)
     {
         buffer.Clear();

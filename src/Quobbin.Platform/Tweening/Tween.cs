@@ -53,6 +53,9 @@ public sealed class Tween
 
     internal bool HasRange { get; set; }
 
+    /// <summary>True for the bookkeeping tween of a sequence, which shows nothing by itself.</summary>
+    internal bool IsChain { get; set; }
+
     internal float CurrentValue(float eased) => HasRange ? From + ((To - From) * eased) : eased;
 
     public Tween SetEase(Ease ease)
@@ -192,6 +195,31 @@ public sealed class TweenManager
         return tween;
     }
 
+    /// <summary>Game seconds until a tween next changes something: 0 while one moves, the rest of its delay while all wait.</summary>
+    internal double SecondsUntilDue()
+    {
+        var due = double.PositiveInfinity;
+        foreach (var t in active)
+        {
+            if (t.IsDone || t.IsChain)
+            {
+                continue;
+            }
+
+            // A pause of a sequence has nothing to show; it matters only when it ends.
+            var pureWait = t.Apply is null && t.OnUpdate is null;
+            var quietFor = t.Delay - t.Elapsed + (pureWait ? t.Duration : 0f);
+            if (quietFor <= 0f)
+            {
+                return 0;
+            }
+
+            due = Math.Min(due, quietFor);
+        }
+
+        return due;
+    }
+
     internal void Step(float dt)
     {
         buffer.Clear();
@@ -255,6 +283,7 @@ public sealed class TweenSequence
         this.manager = manager;
         Handle = manager.Add(null, float.MaxValue);
         Handle.Apply = _ => { };
+        Handle.IsChain = true;
     }
 
     /// <summary>The sequence's own tween: cancel it (by id) to stop the chain.</summary>

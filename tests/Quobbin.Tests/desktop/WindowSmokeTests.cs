@@ -70,6 +70,52 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(CountNear(rgba, width, height / 3, height * 2 / 3, Palette.Panel) > 20000, "the popup's card is not on the screen");
     }
 
+    [Fact]
+    public void A_headless_run_needs_no_display_and_writes_the_trace_of_the_windowed_run_with_the_same_flags()
+    {
+        string[] Flags(string trace) => ["--data-dir", Path.Combine(work, trace + "-data"), "--level", "1", "--seed", "3", "--window", "540x960",
+            "--fixed-step", "--autoplay", "--quit-after", "12", "--trace", Path.Combine(work, trace + ".jsonl")];
+
+        var windowed = RunApp(Flags("windowed"));
+        Assert.True(windowed.Exit == 0, $"exit code {windowed.Exit}: {windowed.Stderr}");
+        var headless = RunHeadless([.. Flags("headless"), "--headless"]);
+        Assert.True(headless.Exit == 0, $"exit code {headless.Exit}: {headless.Stderr}");
+
+        var expected = File.ReadAllLines(Path.Combine(work, "windowed.jsonl"));
+        Assert.Contains(expected, l => l.Contains("\"event\":\"move\"", StringComparison.Ordinal));
+        Assert.Equal(expected, File.ReadAllLines(Path.Combine(work, "headless.jsonl")));
+    }
+
+    [Fact]
+    public void A_still_popup_leaves_the_picture_unchanged_frame_after_frame_while_autoplay_changes_it()
+    {
+        (int Changed, int Frames) Run(params string[] flags)
+        {
+            var stats = Path.Combine(work, Guid.NewGuid().ToString("N") + ".json");
+            var (exit, _, stderr) = RunApp([.. flags, "--data-dir", Path.Combine(work, Path.GetFileName(stats) + "-data"), "--level", "1", "--seed", "3",
+                "--window", "540x960", "--fixed-step", "--quit-after", "8", "--stats", stats]);
+            Assert.True(exit == 0, $"exit code {exit}: {stderr}");
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(stats));
+            return (json.RootElement.GetProperty("changedFrames").GetInt32(), json.RootElement.GetProperty("frames").GetInt32());
+        }
+
+        // The settings popup is open and still from about 4 s of the 8 s.
+        var still = Run("--popup", "Popups/SettingsPopup");
+        Assert.InRange(still.Frames, 479, 481);
+        Assert.InRange(still.Changed, 20, still.Frames - 200);
+
+        var playing = Run("--autoplay");
+        Assert.True(playing.Changed > playing.Frames / 3, $"only {playing.Changed} of {playing.Frames} autoplay frames changed the picture");
+    }
+
+    [Fact]
+    public void A_headless_run_refuses_a_screenshot_with_a_usage_error()
+    {
+        var (exit, _, stderr) = RunHeadless("--headless", "--data-dir", Path.Combine(work, "data"), "--screenshot", Path.Combine(work, "shot.png"));
+        Assert.Equal(2, exit);
+        Assert.Contains("--headless", stderr, StringComparison.Ordinal);
+    }
+
     private static int CountNear(byte[] rgba, int width, int yFrom, int yTo, global::Quobbin.Platform.Color colour)
     {
         int r = (int)(colour.r * 255), g = (int)(colour.g * 255), b = (int)(colour.b * 255);
@@ -102,14 +148,27 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     private static (int Exit, string Stdout, string Stderr) RunApp(params string[] args)
+        => Run(new[] { "-a", "-s", "-screen 0 1280x2200x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args), "xvfb-run");
+
+    /// <summary>Runs the app with no display at all.</summary>
+    private static (int Exit, string Stdout, string Stderr) RunHeadless(params string[] args)
+        => Run(new[] { Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args), "dotnet", withoutDisplay: true);
+
+    private static (int Exit, string Stdout, string Stderr) Run(IEnumerable<string> args, string program, bool withoutDisplay = false)
     {
-        var start = new ProcessStartInfo("xvfb-run")
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppDirectory(),
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x2200x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args))
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        foreach (var a in args)
         {
             start.ArgumentList.Add(a);
         }

@@ -1,0 +1,260 @@
+#!/usr/bin/env python3
+"""Frame cost, start-up and memory of the game against a bare window of the same library and,
+when installed, Swell Foop, measured side by side under one virtual display.
+
+    python3 bench/frame-cost.py [--reps 5] [--autoplay-seconds 60] [--size 540x960]
+
+Builds the game and the bare window (Release), starts its own Xvfb, then runs every case once
+per repetition, interleaved, so that a busy machine weighs on all of them alike. Figures:
+  start-up   process start to the first non-black pixel on the screen (the screen is polled)
+  still CPU  % of one core over a quiet stretch (all threads of the process)
+  ms/frame   CPU milliseconds per presented frame while something moves
+  RSS        resident memory at the end of the stretch
+Prints min / median / max per case and the ratios the targets are stated in.
+"""
+
+import argparse
+import json
+import os
+import shutil
+import signal
+import statistics
+import struct
+import subprocess
+import sys
+import tempfile
+import time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+GAME = os.path.join(ROOT, "src", "Quobbin.Desktop", "bin", "Release", "net10.0", "Quobbin")
+BARE = os.path.join(ROOT, "bench", "BareWindow", "bin", "Release", "net10.0", "BareWindow")
+SWELL = shutil.which("swell-foop") or ("/usr/games/swell-foop" if os.path.exists("/usr/games/swell-foop") else None)
+TICK = os.sysconf("SC_CLK_TCK")
+
+
+def cpu_seconds(pid):
+    with open(f"/proc/{pid}/stat") as f:
+        fields = f.read().rsplit(")", 1)[1].split()
+    return (int(fields[11]) + int(fields[12])) / TICK
+
+
+def rss_mb(pid):
+    with open(f"/proc/{pid}/status") as f:
+        for line in f:
+            if line.startswith("VmRSS:"):
+                return int(line.split()[1]) / 1024
+    return float("nan")
+
+
+def screen_has_content(display):
+    """True when any pixel of the root window is not black (xwd: header, colour map, pixels)."""
+    raw = subprocess.run(["xwd", "-root", "-silent", "-display", display], capture_output=True).stdout
+    if len(raw) < 100:
+        return False
+    header_size = struct.unpack(">I", raw[0:4])[0]
+    ncolors = struct.unpack(">I", raw[76:80])[0]
+    return len(raw[header_size + ncolors * 12:].strip(b"\0")) > 0
+
+
+def presented(stats_file):
+    try:
+        with open(stats_file) as f:
+            return json.load(f)["presentedFrames"]
+    except (OSError, ValueError, KeyError):
+        return None
+
+
+class Run:
+    """One program under the virtual display, with its own data folder."""
+
+    def __init__(self, display, argv, stats=None):
+        self.home = tempfile.mkdtemp(prefix="quobbin-bench-")
+        env = dict(os.environ, DISPLAY=display, HOME=self.home, XDG_DATA_HOME=self.home,
+                   XDG_CONFIG_HOME=self.home, XDG_CACHE_HOME=self.home)
+        env.pop("WAYLAND_DISPLAY", None)
+        self.stats = os.path.join(self.home, "stats.json") if stats else None
+        argv = [a.replace("{data}", os.path.join(self.home, "data")) for a in argv]
+        if self.stats:
+            argv += ["--stats", self.stats]
+        self.started = time.monotonic()
+        self.proc = subprocess.Popen(argv, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+
+    def stop(self):
+        if self.proc.poll() is None:
+            self.proc.send_signal(signal.SIGTERM)
+            try:
+                self.proc.wait(5)
+            except subprocess.TimeoutExpired:
+                self.proc.kill()
+                self.proc.wait()
+        shutil.rmtree(self.home, ignore_errors=True)
+
+
+def measure_startup(display, argv):
+    run = Run(display, argv)
+    try:
+        while time.monotonic() - run.started < 20:
+            if screen_has_content(display):
+                return time.monotonic() - run.started
+            if run.proc.poll() is not None:
+                return None
+            time.sleep(0.005)
+        return None
+    finally:
+        run.stop()
+        time.sleep(0.3)
+
+
+def measure_stretch(display, argv, settle, seconds, stats=False):
+    """CPU % of a core over [settle, settle + seconds], ms per presented frame, and RSS."""
+    run = Run(display, argv, stats)
+    try:
+        time.sleep(settle)
+        if run.proc.poll() is not None:
+            return None
+        c0, f0, t0 = cpu_seconds(run.proc.pid), presented(run.stats) if stats else None, time.monotonic()
+        time.sleep(seconds)
+        if run.proc.poll() is not None:
+            return None
+        c1, f1, t1 = cpu_seconds(run.proc.pid), presented(run.stats) if stats else None, time.monotonic()
+        rss = rss_mb(run.proc.pid)
+        cpu = c1 - c0
+        frames = (f1 - f0) if (f0 is not None and f1 is not None) else None
+        return {
+            "cpu%": 100 * cpu / (t1 - t0),
+            "ms/frame": 1000 * cpu / frames if frames else None,
+            "fps": frames / (t1 - t0) if frames else None,
+            "rss": rss,
+        }
+    finally:
+        run.stop()
+        time.sleep(0.3)
+
+
+class Display:
+    """Our own Xvfb; started again when its socket goes (a shared machine's clean-up may remove it)."""
+
+    def __init__(self, number):
+        self.number = number
+        self.proc = None
+
+    def name(self):
+        if self.proc is None or self.proc.poll() is not None or not os.path.exists(f"/tmp/.X11-unix/X{self.number}"):
+            self.stop()
+            self.proc = subprocess.Popen(["Xvfb", f":{self.number}", "-screen", "0", "1200x1000x24", "-br", "-nolisten", "tcp"],
+                                         stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+            time.sleep(1.5)
+        return f":{self.number}"
+
+    def stop(self):
+        if self.proc is not None and self.proc.poll() is None:
+            self.proc.terminate()
+            self.proc.wait()
+        self.proc = None
+
+
+def retried(measure, attempts=3):
+    """A run that died (a lost display) is tried again; a result of None stays after the last attempt."""
+    for _ in range(attempts):
+        result = measure()
+        if result is not None:
+            return result
+    return None
+
+
+def summary(values):
+    values = [v for v in values if v is not None]
+    if not values:
+        return "n/a"
+    return f"{min(values):8.1f} {statistics.median(values):8.1f} {max(values):8.1f}"
+
+
+def median(values):
+    values = [v for v in values if v is not None]
+    return statistics.median(values) if values else None
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    parser.add_argument("--reps", type=int, default=5)
+    parser.add_argument("--autoplay-seconds", type=float, default=60)
+    parser.add_argument("--size", default="540x960")
+    parser.add_argument("--no-build", action="store_true")
+    args = parser.parse_args()
+
+    if not args.no_build:
+        for project in ("src/Quobbin.Desktop", "bench/BareWindow"):
+            subprocess.run(["dotnet", "build", "-c", "Release", "--nologo", "-v", "q", project], cwd=ROOT, check=True,
+                           stdout=subprocess.DEVNULL)
+
+    display = Display(200 + os.getpid() % 500)
+
+    window = ["--window", args.size]
+    game = [GAME, "--data-dir", "{data}", "--seed", "7"] + window
+    bare = [BARE, "--quit-after", "600", "--window", args.size]
+    quads = 9 * 10 + 30  # a 9 x 10 board, its tiles under it and the HUD's pieces
+    cases = {
+        "start-up (s)": [("bare window", bare), ("game", game)] + ([("Swell Foop", [SWELL])] if SWELL else []),
+    }
+    still = [
+        ("bare window", bare, 3, 5, False),
+        ("home (gift popup open)", game, 6, 5, True),
+        ("board, untouched (before the hint)", game + ["--level", "1"], 5.5, 2.5, True),
+        ("board with a popup open", game + ["--level", "1", "--popup", "Popups/SettingsPopup"], 6, 5, True),
+        ("map (its avatar bobs)", game + ["--scene", "LevelScene"], 5, 5, True),
+    ] + ([("Swell Foop", [SWELL], 3, 5, False)] if SWELL else [])
+    moving = [
+        (f"bare window, {quads} textured quads", [BARE, "--quit-after", "600", "--quads", str(quads), "--window", args.size], 3, 5, True),
+        ("board, hint pulsing", game + ["--level", "1"], 11, 5, True),
+        ("autoplay", game + ["--level", "1", "--autoplay"], 5, max(1.0, args.autoplay_seconds - 5), True),
+    ]
+
+    results = {}
+    try:
+        for rep in range(args.reps):
+            print(f"repetition {rep + 1} of {args.reps}", file=sys.stderr, flush=True)
+            for name, argv in cases["start-up (s)"]:
+                results.setdefault(("start", name), []).append(retried(lambda: measure_startup(display.name(), argv)))
+            for name, argv, settle, seconds, stats in still + moving:
+                results.setdefault(("stretch", name), []).append(
+                    retried(lambda: measure_stretch(display.name(), argv, settle, seconds, stats)))
+    finally:
+        display.stop()
+
+    def pick(name, key):
+        return [r[key] if r else None for r in results.get(("stretch", name), [])]
+
+    print(f"\n{args.reps} repetitions, window {args.size}, Xvfb with Mesa's software renderer; min / median / max\n")
+    print(f"{'start-up to first content (ms)':44} {'min':>8} {'median':>8} {'max':>8}")
+    for name, _ in cases["start-up (s)"]:
+        print(f"  {name:42} {summary([v * 1000 if v else None for v in results[('start', name)]])}")
+    print(f"\n{'still screen: CPU % of a core':44}")
+    for name, *_ in still:
+        print(f"  {name:42} {summary(pick(name, 'cpu%'))}")
+    print(f"\n{'moving: CPU ms per presented frame':44}")
+    for name, *_ in moving:
+        print(f"  {name:42} {summary(pick(name, 'ms/frame'))}   fps {summary(pick(name, 'fps'))}")
+    print(f"\n{'resident memory (MB) at the end of the stretch':44}")
+    for name, *_ in still + moving:
+        print(f"  {name:42} {summary(pick(name, 'rss'))}")
+
+    print("\nratios of medians")
+    start_game = median(results[("start", "game")])
+    if SWELL and start_game:
+        print(f"  start-up, game / Swell Foop              {start_game / median(results[('start', 'Swell Foop')]):.2f}  (target <= 1)")
+    print(f"  start-up, game / bare window             {start_game / median(results[('start', 'bare window')]):.2f}" if start_game else "")
+    bare_ms = median(pick(moving[0][0], "ms/frame"))
+    for name, *_ in moving[1:]:
+        game_ms = median(pick(name, "ms/frame"))
+        if bare_ms and game_ms:
+            print(f"  ms/frame, {name} / bare quads{' ' * max(1, 20 - len(name))}{game_ms / bare_ms:.2f}  (target <= 2)")
+    bare_rss = median(pick("bare window", "rss"))
+    auto_rss = median(pick("autoplay", "rss"))
+    if bare_rss and auto_rss:
+        print(f"  RSS after {args.autoplay_seconds:.0f} s of autoplay / bare window  {auto_rss / bare_rss:.2f}  (target <= 1.3)")
+    worst_still = max((median(pick(name, "cpu%")) or 0) for name, *_ in still[1:] if "Swell" not in name and "map" not in name)
+    print(f"  worst still screen of the game           {worst_still:.1f} % of a core  (target <= 2)")
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Quobbin.Platform;
+using Raylib_cs;
+
+namespace Quobbin.Desktop;
+
+/// <summary>
+/// Sleeps between frames while the picture is still: until a deadline, until the window reports
+/// input, a resize or a change of focus, or until work is posted to the main thread, whichever
+/// comes first. The window's events are read about once a display frame (60 times a second), so that a
+/// press is seen at once and a sleeping game costs next to nothing.
+/// </summary>
+internal sealed class IdleWait
+{
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(16);
+    private static readonly KeyboardKey[] AllKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    /// <summary>Waits until the wall-clock time <paramref name="until"/> (the library's clock, seconds); true when woken early.</summary>
+    public static bool Until(double until, Engine engine)
+    {
+        var pointer = Raylib.GetMousePosition();
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        while (true)
+        {
+            var left = until - Raylib.GetTime();
+            if (left <= 0)
+            {
+                return false;
+            }
+
+            var nap = TimeSpan.FromSeconds(Math.Min(left, PollInterval.TotalSeconds));
+            var posted = engine.WaitForPostedWork(nap);
+            Raylib.PollInputEvents();
+            // A press and release inside one read shows in no sampled state, only as queued edges.
+            if (posted || engine.InputEdges.Count > 0 || WindowEvent(pointer, focused, minimised))
+            {
+                return true;
+            }
+        }
+    }
+
+    private static bool WindowEvent(Vector2 pointer, bool focused, bool minimised)
+    {
+        if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != focused
+            || Raylib.IsWindowMinimized() != minimised || Raylib.GetMousePosition() != pointer
+            || Raylib.GetMouseWheelMove() != 0f)
+        {
+            return true;
+        }
+
+        foreach (var button in Buttons)
+        {
+            if (Raylib.IsMouseButtonPressed(button) || Raylib.IsMouseButtonReleased(button))
+            {
+                return true;
+            }
+        }
+
+        foreach (var key in AllKeys)
+        {
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyReleased(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Numerics;
+using Quobbin.Platform;
+using Quobbin.Platform.Effects;
+using Quobbin.Platform.Hosting;
+using Xunit;
+
+namespace Quobbin.Tests.Platform;
+
+/// <summary>When the engine says the next frame can change something by itself: what a host sleeps on.</summary>
+public class DueTimeTests
+{
+    private sealed class Waiter : Behaviour
+    {
+        public IEnumerator WaitThenLog(float seconds, List<string> log)
+        {
+            yield return new WaitForSeconds(seconds);
+            log.Add("woke@" + Time.time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        public IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+
+        public IEnumerator Until(Func<bool> condition)
+        {
+            yield return new WaitUntil(condition);
+        }
+    }
+
+    private static (HeadlessHost Host, Waiter Waiter) Settled()
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var waiter = new GameObject("waiter").AddComponent<Waiter>();
+        host.Step();
+        return (host, waiter);
+    }
+
+    [Fact]
+    public void A_settled_engine_has_nothing_due()
+    {
+        var (host, _) = Settled();
+        Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_seconds_is_due_when_its_wait_ends_and_a_host_that_sleeps_that_long_wakes_it()
+    {
+        var (host, waiter) = Settled();
+        var log = new List<string>();
+        waiter.StartCoroutine(waiter.WaitThenLog(2.5f, log));
+        host.Step();
+        Assert.Equal(2.4, host.Engine.SecondsUntilDue(), 4);
+
+        // One long frame, as a host that slept until then runs it.
+        host.Engine.Frame((float)host.Engine.SecondsUntilDue());
+        Assert.Equal(["woke@2.60"], log);
+        Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+    }
+
+    [Theory]
+    [InlineData("every frame", 0.0)]
+    [InlineData("condition", double.PositiveInfinity)]
+    public void A_routine_that_runs_each_frame_is_due_now_and_one_on_a_condition_waits_for_other_frames(string kind, double expected)
+    {
+        var (host, waiter) = Settled();
+        waiter.StartCoroutine(kind == "every frame" ? waiter.EveryFrame() : waiter.Until(() => false));
+        host.Step();
+        Assert.Equal(expected, host.Engine.SecondsUntilDue());
+    }
+
+    [Fact]
+    public void A_moving_tween_is_due_now_a_delayed_one_when_its_delay_ends_and_a_sequence_pause_when_it_ends()
+    {
+        var (host, _) = Settled();
+        var tweens = host.Engine.Tweens;
+        var obj = new GameObject("mover");
+        tweens.Move(obj, new Vector3(1f, 0f, 0f), 1f).SetDelay(0.75f);
+        Assert.Equal(0.75, host.Engine.SecondsUntilDue(), 4);
+
+        tweens.Cancel(tweens.Move(obj, Vector3.Zero, 1f).id);
+        var fired = 0;
+        tweens.Sequence().AppendDelay(0.5f).AppendCallback(() => fired++);
+        Assert.Equal(0.5, host.Engine.SecondsUntilDue(), 4);
+
+        host.Step(8);
+        Assert.Equal(1, fired);
+        Assert.Equal(0.0, host.Engine.SecondsUntilDue());
+        host.Step(11);
+        Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+    }
+
+    [Fact]
+    public void Particles_in_flight_and_an_animator_between_poses_are_due_until_they_settle()
+    {
+        var (host, _) = Settled();
+        var burst = new GameObject("burst").AddComponent<ParticleSystem>();
+        burst.lifetimeMin = burst.lifetimeMax = 0.3f;
+        burst.Play();
+        var animator = new GameObject("pulse").AddComponent<Animator>();
+        animator.AddState(new AnimationClip("still", 0f, (_, _) => { }));
+        animator.AddState(new AnimationClip("pulse", 1f, (o, t) => o.transform.animScale = 1f + t, next: "still"));
+        animator.Play("pulse");
+        host.Step();
+        Assert.Equal(0.0, host.Engine.SecondsUntilDue());
+
+        host.Step(4);
+        Assert.False(burst.isPlaying);
+        Assert.Equal(0.0, host.Engine.SecondsUntilDue());
+        host.Step(6);
+        Assert.Equal("still", animator.CurrentState);
+        Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+    }
+
+    [Fact]
+    public void Posted_work_is_due_now_and_wakes_a_waiting_host_thread()
+    {
+        var (host, _) = Settled();
+        Assert.False(host.Engine.WaitForPostedWork(TimeSpan.Zero));
+        var ran = false;
+        var poster = new Thread(() =>
+        {
+            Thread.Sleep(20);
+            host.Engine.RunOnMainThread(() => ran = true);
+        });
+        poster.Start();
+        Assert.True(host.Engine.WaitForPostedWork(TimeSpan.FromSeconds(10)));
+        poster.Join();
+        Assert.Equal(0.0, host.Engine.SecondsUntilDue());
+
+        host.Step();
+        Assert.True(ran);
+        Assert.False(host.Engine.WaitForPostedWork(TimeSpan.Zero));
+        Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+    }
+}
