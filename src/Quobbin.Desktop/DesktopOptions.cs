@@ -47,6 +47,7 @@ internal sealed record DesktopOptions
           --taps FILE              replay presses: lines 'FRAME cell X Y', 'FRAME point X Y', 'FRAME key NAME'
           --popup PATH             open the popup PATH (such as Popups/SettingsPopup) over the first scene
           --fps                    show the frame-rate counter (F1 toggles it)
+          --graph URL              the social graph's address (http only on a loopback host)
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load, 2 bad command line, 70 internal error.
@@ -96,6 +97,9 @@ internal sealed record DesktopOptions
     /// <summary>Show the frame-rate counter from the start.</summary>
     public bool ShowFps { get; init; }
 
+    /// <summary>Another address of the social graph (a local development server).</summary>
+    public Uri? Graph { get; init; }
+
     public GameLaunch ToLaunch() => new()
     {
         DataDir = DataDir,
@@ -105,6 +109,7 @@ internal sealed record DesktopOptions
         Seed = Seed,
         Popup = PopupPath,
         ShowFps = ShowFps,
+        Social = SocialLaunch.Settings(Graph, Environment.GetEnvironmentVariable),
     };
 
     /// <summary>Parses the flags; <see cref="UsageException"/> for anything that cannot be run.</summary>
@@ -127,6 +132,7 @@ internal sealed record DesktopOptions
         string? taps = null;
         string? popup = null;
         var showFps = false;
+        Uri? graph = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -204,6 +210,10 @@ internal sealed record DesktopOptions
                 case "--fps":
                     showFps = true;
                     break;
+                case "--graph":
+                    graph = Online.Social.SocialSettings.ParseGraphAddress(Value())
+                        ?? throw new UsageException("--graph needs an https address, or http on a loopback host");
+                    break;
                 default:
                     throw new UsageException(arg.StartsWith('-')
                         ? $"unknown flag '{arg}' (see --help)"
@@ -246,6 +256,7 @@ internal sealed record DesktopOptions
             TapsPath = taps is null ? null : Path.GetFullPath(taps),
             PopupPath = popup,
             ShowFps = showFps,
+            Graph = graph,
         };
     }
 

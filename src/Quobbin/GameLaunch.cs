@@ -22,4 +22,7 @@ public sealed record GameLaunch
 
     /// <summary>Show the frame-rate counter from the start (F1 toggles it).</summary>
     public bool ShowFps { get; init; }
+
+    /// <summary>The social graph's address and the game's credentials for it; incomplete leaves the social login unavailable.</summary>
+    public Online.Social.SocialSettings Social { get; init; } = new();
 }

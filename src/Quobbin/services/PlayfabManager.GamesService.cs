@@ -36,11 +36,12 @@ public sealed partial class PlayfabManager
     /// <summary>Fetches the friends' progress into "progress_friends"; sends nothing while the backend is not logged in.</summary>
     public void PlayfabLeaderboard(int id)
     {
-        // The backend client of this edition never logs in, so the guard is the whole call.
         if (!IsPlayfabAuthenticated())
         {
             return;
         }
+
+        BackendCallRequested?.Invoke("PlayfabLeaderboard(" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
     }
 
     private void ShowScreen(string refusal, string opening)
