@@ -188,6 +188,9 @@ public sealed class SocialClient : IDisposable
         session++;
     }
 
+    /// <summary>Poll answers handled so far by the running sign-in (0 without one).</summary>
+    internal int PollAnswers => login?.PollAnswers ?? 0;
+
     /// <summary>Resolves once every queued write or removal of the kept token has run.</summary>
     internal Task WhenStoreIdle()
     {
@@ -312,6 +315,8 @@ public sealed class SocialClient : IDisposable
             this.callback = callback;
         }
 
+        public int PollAnswers { get; private set; }
+
         public void Start()
         {
             var form = new Dictionary<string, string>
@@ -403,6 +408,7 @@ public sealed class SocialClient : IDisposable
 
         private void OnStatus(JsonElement answer)
         {
+            PollAnswers++;
             var status = Read(answer, SocialJson.Default.DeviceStatusAnswer);
             if (status?.Error is { } error)
             {

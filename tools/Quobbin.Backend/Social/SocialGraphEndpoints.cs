@@ -35,7 +35,7 @@ public static partial class SocialGraphEndpoints
                 ["user_code"] = code.UserCode,
                 ["verification_uri"] = Origin(request) + "/device",
                 ["expires_in"] = (int)state.CodeLifetime.TotalSeconds,
-                ["interval"] = (int)state.PollInterval.TotalSeconds,
+                ["interval"] = (int)(state.AdvertisedInterval ?? state.PollInterval).TotalSeconds,
             });
         }).DisableAntiforgery();
 

@@ -70,7 +70,11 @@ public sealed class SocialState
 
     public TimeSpan CodeLifetime { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>The shortest time between two polls of a code; a quicker poll is told to slow down.</summary>
     public TimeSpan PollInterval { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The pace the server tells clients; shorter than <see cref="PollInterval"/> it tries a client's slow-down.</summary>
+    public TimeSpan? AdvertisedInterval { get; init; }
 
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(60);
 
