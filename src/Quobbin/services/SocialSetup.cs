@@ -15,7 +15,8 @@ public static class SocialSetup
 
     public static TimeProvider Time { get; set; } = TimeProvider.System;
 
-    /// <summary>One client for every social request of the run; a request that never answers ends after 20 s.</summary>
+    /// <summary>One client for every social request of the run; a request that never answers ends after 20 s. Setting none goes back to that one.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static HttpClient Http
     {
         get => http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(20) };

@@ -174,6 +174,7 @@ public static partial class SocialGraphEndpoints
         {
             "text" => Results.Text("<html><body>not a picture</body></html>", "text/html"),
             "huge" => Results.Stream(new EndlessStream(50L * 1024 * 1024), "image/jpeg"),
+            "garbage" => Results.Bytes("this is no picture at all"u8.ToArray(), "image/jpeg"),
             _ => Results.Bytes(GeneratedPicture.Png(user.Id, Math.Clamp(height, 16, 512)), "image/png"),
         };
     }

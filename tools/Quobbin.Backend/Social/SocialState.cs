@@ -21,7 +21,10 @@ public sealed record SocialUser
     [JsonPropertyName("friends")]
     public List<string> Friends { get; init; } = [];
 
-    /// <summary>What the picture address serves: "normal", "huge" (an endless body), "text" (not an image) or "http" (a plain-http address elsewhere).</summary>
+    /// <summary>
+    /// What the picture address serves: "normal", "huge" (50 MB), "text" (a web page), "garbage"
+    /// (an image type over bytes that are none) or "http" (a plain-http address elsewhere).
+    /// </summary>
     [JsonPropertyName("picture")]
     public string Picture { get; init; } = "normal";
 }
@@ -200,9 +203,18 @@ public sealed class SocialState
             }
 
             entry.Redeemed = true;
+            return new PollAnswer(PollState.Approved, IssueToken(entry.ApprovedUser), (long)TokenLifetime.TotalSeconds);
+        }
+    }
+
+    /// <summary>Hands out a token for <paramref name="userId"/> as an approved sign-in would.</summary>
+    public string IssueToken(string userId)
+    {
+        lock (gate)
+        {
             var token = RandomHex(32);
-            tokens[token] = (entry.ApprovedUser, now + TokenLifetime);
-            return new PollAnswer(PollState.Approved, token, (long)TokenLifetime.TotalSeconds);
+            tokens[token] = (userId, Time.GetUtcNow() + TokenLifetime);
+            return token;
         }
     }
 

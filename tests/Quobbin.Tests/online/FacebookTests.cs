@@ -1,0 +1,280 @@
+using Quobbin.Backend.Social;
+using Quobbin.Game.Common;
+using Quobbin.Game.Popups;
+using Quobbin.Game.UI;
+using Quobbin.Online.Social;
+using Quobbin.Platform;
+using Quobbin.Platform.UI;
+using Quobbin.Templates;
+using Xunit;
+
+namespace Quobbin.Tests.Online;
+
+public sealed class FacebookTests
+{
+    /// <summary>The three answers to linking the login: linked; owned by another account (switched, or the switch refused); refused.</summary>
+    [Theory]
+    [InlineData(null, null, "linked")]
+    [InlineData("LinkedAccountAlreadyClaimed", null, "switched")]
+    [InlineData("LinkedAccountAlreadyClaimed", "AccountNotFound", "switch refused")]
+    [InlineData("InvalidFacebookToken", null, "refused")]
+    public void Linking_the_login_to_the_backend_account_follows_the_backends_answer(string? linkError, string? switchError, string outcome)
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.World.Store.SetInt(PrefKeys.NEXT_LEVEL, 12);
+        world.World.Store.SetInt(PrefKeys.LevelScore(5), 900);
+        world.World.Store.SetInt(PrefKeys.LevelStars(300), 2);
+        world.World.Store.SetInt(PrefKeys.LevelStars(301), 1);
+        var token = world.KeepToken("ann");
+        world.Link.LinkError = linkError;
+        world.Link.SwitchError = switchError;
+        world.Start();
+        bool? heard = null;
+
+        world.Manager.FacebookLogin(s => heard = s);
+        world.PumpUntil(() => heard is not null && File.Exists(Path.Combine(world.Folder, "me.jpg")) && world.FacebookLines.Any(l => l.Contains("ACCOUNT", StringComparison.Ordinal) || l.StartsWith("ERROR: failed to", StringComparison.Ordinal)));
+        world.PumpAWhile();
+
+        Assert.True(heard);
+        Assert.Equal($"LinkFacebookAccount({token}, False)", world.Link.Calls[0]);
+        var progressKept = world.World.Store.HasKey(PrefKeys.NEXT_LEVEL) && world.World.Store.HasKey(PrefKeys.LevelScore(5)) && world.World.Store.HasKey(PrefKeys.LevelStars(300));
+        var calls = world.BackendCalls.Where(c => !c.StartsWith("PlayfabProfileUpdate", StringComparison.Ordinal)).ToList();
+        switch (outcome)
+        {
+            case "linked":
+                Assert.Equal(["PlayfabFriends()", "PlayfabLeaderboard(0)"], calls);
+                Assert.Contains("PlayfabProfileUpdate(Ann Example, ann@example.test, female)", world.BackendCalls);
+                Assert.True(progressKept);
+                Assert.Equal(1, world.World.Store.GetInt(PrefKeys.FACEBOOK));
+                break;
+            case "switched":
+                Assert.Equal($"LoginWithFacebook({token}, False, {BackendSettings.TitleId})", world.Link.Calls[1]);
+                Assert.Equal(["PlayfabFriends()", "PlayfabLeaderboard(0)", "PlayfabProfile(OTHERACCOUNT1)", "PlayfabInventory(true)"], calls);
+                Assert.False(world.World.Store.HasKey(PrefKeys.NEXT_LEVEL) || world.World.Store.HasKey(PrefKeys.LevelScore(5)) || world.World.Store.HasKey(PrefKeys.LevelStars(300)));
+                Assert.Equal(1, world.World.Store.GetInt(PrefKeys.LevelStars(301)));
+                Assert.Equal("OTHERACCOUNT1", world.Manager.PlayfabId);
+                Assert.Equal(1, world.World.Store.GetInt(PrefKeys.FACEBOOK));
+                break;
+            case "switch refused":
+                Assert.Contains("ERROR: failed to login to facebook account (AccountNotFound)", world.FacebookLines);
+                Assert.Empty(calls);
+                Assert.True(progressKept);
+                Assert.Equal(0, world.World.Store.GetInt(PrefKeys.FACEBOOK));
+                break;
+            default:
+                Assert.Contains("ERROR: failed to link facebook account (InvalidFacebookToken)", world.FacebookLines);
+                Assert.Single(world.Link.Calls);
+                Assert.Empty(calls);
+                Assert.True(progressKept);
+                Assert.Equal(0, world.World.Store.GetInt(PrefKeys.FACEBOOK));
+                break;
+        }
+
+        // Whatever happened, the token never reaches the log.
+        Assert.DoesNotContain(world.World.Log.Lines, l => l.Message.Contains(token, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Connect_on_the_home_scene_shows_the_code_and_an_approval_connects_and_hides_the_button()
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.Start(linked: false);
+        var home = world.Home;
+
+        home.OnFacebookButtonPressed();
+        world.PumpUntil(() => world.Popups.Contains(DeviceCodePopup.PATH) && graph.State.PendingCodes().Count == 1);
+        var popup = Popup<DeviceCodePopup>();
+        var code = graph.State.PendingCodes()[0];
+        Assert.Equal(code.UserCode, popup.codeText!.text);
+        Assert.StartsWith(graph.Address.AbsoluteUri, popup.addressText!.text, StringComparison.Ordinal);
+        Assert.False(home.facebookButton!.interactable);
+
+        graph.State.Approve(code.UserCode, "ann");
+        graph.Time.Advance(TimeSpan.FromSeconds(5));
+        world.PumpUntil(() => world.World.Store.GetInt(PrefKeys.FACEBOOK) == 1);
+        world.Host.Advance(1f);
+
+        Assert.True(popup.IsDestroyed);
+        Assert.False(home.facebookButton.gameObject.activeSelf);
+        Assert.True(world.Manager.IsFacebookAuthenticated());
+        Assert.Contains("CONNECTED: ann", world.FacebookLines);
+    }
+
+    [Fact]
+    public void Cancel_in_the_code_popup_ends_the_sign_in_and_the_button_offers_it_again()
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.Start(linked: false);
+        var home = world.Home;
+        home.OnFacebookButtonPressed();
+        world.PumpUntil(() => world.Popups.Contains(DeviceCodePopup.PATH));
+        var popup = Popup<DeviceCodePopup>();
+
+        world.Host.Click(popup.transform.Find("Card")!.Find("CancelButton")!.gameObject);
+        world.PumpUntil(() => home.facebookButton!.interactable);
+        graph.Time.Advance(TimeSpan.FromMinutes(1));
+        world.PumpAWhile();
+
+        Assert.True(home.facebookButton!.gameObject.activeSelf);
+        Assert.Equal(0, world.World.Store.GetInt(PrefKeys.FACEBOOK));
+        Assert.Equal(0, graph.State.PendingCodes()[0].Polls);
+    }
+
+    /// <summary>The start-up sign-in (no callback) uses a kept token or fails quietly; it never shows a code.</summary>
+    [Theory]
+    [InlineData("none", false)]
+    [InlineData("expired", false)]
+    [InlineData("valid", true)]
+    public void The_start_up_sign_in_is_silent_and_signs_in_only_with_a_valid_kept_token(string kept, bool connected)
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.World.Store.SetInt(PrefKeys.FACEBOOK, 1);
+        if (kept != "none")
+        {
+            world.KeepToken("ann", TimeSpan.FromHours(kept == "valid" ? 1 : -1));
+        }
+
+        world.Start(linked: false);
+        world.Manager.FacebookLogin(null);
+        world.PumpUntil(() => world.FacebookLines.Any(l => l.StartsWith("CONNECTED", StringComparison.Ordinal) || l == "ERROR: failed to login"));
+        world.PumpAWhile();
+
+        Assert.Equal(connected, world.Manager.IsFacebookAuthenticated());
+        Assert.Equal(connected ? 1 : 0, world.World.Store.GetInt(PrefKeys.FACEBOOK));
+        Assert.DoesNotContain(DeviceCodePopup.PATH, world.Popups);
+        Assert.Empty(graph.State.PendingCodes());
+    }
+
+    [Fact]
+    public void Signing_out_forgets_the_token_writes_facebook_0_and_keeps_the_pictures()
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.KeepToken("ann");
+        File.WriteAllBytes(Path.Combine(world.Folder, "me.jpg"), GeneratedPicture.Png("me", 32));
+        world.Start(linked: false);
+        bool? heard = null;
+        world.Manager.FacebookLogin(s => heard = s);
+        world.PumpUntil(() => heard == true);
+
+        world.Manager.FacebookToggleConnection(s => heard = s);
+        world.PumpAWhile();
+
+        Assert.False(heard);
+        Assert.False(world.Manager.Facebook.IsLoggedIn);
+        Assert.Equal(0, world.World.Store.GetInt(PrefKeys.FACEBOOK));
+        Assert.False(File.Exists(Path.Combine(world.Folder, SocialTokenFile.FILE_NAME)));
+        Assert.True(File.Exists(Path.Combine(world.Folder, "me.jpg")));
+    }
+
+    [Fact]
+    public void A_friends_stored_picture_is_not_fetched_again_the_players_own_always_is()
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.KeepToken("ann");
+        var old = "an older picture"u8.ToArray();
+        File.WriteAllBytes(Path.Combine(world.Folder, "PFBOB.jpg"), old);
+        File.WriteAllBytes(Path.Combine(world.Folder, "me.jpg"), old);
+        world.Start(linked: false);
+        bool? heard = null;
+        world.Manager.FacebookLogin(s => heard = s);
+        world.PumpUntil(() => heard == true);
+
+        world.Manager.FacebookProfilePicture("bob", "PFBOB", "Bob Example", false);
+        world.Manager.FacebookProfilePicture("ann", "PFANN", "Ann Example", false);
+        world.Manager.FacebookProfilePicture("me", "me", "me", true);
+        world.PumpUntil(() => File.Exists(Path.Combine(world.Folder, "PFANN.jpg")) && !File.ReadAllBytes(Path.Combine(world.Folder, "me.jpg")).SequenceEqual(old));
+
+        Assert.Equal(old, File.ReadAllBytes(Path.Combine(world.Folder, "PFBOB.jpg")));
+        Assert.Contains("profile picture already exists: Bob Example", world.FacebookLines);
+        Assert.Contains("downloading profile picture: Ann Example", world.FacebookLines);
+    }
+
+    [Fact]
+    public void A_refused_picture_is_logged_and_the_old_one_stays()
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.KeepToken("ann");
+        var old = GeneratedPicture.Png("old", 32);
+        File.WriteAllBytes(Path.Combine(world.Folder, "PFCID.jpg"), old);
+        world.Start(linked: false);
+        bool? heard = null;
+        world.Manager.FacebookLogin(s => heard = s);
+        world.PumpUntil(() => heard == true);
+
+        // The graph serves a web page as cid's picture.
+        world.Manager.FacebookProfilePicture("cid", "PFCID", "Cid Example", true);
+        world.PumpUntil(() => world.FacebookLines.Any(l => l.StartsWith("ERROR: picture not stored: PFCID.jpg", StringComparison.Ordinal)));
+
+        Assert.Equal(old, File.ReadAllBytes(Path.Combine(world.Folder, "PFCID.jpg")));
+    }
+
+    /// <summary>A picture file, a file that is no picture, none, and an id that is not plain.</summary>
+    [Theory]
+    [InlineData("PFANN", "picture", true)]
+    [InlineData("PFBOB", "broken", false)]
+    [InlineData("PFCID", "none", false)]
+    [InlineData("..", "picture", false)]
+    public void GetSprite_gives_a_picture_only_for_a_plain_id_with_a_decodable_file(string id, string file, bool found)
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.Start(linked: false);
+        var path = Path.Combine(world.Folder, id + ".jpg");
+        if (file == "picture")
+        {
+            PictureDownloader.Store(GeneratedPicture.Png(id, 120), path);
+        }
+        else if (file == "broken")
+        {
+            File.WriteAllText(path, "not a jpeg");
+        }
+
+        var sprite = AvatarLoader.GetSprite(id, 100f);
+
+        Assert.Equal(found, sprite is not null);
+        if (found)
+        {
+            Assert.Equal((120, 120, 100f), (sprite!.PixelWidth, sprite.PixelHeight, sprite.pixelsPerUnit));
+        }
+    }
+
+    [Fact]
+    public void On_the_map_a_connected_players_picture_and_a_friends_picture_show_round_on_their_levels()
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.World.Store.SetInt(PrefKeys.FEEDBACK, 1);
+        world.World.Store.SetString(PrefKeys.PROGRESS_FRIENDS, "PFBOB,4#PFCID,4");
+        PictureDownloader.Store(GeneratedPicture.Png("bob", 200), Path.Combine(world.Folder, "PFBOB.jpg"));
+        PictureDownloader.Store(GeneratedPicture.Png("me", 180), Path.Combine(world.Folder, "me.jpg"));
+        world.Start(SceneTemplates.LEVEL_SCENE, linked: false, () => world.Manager.isFacebookAuthenticated = true);
+        var map = GameObject.Find(Quobbin.Game.Scenes.LevelScene.OBJECT_NAME)!.GetComponent<Quobbin.Game.Scenes.LevelScene>()!;
+
+        var friends = map.FindButton(5)!.friends!;
+        var bob = friends.GetChild(0).gameObject.GetComponent<LevelAvatar>()!;
+        Assert.True(bob.gameObject.activeSelf);
+        Assert.Equal((200, ImageShape.Circle), (bob.avatarImage!.sprite!.PixelWidth, bob.avatarImage.shape));
+
+        // cid has no picture file: hidden while connected.
+        Assert.False(friends.GetChild(1).gameObject.activeSelf);
+        Assert.Equal((180, ImageShape.Circle), (map.avatar!.avatarImage!.sprite!.PixelWidth, map.avatar.avatarImage.shape));
+    }
+
+    private static T Popup<T>() where T : Quobbin.Core.Popup
+    {
+        var found = new List<T>();
+        foreach (var root in Engine.Current.Roots)
+        {
+            root.GetComponentsInChildren(found);
+        }
+
+        return found.Single(p => !p.IsDestroyed);
+    }
+}
