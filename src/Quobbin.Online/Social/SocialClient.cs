@@ -364,7 +364,7 @@ public sealed class SocialClient : IDisposable
         {
             var parsed = Read(answer, SocialJson.Default.DeviceLoginAnswer);
             if (parsed is not { Code.Length: > 0, UserCode.Length: > 0, ExpiresIn: > 0 }
-                || SocialSettings.ParseGraphAddress(parsed.VerificationUri ?? "") is not { } address)
+                || SocialSettings.ParseWebAddress(parsed.VerificationUri ?? "") is not { } address)
             {
                 Finish(SocialLoginOutcome.Failed);
                 return;

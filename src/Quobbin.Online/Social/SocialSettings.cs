@@ -32,13 +32,7 @@ public sealed record SocialSettings
     /// </summary>
     public static Uri? ParseGraphAddress(string text)
     {
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0)
-        {
-            return null;
-        }
-
-        var allowed = uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
-        if (!allowed)
+        if (ParseWebAddress(text) is not { } uri)
         {
             return null;
         }
@@ -51,5 +45,16 @@ public sealed record SocialSettings
         }
 
         return b.Uri;
+    }
+
+    /// <summary>An https address, or http on a loopback host; anything else (other schemes, user names) gives none.</summary>
+    public static Uri? ParseWebAddress(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0)
+        {
+            return null;
+        }
+
+        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback) ? uri : null;
     }
 }

@@ -229,6 +229,18 @@ public sealed class SocialClientTests : IDisposable
         Assert.Empty(transport.Requests);
     }
 
+    [Theory]
+    [InlineData("https://graph.example.test", "https://graph.example.test/")]
+    [InlineData("http://127.0.0.1:5097", "http://127.0.0.1:5097/")]
+    [InlineData("http://localhost:5097/base?x=1", "http://localhost:5097/base/")]
+    [InlineData("http://graph.example.test", null)]
+    [InlineData("http://10.0.0.5:5097", null)]
+    [InlineData("https://user:pw@graph.example.test", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("graph.example.test", null)]
+    public void A_graph_address_is_https_or_plain_http_on_a_loopback_host_only(string given, string? taken)
+        => Assert.Equal(taken, SocialSettings.ParseGraphAddress(given)?.AbsoluteUri);
+
     /// <summary>Runs answers until the client has shown its code (and so waits for its first poll).</summary>
     private void WaitForCode(SocialClient client)
     {
