@@ -156,11 +156,9 @@ public sealed class FacebookTests
         using var world = new SocialWorld(graph);
         world.KeepToken("ann");
         File.WriteAllBytes(Path.Combine(world.Folder, "me.jpg"), GeneratedPicture.Png("me", 32));
-        world.Start(linked: false);
-        bool? heard = null;
-        world.Manager.FacebookLogin(s => heard = s);
-        world.PumpUntil(() => heard == true);
+        SignIn(world);
 
+        bool? heard = null;
         world.Manager.FacebookToggleConnection(s => heard = s);
         world.PumpAWhile();
 
@@ -180,10 +178,7 @@ public sealed class FacebookTests
         var old = "an older picture"u8.ToArray();
         File.WriteAllBytes(Path.Combine(world.Folder, "PFBOB.jpg"), old);
         File.WriteAllBytes(Path.Combine(world.Folder, "me.jpg"), old);
-        world.Start(linked: false);
-        bool? heard = null;
-        world.Manager.FacebookLogin(s => heard = s);
-        world.PumpUntil(() => heard == true);
+        SignIn(world);
 
         world.Manager.FacebookProfilePicture("bob", "PFBOB", "Bob Example", false);
         world.Manager.FacebookProfilePicture("ann", "PFANN", "Ann Example", false);
@@ -203,10 +198,7 @@ public sealed class FacebookTests
         world.KeepToken("ann");
         var old = GeneratedPicture.Png("old", 32);
         File.WriteAllBytes(Path.Combine(world.Folder, "PFCID.jpg"), old);
-        world.Start(linked: false);
-        bool? heard = null;
-        world.Manager.FacebookLogin(s => heard = s);
-        world.PumpUntil(() => heard == true);
+        SignIn(world);
 
         // The graph serves a web page as cid's picture.
         world.Manager.FacebookProfilePicture("cid", "PFCID", "Cid Example", true);
@@ -265,6 +257,15 @@ public sealed class FacebookTests
         // cid has no picture file: hidden while connected.
         Assert.False(friends.GetChild(1).gameObject.activeSelf);
         Assert.Equal((180, ImageShape.Circle), (map.avatar!.avatarImage!.sprite!.PixelWidth, map.avatar.avatarImage.shape));
+    }
+
+    /// <summary>Starts the home scene without a backend and signs in with the kept token.</summary>
+    private static void SignIn(SocialWorld world)
+    {
+        world.Start(linked: false);
+        bool? heard = null;
+        world.Manager.FacebookLogin(s => heard = s);
+        world.PumpUntil(() => heard == true);
     }
 
     private static T Popup<T>() where T : Quobbin.Core.Popup

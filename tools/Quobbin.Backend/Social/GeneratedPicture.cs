@@ -8,7 +8,7 @@ public static class GeneratedPicture
     public static byte[] Png(string id, int size)
     {
         ArgumentNullException.ThrowIfNull(id);
-        var hue = (uint)StableHash(id) % 360;
+        var hue = StableHash(id) % 360;
         var (r, g, b) = FromHue(hue);
         var pixels = new byte[size * size * 3];
         var head = (X: size * 0.5, Y: size * 0.4, R: size * 0.2);
@@ -35,15 +35,16 @@ public static class GeneratedPicture
 
     private static byte Lighten(byte v) => (byte)(v + ((255 - v) * 3 / 4));
 
-    private static int StableHash(string s)
+    /// <summary>FNV-1a, so that ids one letter apart still get far-apart colours.</summary>
+    private static uint StableHash(string s)
     {
-        var h = 17;
+        var h = 2166136261u;
         foreach (var c in s)
         {
-            h = unchecked((h * 31) + c);
+            h = unchecked((h ^ c) * 16777619u);
         }
 
-        return h & 0x7fffffff;
+        return h ^ (h >> 16);
     }
 
     private static (byte R, byte G, byte B) FromHue(uint hue)

@@ -10,6 +10,9 @@ namespace Quobbin.Game.UI;
 /// </summary>
 public static class AvatarPicture
 {
+    /// <summary>The ring's width as a share of the frame's size: the built-in avatars leave that much of the frame showing.</summary>
+    public const float RING_SHARE = 0.05f;
+
     private static readonly ConditionalWeakTable<Sprite, Sprite> Squares = new();
 
     public static void ShowPicture(Image image, AspectRatioFitter? fitter, Sprite picture)
@@ -23,6 +26,14 @@ public static class AvatarPicture
         {
             fitter.aspectRatio = 1f;
         }
+
+        // The fitter fills the frame, so the frame's ring is drawn over the picture's own edge.
+        if (image.transform.parent is RectTransform frameRect && frameRect.gameObject.GetComponent<Image>() is { } frame)
+        {
+            var r = frameRect.LocalRect;
+            image.outlineWidth = MathF.Min(r.width, r.height) * RING_SHARE;
+            image.outlineColor = frame.color;
+        }
     }
 
     public static void ShowBuiltIn(Image image, Sprite? avatar)
@@ -31,6 +42,7 @@ public static class AvatarPicture
         image.sprite = avatar;
         image.shape = ImageShape.Rectangle;
         image.preserveAspect = true;
+        image.outlineWidth = 0f;
     }
 
     /// <summary>The picture itself when it is square, else its centred square (made once per picture).</summary>
