@@ -88,8 +88,12 @@ public sealed class FacebookTests
         var popup = Popup<DeviceCodePopup>();
         var code = graph.State.PendingCodes()[0];
         Assert.Equal(code.UserCode, popup.codeText!.text);
-        Assert.StartsWith(graph.Address.AbsoluteUri, popup.addressText!.text, StringComparison.Ordinal);
+        Assert.Equal(new Uri(graph.Address, "device").AbsoluteUri, popup.addressText!.text);
         Assert.False(home.facebookButton!.interactable);
+        world.Host.Advance(1f);
+        world.Host.Click(popup.transform.Find("Card")!.Find("OpenBrowserButton")!.gameObject);
+        world.Host.Advance(0.2f);
+        Assert.Equal([new Uri(graph.Address, "device")], world.Shell.Opened);
 
         graph.State.Approve(code.UserCode, "ann");
         graph.Time.Advance(TimeSpan.FromSeconds(5));
@@ -102,8 +106,11 @@ public sealed class FacebookTests
         Assert.Contains("CONNECTED: ann", world.FacebookLines);
     }
 
-    [Fact]
-    public void Cancel_in_the_code_popup_ends_the_sign_in_and_the_button_offers_it_again()
+    [Theory]
+    [InlineData("CancelButton")]
+    [InlineData("CloseButton")]
+    [InlineData("back key")]
+    public void Leaving_the_code_popup_ends_the_sign_in_and_the_button_offers_it_again(string way)
     {
         using var graph = LocalGraph.Start();
         using var world = new SocialWorld(graph);
@@ -113,7 +120,16 @@ public sealed class FacebookTests
         world.PumpUntil(() => world.Popups.Contains(DeviceCodePopup.PATH));
         var popup = Popup<DeviceCodePopup>();
 
-        world.Host.Click(popup.transform.Find("Card")!.Find("CancelButton")!.gameObject);
+        world.Host.Advance(1f);
+        if (way == "back key")
+        {
+            world.Host.PressKey(KeyCode.Escape);
+        }
+        else
+        {
+            world.Host.Click(popup.transform.Find("Card")!.Find(way)!.gameObject);
+        }
+
         world.PumpUntil(() => home.facebookButton!.interactable);
         graph.Time.Advance(TimeSpan.FromMinutes(1));
         world.PumpAWhile();

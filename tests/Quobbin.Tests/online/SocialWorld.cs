@@ -21,6 +21,7 @@ internal sealed class SocialWorld : IDisposable
         Graph = graph;
         Folder = Directory.CreateTempSubdirectory("quobbin-social-world-").FullName;
         World = new GameWorld(dataPath: Folder);
+        Host.Engine.Shell = Shell;
         SocialSetup.Time = graph.Time;
         SocialSetup.Http = http;
         onBackendCall = BackendCalls.Add;
@@ -38,6 +39,8 @@ internal sealed class SocialWorld : IDisposable
     public Quobbin.Platform.Hosting.HeadlessHost Host => World.Host;
 
     public RecordingAccountLink Link { get; } = new();
+
+    public Quobbin.Tests.Game.Popups.RecordingShell Shell { get; } = new();
 
     /// <summary>Backend members asked for by the social login, in order.</summary>
     public List<string> BackendCalls { get; } = new();
