@@ -269,7 +269,7 @@ public sealed class SocialClient : IDisposable
         {
             return new GraphResult("", true, 0, GraphResult.Empty);
         }
-        catch (Exception e) when (e is HttpRequestException or JsonException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is HttpRequestException or JsonException or OperationCanceledException or IOException or UriFormatException)
         {
             return GraphResult.Fail(DescribeFailure(e));
         }
@@ -376,7 +376,12 @@ public sealed class SocialClient : IDisposable
             deadline = client.time.GetUtcNow() + lifetime;
             codeShown = true;
             client.DeviceCodeReady?.Invoke(new DeviceLoginCode(parsed.UserCode, address, lifetime));
-            ScheduleNextPoll();
+
+            // Whoever was shown the code may have cancelled at once.
+            if (!finished)
+            {
+                ScheduleNextPoll();
+            }
         }
 
         private void ScheduleNextPoll()
@@ -492,7 +497,7 @@ public sealed class SocialClient : IDisposable
                         }
                     });
                 }
-                catch (Exception e) when (e is HttpRequestException or JsonException or OperationCanceledException or IOException)
+                catch (Exception e) when (e is HttpRequestException or JsonException or OperationCanceledException or IOException or UriFormatException)
                 {
                     client.post(() => Finish(token.IsCancellationRequested ? SocialLoginOutcome.Cancelled : SocialLoginOutcome.Failed));
                 }

@@ -34,6 +34,7 @@ public sealed partial class PlayfabManager
 
     private SocialClient? facebook;
     private DeviceCodePopup? deviceCodePopup;
+    private bool deviceLoginShown;
 
     /// <summary>The graph client of this run, made on first use.</summary>
     public SocialClient Facebook
@@ -249,15 +250,24 @@ public sealed partial class PlayfabManager
             return;
         }
 
+        deviceLoginShown = true;
         scene.OpenPopup<DeviceCodePopup>(DeviceCodePopup.PATH, popup =>
         {
-            deviceCodePopup = popup;
             popup.Show(code, Facebook.CancelLogin);
+            deviceCodePopup = popup;
+
+            // The popup loads a frame later and the sign-in may have ended meanwhile; it is closed
+            // once it stands on the scene's popup stack.
+            if (!deviceLoginShown)
+            {
+                Invoke(CloseDeviceCode, 0f);
+            }
         });
     }
 
     private void CloseDeviceCode()
     {
+        deviceLoginShown = false;
         if (deviceCodePopup is { IsDestroyed: false } popup)
         {
             popup.Close();

@@ -139,6 +139,25 @@ public sealed class FacebookTests
         Assert.Equal(0, graph.State.PendingCodes()[0].Polls);
     }
 
+    [Fact]
+    public void A_sign_in_that_ends_while_its_popup_is_still_loading_leaves_no_popup_behind()
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.Start(linked: false);
+        var home = world.Home;
+        var client = world.Manager.Facebook;
+        client.DeviceCodeReady += _ => client.CancelLogin();
+
+        home.OnFacebookButtonPressed();
+        world.PumpUntil(() => home.facebookButton!.interactable);
+        world.Host.Advance(1f);
+
+        Assert.Contains(DeviceCodePopup.PATH, world.Popups);
+        Assert.Empty(Live<DeviceCodePopup>());
+        Assert.Equal(0, world.World.Store.GetInt(PrefKeys.FACEBOOK));
+    }
+
     /// <summary>The start-up sign-in (no callback) uses a kept token or fails quietly; it never shows a code.</summary>
     [Theory]
     [InlineData("none", false)]
@@ -284,7 +303,9 @@ public sealed class FacebookTests
         world.PumpUntil(() => heard == true);
     }
 
-    private static T Popup<T>() where T : Quobbin.Core.Popup
+    private static T Popup<T>() where T : Quobbin.Core.Popup => Live<T>().Single();
+
+    private static List<T> Live<T>() where T : Quobbin.Core.Popup
     {
         var found = new List<T>();
         foreach (var root in Engine.Current.Roots)
@@ -292,6 +313,6 @@ public sealed class FacebookTests
             root.GetComponentsInChildren(found);
         }
 
-        return found.Single(p => !p.IsDestroyed);
+        return found.Where(p => !p.IsDestroyed).ToList();
     }
 }
