@@ -32,6 +32,9 @@ public sealed partial class PlayfabManager
     /// <summary>The backend side of linking and of the account switch; none until the backend client is there.</summary>
     public ISocialAccountLink? socialAccountLink;
 
+    /// <summary>Raised on the main thread whenever "facebook" is written, so that open screens follow it.</summary>
+    public static event Action? FacebookStateChanged;
+
     private SocialClient? facebook;
     private DeviceCodePopup? deviceCodePopup;
     private bool deviceLoginShown;
@@ -134,7 +137,7 @@ public sealed partial class PlayfabManager
     {
         isFacebookAuthenticated = connected;
         connectionStatus?.Invoke(connected);
-        PlayerPrefs.SetInt(PrefKeys.FACEBOOK, isFacebookAuthenticated ? 1 : 0);
+        SetFacebookPreference(isFacebookAuthenticated);
         if (!isFacebookAuthenticated || !IsPlayfabAuthenticated() || socialAccountLink is not { } link || Facebook.CurrentAccessToken is not { } token)
         {
             return;
@@ -205,7 +208,7 @@ public sealed partial class PlayfabManager
         if (error != LINKED_ACCOUNT_ALREADY_CLAIMED)
         {
             Log.PLAYFAB("ERROR: failed to link facebook account (" + error + ")");
-            PlayerPrefs.SetInt(PrefKeys.FACEBOOK, 0);
+            SetFacebookPreference(false);
             return;
         }
 
@@ -213,7 +216,7 @@ public sealed partial class PlayfabManager
         link.LoginWithFacebook(accessToken, false, BackendSettings.TitleId, OnFacebookAccountSwitched, (switchError, _) =>
         {
             Log.PLAYFAB("ERROR: failed to login to facebook account (" + switchError + ")");
-            PlayerPrefs.SetInt(PrefKeys.FACEBOOK, 0);
+            SetFacebookPreference(false);
         });
     }
 
@@ -233,6 +236,12 @@ public sealed partial class PlayfabManager
         PlayfabLeaderboard(0);
         PlayfabProfile(otherPlayfabId);
         PlayfabInventory(true);
+    }
+
+    private static void SetFacebookPreference(bool connected)
+    {
+        PlayerPrefs.SetInt(PrefKeys.FACEBOOK, connected ? 1 : 0);
+        FacebookStateChanged?.Invoke();
     }
 
     /// <summary>The graph no longer takes the token (revoked or expired): signed out, and the next start asks again.</summary>

@@ -205,6 +205,27 @@ public sealed class FacebookTests
     }
 
     [Fact]
+    public void A_token_the_graph_no_longer_takes_signs_out_once_and_the_home_screen_offers_connect_again()
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.KeepToken("ann");
+        SignIn(world);
+        Assert.False(world.Home.facebookButton!.gameObject.activeSelf);
+
+        graph.State.RevokeTokens("ann");
+        world.Manager.FacebookProfile();
+        world.PumpUntil(() => world.World.Store.GetInt(PrefKeys.FACEBOOK) == 0);
+        world.PumpAWhile();
+
+        Assert.True(world.Home.facebookButton.gameObject.activeSelf);
+        Assert.False(world.Manager.IsFacebookAuthenticated());
+        Assert.False(File.Exists(Path.Combine(world.Folder, SocialTokenFile.FILE_NAME)));
+        Assert.Equal(1, world.FacebookLines.Count(l => l == "Logout"));
+        Assert.Empty(graph.State.PendingCodes());
+    }
+
+    [Fact]
     public void A_friends_stored_picture_is_not_fetched_again_the_players_own_always_is()
     {
         using var graph = LocalGraph.Start();
