@@ -246,6 +246,28 @@ public sealed class FacebookTests
         Assert.Contains("downloading profile picture: Ann Example", world.FacebookLines);
     }
 
+    /// <summary>Ids from the backend name a graph path and a file: only plain ones are used.</summary>
+    [Theory]
+    [InlineData("bob", "../PFBOB")]
+    [InlineData("../me", "PFBOB")]
+    [InlineData("bob?fields=email", "PFBOB")]
+    [InlineData("bob", "PFBOB/x")]
+    public void A_picture_for_an_id_that_is_not_plain_is_never_asked_for_nor_stored(string id, string name)
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        world.KeepToken("ann");
+        SignIn(world);
+        var before = Directory.GetFiles(world.Folder, "*", SearchOption.AllDirectories).Length;
+
+        world.Manager.FacebookProfilePicture(id, name, "Bob Example", true);
+        world.PumpAWhile();
+
+        Assert.Contains("ERROR: failed to download profile picture: Bob Example (not a plain id)", world.FacebookLines);
+        Assert.Equal(before, Directory.GetFiles(world.Folder, "*", SearchOption.AllDirectories).Length);
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(world.Folder)!, "PFBOB.jpg")));
+    }
+
     [Fact]
     public void A_refused_picture_is_logged_and_the_old_one_stays()
     {
