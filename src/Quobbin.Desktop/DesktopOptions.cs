@@ -49,6 +49,7 @@ internal sealed record DesktopOptions
           --fps                    show the frame-rate counter (F1 toggles it)
           --backend URL|off        the online backend: an https address (http only on this machine),
                                    or off to send nothing (default: the title's own address)
+          --graph URL              the social graph's address (http only on a loopback host)
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load or the screenshot failed, 2 bad command line,
@@ -102,6 +103,9 @@ internal sealed record DesktopOptions
     /// <summary>Where the online services go; none with <c>--backend off</c>.</summary>
     public BackendTarget? Backend { get; init; } = new();
 
+    /// <summary>Another address of the social graph (a local development server).</summary>
+    public Uri? Graph { get; init; }
+
     public GameLaunch ToLaunch() => new()
     {
         DataDir = DataDir,
@@ -112,6 +116,7 @@ internal sealed record DesktopOptions
         Popup = PopupPath,
         ShowFps = ShowFps,
         Backend = Backend,
+        Social = SocialLaunch.Settings(Graph, Environment.GetEnvironmentVariable),
     };
 
     /// <summary>
@@ -138,6 +143,8 @@ internal sealed record DesktopOptions
         new("--popup", "PATH", (o, f, v) => o.Popup = NonEmpty(f, v)),
         new("--fps", null, (o, _, _) => o.ShowFps = true),
         new("--backend", "URL|off", (o, f, v) => o.Backend = ParseBackend(f, v)),
+        new("--graph", "URL", (o, f, v) => o.Graph = Online.Social.SocialSettings.ParseGraphAddress(v)
+            ?? throw new UsageException(f + " needs an https address, or http on a loopback host")),
     ];
 
     /// <summary>Parses the flags; <see cref="UsageException"/> for anything that cannot be run.</summary>
@@ -217,6 +224,7 @@ internal sealed record DesktopOptions
             PopupPath = o.Popup,
             ShowFps = o.ShowFps,
             Backend = o.Backend,
+            Graph = o.Graph,
         };
     }
 
@@ -362,5 +370,7 @@ internal sealed record DesktopOptions
         public bool ShowFps { get; set; }
 
         public BackendTarget? Backend { get; set; } = new();
+
+        public Uri? Graph { get; set; }
     }
 }

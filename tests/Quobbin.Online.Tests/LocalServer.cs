@@ -1,4 +1,5 @@
 using Quobbin.Backend;
+using Quobbin.Backend.Social;
 
 namespace Quobbin.Online.Tests;
 
@@ -13,8 +14,12 @@ internal sealed class LocalServer : IAsyncDisposable
         this.app = app;
         this.folder = folder;
         Store = store;
+        Social = app.Services.GetRequiredService<SocialState>();
         Address = BackendServer.Address(app);
     }
+
+    /// <summary>The server's social graph: its test users and the tokens it hands out.</summary>
+    public SocialState Social { get; }
 
     public Uri Address { get; }
 

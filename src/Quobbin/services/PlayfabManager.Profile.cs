@@ -154,7 +154,7 @@ public sealed partial class PlayfabManager
     }
 
     /// <summary>The account's contact e-mail and display name, and the gender for the engine's analytics; the birthday and location are not used.</summary>
-    public void PlayfabProfileUpdate(string name, string email, string gender, string birthday, string location)
+    public void PlayfabProfileUpdate(string name, string email, string gender, string? birthday, string? location)
     {
         if (!IsPlayfabAuthenticated())
         {

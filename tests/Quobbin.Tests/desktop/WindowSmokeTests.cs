@@ -97,7 +97,7 @@ public sealed class WindowSmokeTests : IDisposable
         throw new DirectoryNotFoundException("repository root not found above " + testDir);
     }
 
-    private static (int Exit, string Stdout, string Stderr) RunApp(params string[] args)
+    internal static (int Exit, string Stdout, string Stderr) RunApp(params string[] args)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
