@@ -25,11 +25,12 @@ internal sealed class LocalServer : IAsyncDisposable
 
     public BackendStore Store { get; }
 
-    public static async Task<LocalServer> StartAsync(Func<BackendOptions, BackendOptions>? configure = null)
+    /// <summary>Starts a server; <paramref name="social"/> replaces the social graph the options describe.</summary>
+    public static async Task<LocalServer> StartAsync(Func<BackendOptions, BackendOptions>? configure = null, SocialState? social = null)
     {
         var folder = Directory.CreateTempSubdirectory("quobbin-backend-").FullName;
         var options = new BackendOptions { Port = 0, DatabasePath = Path.Combine(folder, "backend.db"), Seed = 1 };
-        var app = BackendServer.Build(configure?.Invoke(options) ?? options);
+        var app = BackendServer.Build(configure?.Invoke(options) ?? options, social);
         await app.StartAsync().ConfigureAwait(false);
         return new LocalServer(app, folder, app.Services.GetRequiredService<BackendStore>());
     }
