@@ -242,6 +242,33 @@ public sealed partial class PlayfabManager
         PlayfabInventory(true);
     }
 
+    /// <summary>
+    /// An answer dropped when the account changed while it was on its way (the switch to the
+    /// account of the social login), so that one account's progress, boosters or friends never
+    /// land in the other's.
+    /// </summary>
+    private Action<T> ForThisAccount<T>(Action<T> answer)
+    {
+        var account = playfabId;
+        return result =>
+        {
+            if (account == playfabId)
+            {
+                answer(result);
+            }
+        };
+    }
+
+    /// <summary>A routine of the current account that stops where the account changes.</summary>
+    private System.Collections.IEnumerator WhileThisAccount(System.Collections.IEnumerator work)
+    {
+        var account = playfabId;
+        while (account == playfabId && work.MoveNext())
+        {
+            yield return work.Current;
+        }
+    }
+
     private static void SetFacebookPreference(bool connected)
     {
         PlayerPrefs.SetInt(PrefKeys.FACEBOOK, connected ? 1 : 0);

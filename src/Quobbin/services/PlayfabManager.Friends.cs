@@ -26,7 +26,7 @@ public sealed partial class PlayfabManager
         Log.PLAYFAB("Leaderboard: " + name);
         client!.GetFriendLeaderboard(
             new GetFriendLeaderboardRequest { StatisticName = name, IncludeFacebookFriends = true, IncludeSteamFriends = false, MaxResultsCount = MAX_FRIENDS },
-            result => PlayerPrefs.SetString(name + PrefKeys.FRIENDS_SUFFIX, FriendsProgress(result.Leaderboard, id == 0 ? playfabId : null)),
+            ForThisAccount<GetLeaderboardResult>(result => PlayerPrefs.SetString(name + PrefKeys.FRIENDS_SUFFIX, FriendsProgress(result.Leaderboard, id == 0 ? playfabId : null))),
             error => OnFriendsError("failed to get leaderboard info", error));
     }
 

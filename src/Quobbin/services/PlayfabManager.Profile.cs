@@ -35,11 +35,11 @@ public sealed partial class PlayfabManager
                 PlayFabId = playfabId,
                 InfoRequestParameters = new GetPlayerCombinedInfoRequestParams { GetPlayerStatistics = true, GetUserAccountInfo = true, GetUserData = true },
             },
-            result =>
+            ForThisAccount<GetPlayerCombinedInfoResult>(result =>
             {
                 var payload = result.InfoResultPayload;
-                StartCoroutine(PlayfabProcessData(payload?.AccountInfo, payload?.UserData, payload?.PlayerStatistics));
-            },
+                StartCoroutine(WhileThisAccount(PlayfabProcessData(payload?.AccountInfo, payload?.UserData, payload?.PlayerStatistics)));
+            }),
             LogError("failed to get combined info"));
     }
 

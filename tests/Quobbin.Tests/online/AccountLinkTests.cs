@@ -52,7 +52,7 @@ public sealed class AccountLinkTests
         /// <summary>Starts the game, waits for its own login's loads, then connects; <paramref name="done"/> says when the answers are in.</summary>
         public bool? Connect(Func<IReadOnlyList<string>, bool> done)
         {
-            World.Start(backend: Backend);
+            World.Start(backend: Backend.Target);
             World.PumpUntil(() => Lines.Contains("Player inventory updated") && Lines.Contains("Player statistics loaded"));
             World.World.Log.Clear();
             bool? heard = null;
@@ -138,5 +138,66 @@ public sealed class AccountLinkTests
         Assert.Null(f.Backend.Store.SocialIdOf(me));
         Assert.DoesNotContain("FACEBOOK ACCOUNT LOGIN", f.Lines);
         Assert.DoesNotContain("FACEBOOK ACCOUNT LINKED", f.Lines);
+    }
+
+    /// <summary>
+    /// Answers of the first account that arrive after the switch (its cloud progress, boosters and
+    /// friends, asked for before) are dropped; only the other account's land. The backend here is
+    /// a recording transport, so the test sets the order of the answers.
+    /// </summary>
+    [Fact]
+    public void Answers_for_the_account_before_the_switch_are_dropped()
+    {
+        using var graph = LocalGraph.Start();
+        using var world = new SocialWorld(graph);
+        var transport = new Quobbin.Tests.Services.RecordingTransport();
+        world.World.Store.SetString(PrefKeys.DEVICE_ID, "device-here");
+        world.World.AddLevel(3, GameWorld.Level(3, ["R R", "R R"]));
+        world.KeepToken("ann");
+        world.Start(backend: new BackendTarget { Transport = transport });
+        transport.Single("LoginWithAndroidDeviceID").Ok(new LoginResult { PlayFabId = "FIRST", SessionTicket = "ticket-first" });
+        world.Host.Step();
+        world.Manager.PlayfabLeaderboard(0);
+
+        world.Manager.FacebookLogin(_ => { });
+        world.PumpUntil(() => transport.Calls.Contains("LinkFacebookAccount"));
+        transport.Single("LinkFacebookAccount").Fail(1012, "LinkedAccountAlreadyClaimed", "claimed");
+        world.PumpUntil(() => transport.Calls.Contains("LoginWithFacebook"));
+        transport.Single("LoginWithFacebook").Ok(new LoginResult { PlayFabId = "OWNER", SessionTicket = "ticket-owner" });
+        world.PumpUntil(() => transport.Requests.Count(r => r.Request.SessionTicket == "ticket-owner") >= 4);
+
+        // The owner's answers first, then the first account's late ones.
+        foreach (var ticket in new[] { "ticket-owner", "ticket-first" })
+        {
+            var first = ticket == "ticket-first";
+            Answer(transport, ticket, "GetPlayerCombinedInfo", new GetPlayerCombinedInfoResult
+            {
+                InfoResultPayload = new GetPlayerCombinedInfoResultPayload
+                {
+                    PlayerStatistics = first ? [new StatisticValue { StatisticName = "progress", Value = 20 }]
+                        : [new StatisticValue { StatisticName = "progress", Value = 7 }, new StatisticValue { StatisticName = "level0003", Value = 1500 }],
+                },
+            });
+            Answer(transport, ticket, "GetUserInventory", new GetUserInventoryResult { Inventory = [new ItemInstance { ItemId = "BoosterDynamite", RemainingUses = first ? 9 : 3 }] });
+            Answer(transport, ticket, "GetFriendLeaderboard", new GetLeaderboardResult
+            {
+                Leaderboard = first ? [new PlayerLeaderboardEntry { PlayFabId = "FIRST", StatValue = 20 }, new PlayerLeaderboardEntry { PlayFabId = "OWNER", StatValue = 7 }]
+                    : [new PlayerLeaderboardEntry { PlayFabId = "OWNER", StatValue = 7 }, new PlayerLeaderboardEntry { PlayFabId = "BOB", StatValue = 4 }],
+            });
+            world.PumpAWhile();
+        }
+
+        Assert.Equal("OWNER", world.Manager.PlayfabId);
+        Assert.Equal((8, 1500), (world.World.Store.GetInt(PrefKeys.NEXT_LEVEL), world.World.Store.GetInt(PrefKeys.LevelScore(3))));
+        Assert.Equal(3, world.World.Store.GetInt(DYNAMITE));
+        Assert.Equal("BOB,4", world.World.Store.GetString(PrefKeys.PROGRESS_FRIENDS));
+    }
+
+    private static void Answer(Quobbin.Tests.Services.RecordingTransport transport, string ticket, string call, object data)
+    {
+        foreach (var request in transport.Requests.Where(r => r.Call == call && r.Request.SessionTicket == ticket && !r.Answer.Task.IsCompleted).ToList())
+        {
+            request.Ok(data);
+        }
     }
 }

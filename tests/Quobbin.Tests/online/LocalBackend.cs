@@ -25,6 +25,9 @@ internal sealed class LocalBackend : IDisposable
 
     public BackendStore Store { get; }
 
+    /// <summary>The game's backend setting for this server.</summary>
+    public BackendTarget Target => new() { Address = Address };
+
     public static LocalBackend Start(LocalGraph graph, Func<BackendOptions, BackendOptions>? configure = null) => new(graph, configure);
 
     /// <summary>An account of its own device whose social login is <paramref name="socialId"/>; its id.</summary>

@@ -48,10 +48,9 @@ internal sealed class SocialWorld : IDisposable
         .Select(m => m[(m.IndexOf("] ", StringComparison.Ordinal) + 2)..^"</color>".Length]);
 
     /// <summary>Installs the game in <paramref name="scene"/> with the local graph, and <paramref name="backend"/> as its backend (none: offline).</summary>
-    public void Start(string scene = SceneTemplates.HOME_SCENE, LocalBackend? backend = null, Action? beforeStart = null)
+    public void Start(string scene = SceneTemplates.HOME_SCENE, BackendTarget? backend = null, Action? beforeStart = null)
     {
-        var target = backend is null ? null : new BackendTarget { Address = backend.Address };
-        GameApp.Install(Host.Engine, new GameLaunch { Scene = scene, Social = Graph.Settings, Backend = target });
+        GameApp.Install(Host.Engine, new GameLaunch { Scene = scene, Social = Graph.Settings, Backend = backend });
         beforeStart?.Invoke();
         Host.Step(2);
     }
