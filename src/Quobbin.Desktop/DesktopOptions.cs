@@ -50,6 +50,7 @@ internal sealed record DesktopOptions
           --backend URL|off        the online backend: an https address (http only on this machine),
                                    or off to send nothing (default: the title's own address)
           --graph URL              the social graph's address (http only on a loopback host)
+          --verbose                also show the graphics and audio library's own messages
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load or the screenshot failed, 2 bad command line,
@@ -102,6 +103,8 @@ internal sealed record DesktopOptions
 
     /// <summary>Where the online services go; none with <c>--backend off</c>.</summary>
     public BackendTarget? Backend { get; init; } = new();
+    /// <summary>Let the graphics and audio library print its own warnings and notes.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Another address of the social graph (a local development server).</summary>
     public Uri? Graph { get; init; }
@@ -145,6 +148,7 @@ internal sealed record DesktopOptions
         new("--backend", "URL|off", (o, f, v) => o.Backend = ParseBackend(f, v)),
         new("--graph", "URL", (o, f, v) => o.Graph = Online.Social.SocialSettings.ParseGraphAddress(v)
             ?? throw new UsageException(f + " needs an https address, or http on a loopback host")),
+        new("--verbose", null, (o, _, _) => o.Verbose = true),
     ];
 
     /// <summary>Parses the flags; <see cref="UsageException"/> for anything that cannot be run.</summary>
@@ -225,6 +229,7 @@ internal sealed record DesktopOptions
             ShowFps = o.ShowFps,
             Backend = o.Backend,
             Graph = o.Graph,
+            Verbose = o.Verbose,
         };
     }
 
@@ -372,5 +377,7 @@ internal sealed record DesktopOptions
         public BackendTarget? Backend { get; set; } = new();
 
         public Uri? Graph { get; set; }
+
+        public bool Verbose { get; set; }
     }
 }

@@ -26,10 +26,18 @@ internal static unsafe class DisplayFailureTrap
 
     private static string? lastError;
 
-    /// <summary>Watches the library's log while <paramref name="initWindow"/> opens the window.</summary>
-    public static void OpenWindow(Action initWindow)
+    private static TraceLogLevel printLevel = TraceLogLevel.Warning;
+
+    /// <summary>
+    /// Watches the library's log while <paramref name="initWindow"/> opens the window, printing what
+    /// reaches <paramref name="shownLevel"/>. The window layer tells its failures as warnings, so the
+    /// library reports at least those while the window is being made, whatever is shown.
+    /// </summary>
+    public static void OpenWindow(Action initWindow, TraceLogLevel shownLevel)
     {
         ArgumentNullException.ThrowIfNull(initWindow);
+        printLevel = shownLevel;
+        Raylib.SetTraceLogLevel((TraceLogLevel)Math.Min((int)shownLevel, (int)TraceLogLevel.Warning));
 
         // Before the window layer connects: the server may go away while the window is being made.
         WatchServer();
@@ -43,6 +51,7 @@ internal static unsafe class DisplayFailureTrap
         {
             guard.Dispose();
             Raylib.SetTraceLogCallback(null);
+            Raylib.SetTraceLogLevel(shownLevel);
         }
     }
 
@@ -72,7 +81,7 @@ internal static unsafe class DisplayFailureTrap
             }
         }
 
-        if (level >= (int)RaylibHost.LibraryLogLevel)
+        if (level >= (int)printLevel)
         {
             Console.Error.WriteLine((TraceLogLevel)level switch
             {

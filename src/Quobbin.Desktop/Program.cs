@@ -105,7 +105,7 @@ internal static class Program
         using var traceOwner = traceFile;
         var log = new ConsoleLogSink();
         using var host = new RaylibHost(options);
-        using var audio = new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel);
+        using var audio = new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel(options));
         var engine = new Engine(new EngineOptions
         {
             WindowWidth = host.WindowWidth,
@@ -136,6 +136,7 @@ internal static class Program
             GameApp.Install(engine, options.ToLaunch());
             IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer();
             host.Run(engine, timer, drivers);
+            host.KeepPlacement(log);
         }
         finally
         {

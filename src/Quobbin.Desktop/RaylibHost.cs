@@ -1,3 +1,4 @@
+using Quobbin.Desktop.Input;
 using Quobbin.Desktop.Rendering;
 using Quobbin.Platform;
 using Raylib_cs;
@@ -10,24 +11,11 @@ namespace Quobbin.Desktop;
 /// </summary>
 internal sealed class RaylibHost : IDisposable
 {
-    /// <summary>How much the library itself may print.</summary>
-    public const TraceLogLevel LibraryLogLevel = TraceLogLevel.Warning;
-
-    private static readonly (KeyboardKey Key, KeyCode Code)[] Keys =
-    [
-        (KeyboardKey.Escape, KeyCode.Escape),
-        (KeyboardKey.Space, KeyCode.Space),
-        (KeyboardKey.Enter, KeyCode.Enter),
-        (KeyboardKey.KpEnter, KeyCode.Enter),
-        (KeyboardKey.K, KeyCode.K),
-        (KeyboardKey.T, KeyCode.T),
-        (KeyboardKey.R, KeyCode.R),
-        (KeyboardKey.S, KeyCode.S),
-        (KeyboardKey.P, KeyCode.P),
-        (KeyboardKey.F1, KeyCode.F1),
-    ];
+    /// <summary>How much the library itself may print: only its errors, unless --verbose asks for everything.</summary>
+    public static TraceLogLevel LibraryLogLevel(DesktopOptions options) => options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error;
 
     private readonly DesktopOptions options;
+    private readonly WindowKeeper window;
     private Renderer? renderer;
     private bool windowOpen;
     private bool paused;
@@ -42,9 +30,8 @@ internal sealed class RaylibHost : IDisposable
             throw new DisplayUnavailableException(problem);
         }
 
-        Raylib.SetTraceLogLevel(LibraryLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        DisplayFailureTrap.OpenWindow(() => Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin"));
+        DisplayFailureTrap.OpenWindow(() => Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Quobbin"), LibraryLogLevel(options));
         if (!Raylib.IsWindowReady())
         {
             throw new DisplayUnavailableException("the window could not be opened");
@@ -55,7 +42,8 @@ internal sealed class RaylibHost : IDisposable
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        if (!options.WindowSizeGiven)
+        window = new WindowKeeper(options.DataDir, keep: !options.WindowSizeGiven);
+        if (!options.WindowSizeGiven && !window.Restore())
         {
             FitToMonitor();
         }
@@ -81,6 +69,10 @@ internal sealed class RaylibHost : IDisposable
         }
 
         var screenshotPending = options.ScreenshotPath is not null;
+        if (WindowInputHooks.Install(engine.InputEdges) is { } noHooks)
+        {
+            engine.Log.Write(LogLevel.Info, $"input: sampled once a frame ({noHooks})");
+        }
 
         while (!Raylib.WindowShouldClose())
         {
@@ -102,6 +94,7 @@ internal sealed class RaylibHost : IDisposable
             engine.BeginFrame(dt);
             engine.Update();
             engine.Audio.Update();
+            window.Update(engine.Input);
 
             Raylib.BeginDrawing();
             renderer.Draw();
@@ -127,6 +120,9 @@ internal sealed class RaylibHost : IDisposable
             }
         }
     }
+
+    /// <summary>Keeps the window's placement for the next run; call before <see cref="Dispose"/>.</summary>
+    public void KeepPlacement(ILogSink log) => window.Save(log);
 
     public void Dispose()
     {
@@ -227,6 +223,18 @@ internal sealed class RaylibHost : IDisposable
     {
         var position = Raylib.GetMousePosition();
         input.MovePointer(position);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.Wheel = wheel;
+        }
+
+        // With the window library's callbacks in place every edge arrives through the engine's queue.
+        if (WindowInputHooks.Installed)
+        {
+            return;
+        }
+
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             input.PressPointer(position);
@@ -237,13 +245,7 @@ internal sealed class RaylibHost : IDisposable
             input.ReleasePointer(position);
         }
 
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f)
-        {
-            input.Wheel = wheel;
-        }
-
-        foreach (var (key, code) in Keys)
+        foreach (var (key, code) in KeyMap.Keys)
         {
             if (Raylib.IsKeyPressed(key))
             {

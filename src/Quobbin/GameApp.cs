@@ -18,9 +18,8 @@ public static class GameApp
         ResetAppWideInstances();
         BackendSettings.Target = launch.Backend;
         SocialSetup.Settings = launch.Social;
-        Game.Popups.SettingsPopup.licensesPage = string.IsNullOrEmpty(launch.ResourcesDir)
-            ? null
-            : new Uri(Path.Combine(launch.ResourcesDir, Game.Popups.SettingsPopup.LICENSES_FILE)).AbsoluteUri;
+        Game.Popups.SettingsPopup.licensesPage = ShippedPage(launch, Game.Popups.SettingsPopup.LICENSES_FILE);
+        Game.Popups.SettingsPopup.helpPage = ShippedPage(launch, Game.Popups.SettingsPopup.HELP_FILE);
         if (!string.IsNullOrEmpty(launch.DataDir))
         {
             engine.Prefs = SqlitePreferenceStore.Open(launch.DataDir, engine.Log);
@@ -75,4 +74,8 @@ public static class GameApp
         AvatarLoader.Clear();
         EngineAnalytics.Reset();
     }
+
+    /// <summary>The address of a page shipped in the resources folder; none without one.</summary>
+    private static string? ShippedPage(GameLaunch launch, string file)
+        => string.IsNullOrEmpty(launch.ResourcesDir) ? null : new Uri(Path.Combine(launch.ResourcesDir, file)).AbsoluteUri;
 }

@@ -107,20 +107,56 @@ internal sealed class Renderer : IDisposable
         }
 
         world.Sort(WorldOrder);
+        var masks = engine.Renderables.Masks;
+        var mask = masks.Count > 0 ? WorldToScreen(masks[0].area) : default;
+        var masked = false;
         for (var i = 0; i < world.Count; i++)
         {
             var item = world[i];
             if (item.Sprite is { } sr)
             {
+                // The clip changes only where masked and unmasked sprites meet in the drawing order.
+                var wantsMask = masks.Count > 0 && sr.maskInteraction == SpriteMaskInteraction.VisibleInsideMask;
+                if (wantsMask != masked)
+                {
+                    masked = wantsMask;
+                    if (masked)
+                    {
+                        clip.Push(mask);
+                    }
+                    else
+                    {
+                        clip.Pop();
+                    }
+                }
+
                 DrawSprite(sr);
             }
             else if (item.Particles is { } ps)
             {
+                if (masked)
+                {
+                    masked = false;
+                    clip.Pop();
+                }
+
                 DrawParticles(ps);
             }
         }
 
+        if (masked)
+        {
+            clip.Pop();
+        }
+
         world.Clear();
+    }
+
+    private Rectangle WorldToScreen(Bounds area)
+    {
+        var topLeft = WorldToScreen(new Vector2(area.min.X, area.max.Y));
+        var bottomRight = WorldToScreen(new Vector2(area.max.X, area.min.Y));
+        return new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
     }
 
     private static int CompareWorld(WorldItem a, WorldItem b)

@@ -47,6 +47,7 @@ public sealed class ParticleSystem : Behaviour
 {
     private Particle[] particles = new Particle[32];
     private int alive;
+    private float playedMotion = 1f;
 
     public int burstCount { get; set; } = 16;
 
@@ -84,6 +85,9 @@ public sealed class ParticleSystem : Behaviour
 
     public int sortingOrder { get; set; }
 
+    /// <summary>Scales the particles' speed and gravity from the next <see cref="Play"/> on (below 1 for calmer bursts).</summary>
+    public float motionScale { get; set; } = 1f;
+
     /// <summary>Starts again at each <see cref="Play"/> with the object's position.</summary>
     public bool playOnEnable { get; set; } = true;
 
@@ -102,6 +106,7 @@ public sealed class ParticleSystem : Behaviour
         var rng = Rng.Cosmetic;
         var origin = transform.position;
         var scale = transform.lossyScale.X;
+        playedMotion = motionScale;
         alive = burstCount;
         for (var i = 0; i < alive; i++)
         {
@@ -118,7 +123,7 @@ public sealed class ParticleSystem : Behaviour
             particles[i] = new Particle
             {
                 position = new Vector2(origin.X, origin.Y) + (offset * scale),
-                velocity = dir * rng.Range(speedMin, speedMax) * scale,
+                velocity = dir * rng.Range(speedMin, speedMax) * scale * playedMotion,
                 lifetime = rng.Range(lifetimeMin, lifetimeMax),
                 size = rng.Range(sizeMin, sizeMax) * scale,
                 rotation = rng.Range(0f, 360f),
@@ -166,7 +171,7 @@ public sealed class ParticleSystem : Behaviour
                 continue;
             }
 
-            p.velocity = new Vector2(p.velocity.X * keep, (p.velocity.Y * keep) + (gravity * dt));
+            p.velocity = new Vector2(p.velocity.X * keep, (p.velocity.Y * keep) + (gravity * playedMotion * dt));
             p.position += p.velocity * dt;
             p.rotation += p.spin * dt;
             i++;

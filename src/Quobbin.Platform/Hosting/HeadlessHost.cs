@@ -75,11 +75,25 @@ public sealed class HeadlessHost
         TapScreen(new Vector2(s.X, s.Y));
     }
 
-    /// <summary>Taps a point of the canvas (1080 units wide, y from the top).</summary>
+    /// <summary>Taps a point of the canvas (1080 units wide in portrait, 1920 high in landscape; y from the top).</summary>
     public void TapCanvas(Vector2 canvasPoint) => TapScreen(Engine.Screen.CanvasToScreen(canvasPoint));
 
     /// <summary>Clicks a user-interface object at the centre of its drawn rectangle.</summary>
     public void Click(GameObject uiObject) => TapCanvas(uiObject.rectTransform.CanvasRect.center);
+
+    /// <summary>Records a press and its release at a window point before the next frame, as a quick click between two frames.</summary>
+    public void QueueClick(Vector2 screenPoint)
+    {
+        Engine.InputEdges.Enqueue(InputEdge.PointerDown(screenPoint));
+        Engine.InputEdges.Enqueue(InputEdge.PointerUp(screenPoint));
+    }
+
+    /// <summary>Records a key's press and its release before the next frame.</summary>
+    public void QueueKeyStroke(KeyCode key)
+    {
+        Engine.InputEdges.Enqueue(InputEdge.KeyDown(key));
+        Engine.InputEdges.Enqueue(InputEdge.KeyUp(key));
+    }
 
     public void PressKey(KeyCode key)
     {

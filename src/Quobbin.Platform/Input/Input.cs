@@ -14,6 +14,17 @@ public enum KeyCode
     R,
     S,
     P,
+    Up,
+    Down,
+    Left,
+    Right,
+    Tab,
+    Shift,
+    Alpha1,
+    Alpha2,
+    Alpha3,
+    Alpha4,
+    F11,
 }
 
 /// <summary>
@@ -96,4 +107,6 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && Engine.Current.Input.PointerReleased;
 
     public static bool GetKeyDown(KeyCode key) => Engine.Current.Input.GetKeyDown(key);
+
+    public static bool GetKey(KeyCode key) => Engine.Current.Input.GetKey(key);
 }

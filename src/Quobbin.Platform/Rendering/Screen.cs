@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Quobbin.Platform;
 
 /// <summary>
-/// The window and the part of it that the game draws in. The game view keeps a portrait shape:
-/// its height is between 16/9 and <see cref="MaxAspect"/> times its width; a window outside that
-/// range gets bars (at the sides when wider, top and bottom when taller). Inside the view, the
-/// user interface is laid out on a canvas 1080 units wide.
+/// The window and the part of it that the game draws in. A window taller than wide is portrait:
+/// the game view keeps a height between 16/9 and <see cref="MaxAspect"/> times its width, with
+/// bars beside a window outside that range, and the canvas is 1080 units wide. A window wider
+/// than tall is landscape: the view fills it and the canvas is 1920 units high and as wide as
+/// the window's shape asks, so that the portrait reference frame fits in its middle.
 /// </summary>
 public sealed class ScreenState
 {
@@ -24,12 +25,15 @@ public sealed class ScreenState
     /// <summary>The drawn area of the window, in window pixels.</summary>
     public UiRect Viewport { get; private set; }
 
-    public float CanvasWidth => ReferenceWidth;
+    /// <summary>True while the window is wider than tall.</summary>
+    public bool IsLandscape { get; private set; }
 
-    public float CanvasHeight => ReferenceWidth * Viewport.height / Viewport.width;
+    public float CanvasWidth => IsLandscape ? ReferenceHeight * Viewport.width / Viewport.height : ReferenceWidth;
+
+    public float CanvasHeight => IsLandscape ? ReferenceHeight : ReferenceWidth * Viewport.height / Viewport.width;
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float CanvasScale => Viewport.width / ReferenceWidth;
+    public float CanvasScale => IsLandscape ? Viewport.height / ReferenceHeight : Viewport.width / ReferenceWidth;
 
     public void Resize(int width, int height)
     {
@@ -38,11 +42,14 @@ public sealed class ScreenState
         var aspect = (float)Height / Width;
         float w = Width;
         float h = Height;
-        if (aspect < MinAspect)
+
+        // A landscape view is the whole window; a portrait one keeps its range of shapes.
+        IsLandscape = Width > Height;
+        if (!IsLandscape && aspect < MinAspect)
         {
             w = Height / MinAspect;
         }
-        else if (aspect > MaxAspect)
+        else if (!IsLandscape && aspect > MaxAspect)
         {
             h = Width * MaxAspect;
         }
@@ -65,6 +72,9 @@ public static class Screen
     public static float CanvasWidth => Engine.HasCurrent ? Engine.Current.Screen.CanvasWidth : ScreenState.ReferenceWidth;
 
     public static float CanvasHeight => Engine.HasCurrent ? Engine.Current.Screen.CanvasHeight : ScreenState.ReferenceHeight;
+
+    /// <summary>True while the window is wider than tall (see <see cref="ScreenState"/>).</summary>
+    public static bool IsLandscape => Engine.HasCurrent && Engine.Current.Screen.IsLandscape;
 }
 
 /// <summary>App-wide settings and requests.</summary>

@@ -78,6 +78,9 @@ public sealed class SpriteRenderer : Behaviour
 
     public string sortingLayerName { get; set; } = "Default";
 
+    /// <summary>Whether the sprite shows only inside the scene's <see cref="SpriteMask"/>.</summary>
+    public SpriteMaskInteraction maskInteraction { get; set; }
+
     /// <summary>Drawn size of the sprite in world units, with the object's world scale.</summary>
     public Bounds bounds
     {
@@ -93,6 +96,26 @@ public sealed class SpriteRenderer : Behaviour
     protected internal override void OnEnable() => Engine.Current.Renderables.Sprites.Add(this);
 
     protected internal override void OnDisable() => Engine.Current.Renderables.Sprites.Remove(this);
+}
+
+public enum SpriteMaskInteraction
+{
+    None,
+    VisibleInsideMask,
+}
+
+/// <summary>
+/// A world rectangle outside which the sprites that ask for it are not drawn, such as pieces
+/// dropping into a board from above its edge. The first enabled mask is the one that counts.
+/// </summary>
+public sealed class SpriteMask : Behaviour
+{
+    /// <summary>The visible area in world units.</summary>
+    public Bounds area { get; set; }
+
+    protected internal override void OnEnable() => Engine.Current.Renderables.Masks.Add(this);
+
+    protected internal override void OnDisable() => Engine.Current.Renderables.Masks.Remove(this);
 }
 
 /// <summary>The orthographic camera: world units to window pixels and back.</summary>
@@ -159,4 +182,6 @@ public sealed class RenderRegistry
     public List<Effects.ParticleSystem> Particles { get; } = new();
 
     public List<Canvas> Canvases { get; } = new();
+
+    public List<SpriteMask> Masks { get; } = new();
 }

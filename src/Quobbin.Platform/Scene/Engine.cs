@@ -74,6 +74,9 @@ public sealed class Engine
 
     public InputState Input { get; }
 
+    /// <summary>Presses and releases recorded between frames; each frame starts by taking its share into <see cref="Input"/>.</summary>
+    public InputEdgeQueue InputEdges { get; } = new();
+
     public ScreenState Screen { get; }
 
     public IPreferenceStore Prefs { get; set; }
@@ -149,6 +152,7 @@ public sealed class Engine
         DeltaTime = deltaTime;
         GameTime += deltaTime;
         FrameCount++;
+        InputEdges.DeliverTo(Input);
     }
 
     /// <summary>Runs the frame's logic: service answers, loads, taps, Start, Update, routines, tweens, LateUpdate.</summary>

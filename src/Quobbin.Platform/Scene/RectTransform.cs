@@ -17,7 +17,7 @@ public readonly record struct UiRect(float x, float y, float width, float height
 /// <summary>
 /// The placement of a user-interface object: anchors and pivot as fractions of the parent's
 /// rectangle (0,0 top left; 1,1 bottom right), an offset of the pivot from the anchors and a size
-/// added to the anchors' span. Canvas units follow the 1080-wide reference resolution.
+/// added to the anchors' span. Canvas units follow the 1080 x 1920 reference resolution (see ScreenState).
 /// </summary>
 public sealed class RectTransform : Transform
 {

@@ -22,6 +22,9 @@ public class BaseScene : Behaviour
 
     public readonly Stack<GameObject> currentPanels = new();
 
+    /// <summary>Whether the keyboard's focus ring moves among the screen's own buttons while no popup is open.</summary>
+    public virtual bool KeyboardMenu => true;
+
     /// <summary>Raised when a popup has been pushed (with its path) and when one starts closing; for traces and tools.</summary>
     public static event Action<string>? PopupOpened;
 

@@ -141,12 +141,12 @@ public sealed class TapScript : IInputDriver
         }
     }
 
-    /// <summary>The reference frame is 1080 x 1920; a taller canvas keeps it centred.</summary>
+    /// <summary>The reference frame is 1080 x 1920; a taller or a wider canvas keeps it centred.</summary>
     public static Vector2 ReferenceToCanvas(Engine engine, Vector2 reference)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var extra = engine.Screen.CanvasHeight - ScreenState.ReferenceHeight;
-        return reference + new Vector2(0f, extra / 2f);
+        var extra = new Vector2(engine.Screen.CanvasWidth - ScreenState.ReferenceWidth, engine.Screen.CanvasHeight - ScreenState.ReferenceHeight);
+        return reference + (extra / 2f);
     }
 
     /// <summary>The window point at the centre of board cell (x, y) of the running game scene, if there is one.</summary>

@@ -36,10 +36,13 @@ public static class BoosterTemplates
     public static GameObject Bar(Transform canvas, GameScene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var bar = UiKit.Node("BoosterBar", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1040f, 236f), new Vector2(0.5f, 1f));
+        // Portrait: a row under the board. Landscape: a column at the board's right side.
+        var bar = UiKit.Node("BoosterBar", canvas, new UiPlacement(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1040f, 236f)), new UiPlacement(new Vector2(1f, 0.5f), new Vector2(-40f, 60f), new Vector2(300f, 1000f)));
         UiKit.Panel(bar, Palette.HudBar, radius: 48f, gradientBottom: UiKit.Darker(Palette.HudBar, 0.85f));
         var row = UiKit.Stretched("Buttons", bar.transform);
-        row.AddComponent<LayoutGroup>().spacing = 30f;
+        var layout = row.AddComponent<LayoutGroup>();
+        layout.spacing = 30f;
+        UiKit.OnShape(row, landscape => layout.direction = landscape ? LayoutDirection.Vertical : LayoutDirection.Horizontal);
         scene.buyBooster1Button = Button(row.transform, BoosterType.HorizontalBomb, scene.OnBooster1ButtonPressed);
         scene.buyBooster2Button = Button(row.transform, BoosterType.VerticalBomb, scene.OnBooster2ButtonPressed);
         scene.buyBooster3Button = Button(row.transform, BoosterType.Dynamite, scene.OnBooster3ButtonPressed);
@@ -101,9 +104,10 @@ public static class BoosterTemplates
         panel.AddComponent<Image>().color = Color.black.WithAlpha(0.55f);
         scene.ingameBoosterPanel = Hidden(panel);
 
-        var hint = UiKit.Node("InGameBoosterHint", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1040f, 236f), new Vector2(0.5f, 1f));
+        // Over the booster bar in portrait; a card over the HUD's column beside a landscape board.
+        var hint = UiKit.Node("InGameBoosterHint", canvas, new UiPlacement(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1040f, 236f)), new UiPlacement(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(HudTemplates.LANDSCAPE_WIDTH, 470f)));
         UiKit.Panel(hint, Palette.Panel, radius: 60f, gradientBottom: Palette.PanelDark).raycastTarget = false;
-        var icon = UiKit.Node("Icon", hint.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(160f, 160f), new Vector2(0f, 0.5f));
+        var icon = UiKit.Node("Icon", hint.transform, new UiPlacement(new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(160f, 160f)), new UiPlacement(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(160f, 160f)));
         scene.ingameBoosterIcon = UiKit.Picture(icon, GameArt.HorizontalBomb);
         scene.ingameBoosterHintText = HintLine(hint, 34f, 72f, BuyBoostersPopup.BoosterName(BoosterType.HorizontalBomb), 56f, Palette.TextDark);
         HintLine(hint, 108f, 52f, GameScene.BOOSTER_PLACE_HINT, 42f, Palette.ButtonPrimaryDark);
@@ -112,10 +116,17 @@ public static class BoosterTemplates
         scene.ingameBoosterText.blocksRaycasts = false;
     }
 
+    /// <summary>A line of the hint: beside the picture in portrait, centred under it (smaller) in landscape.</summary>
     private static Text HintLine(GameObject hint, float top, float height, string text, float size, Color color)
     {
-        var line = UiKit.Node("Line", hint.transform, Vector2.Zero, new Vector2(230f, top), new Vector2(740f, height), Vector2.Zero);
-        return UiKit.Label(line, text, size, color, TextAnchor.MiddleLeft);
+        var line = UiKit.Node("Line", hint.transform, new UiPlacement(Vector2.Zero, new Vector2(230f, top), new Vector2(740f, height)), new UiPlacement(new Vector2(0.5f, 0f), new Vector2(0f, 176f + top), new Vector2(420f, height)));
+        var label = UiKit.Label(line, text, size, color, TextAnchor.MiddleLeft);
+        UiKit.OnShape(line, landscape =>
+        {
+            label.alignment = landscape ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
+            label.fontSize = landscape ? size * 0.78f : size;
+        });
+        return label;
     }
 
     private static CanvasGroup Hidden(GameObject obj)

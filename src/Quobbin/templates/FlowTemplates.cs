@@ -143,7 +143,9 @@ public static class FlowTemplates
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = Canvas.Create(BACKGROUND_CANVAS, -1);
-        var obj = UiKit.Node(SETTINGS_BUTTON, canvas.transform, new Vector2(1f, 0f), new Vector2(-36f, 330f), new Vector2(110f, 110f), new Vector2(1f, 0f));
+        // Under the HUD's bar in portrait; in the top corner beside a landscape board.
+        var corner = new Vector2(1f, 0f);
+        var obj = UiKit.Node(SETTINGS_BUTTON, canvas.transform, new UiPlacement(corner, new Vector2(-36f, 330f), new Vector2(110f, 110f)), new UiPlacement(corner, new Vector2(-36f, 36f), new Vector2(110f, 110f)));
         return UiKit.IconButton(obj, GameArt.Settings, Palette.ButtonSecondary, scene.OnSettingsButtonPressed);
     }
 

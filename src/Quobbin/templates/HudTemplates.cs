@@ -11,6 +11,14 @@ public static class HudTemplates
 {
     public static readonly Vector2 GoalElementSize = new(132f, 150f);
 
+    /// <summary>Width of the HUD's column beside a landscape board.</summary>
+    public const float LANDSCAPE_WIDTH = 440f;
+
+    private static readonly Vector2 Top = new(0.5f, 0f);
+    private static readonly Vector2 Bottom = new(0.5f, 1f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+
     /// <summary>One goal counter: the picture, the number still to go, and tick and cross marks.</summary>
     public static Prefab GoalElement() => new("GoalElement", obj =>
     {
@@ -65,11 +73,13 @@ public static class HudTemplates
         var root = UiKit.Stretched("GameUi", canvas);
         var ui = root.AddComponent<GameUi>();
 
-        var bar = UiKit.Node("TopBar", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1040f, 300f), new Vector2(0.5f, 0f));
+        // Portrait: one bar across the top with the limit, the score and the goals side by side.
+        // Landscape: a column at the left side of the board with the same parts stacked.
+        var bar = UiKit.Node("TopBar", root.transform, new UiPlacement(Top, new Vector2(0f, 20f), new Vector2(1040f, 300f)), new UiPlacement(Left, new Vector2(40f, 0f), new Vector2(LANDSCAPE_WIDTH, 880f)));
         UiKit.Panel(bar, Palette.HudBar, radius: 48f, gradientBottom: UiKit.Darker(Palette.HudBar, 0.85f));
 
         // The limit, on the left.
-        var limit = UiKit.Node("Limit", bar.transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(240f, 252f), new Vector2(0f, 0.5f));
+        var limit = UiKit.Node("Limit", bar.transform, new UiPlacement(Left, new Vector2(24f, 0f), new Vector2(240f, 252f)), new UiPlacement(Top, new Vector2(0f, 24f), new Vector2(392f, 252f)));
         UiKit.Panel(limit, Palette.HudBarDark, radius: 36f, shadow: false);
         var limitTitle = UiKit.Node("Title", limit.transform, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(220f, 56f), new Vector2(0.5f, 0f));
         ui.limitTitleText = UiKit.Label(limitTitle, "", 46f, Palette.TextMuted);
@@ -78,15 +88,15 @@ public static class HudTemplates
         ui.limitText.shadow = true;
 
         // The score and its bar, in the middle.
-        var score = UiKit.Node("Score", bar.transform, new Vector2(0.5f, 0f), new Vector2(-70f, 40f), new Vector2(340f, 90f), new Vector2(0.5f, 0f));
+        var score = UiKit.Node("Score", bar.transform, new UiPlacement(Top, new Vector2(-70f, 40f), new Vector2(340f, 90f)), new UiPlacement(Top, new Vector2(0f, 336f), new Vector2(340f, 90f)));
         ui.scoreText = UiKit.Label(score, "0", 80f, Palette.TextLight);
         ui.scoreText.shadow = true;
-        var scoreTitle = UiKit.Node("ScoreTitle", bar.transform, new Vector2(0.5f, 0f), new Vector2(-70f, 14f), new Vector2(340f, 40f), new Vector2(0.5f, 0f));
+        var scoreTitle = UiKit.Node("ScoreTitle", bar.transform, new UiPlacement(Top, new Vector2(-70f, 14f), new Vector2(340f, 40f)), new UiPlacement(Top, new Vector2(0f, 300f), new Vector2(340f, 40f)));
         UiKit.Label(scoreTitle, "Score", 36f, Palette.TextMuted);
-        ui.progressBar = BuildProgressBar(bar.transform, new Vector2(-70f, 190f));
+        ui.progressBar = BuildProgressBar(bar.transform);
 
         // The goals, on the right.
-        var goals = UiKit.Node("Goals", bar.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(390f, 252f), new Vector2(1f, 0.5f));
+        var goals = UiKit.Node("Goals", bar.transform, new UiPlacement(Right, new Vector2(-24f, 0f), new Vector2(390f, 252f)), new UiPlacement(Bottom, new Vector2(0f, -24f), new Vector2(392f, 252f)));
         UiKit.Panel(goals, Palette.HudBarDark, radius: 36f, shadow: false);
         var headline = UiKit.Node("GoalHeadline", goals.transform, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(370f, 48f), new Vector2(0.5f, 0f));
         UiKit.Label(headline, "Goals", 40f, Palette.TextMuted);
@@ -106,9 +116,9 @@ public static class HudTemplates
         return ui;
     }
 
-    private static ProgressBar BuildProgressBar(Transform parent, Vector2 position)
+    private static ProgressBar BuildProgressBar(Transform parent)
     {
-        var holder = UiKit.Node("ProgressBar", parent, new Vector2(0.5f, 0f), position, new Vector2(340f, 36f), new Vector2(0.5f, 0f));
+        var holder = UiKit.Node("ProgressBar", parent, new UiPlacement(Top, new Vector2(-70f, 190f), new Vector2(340f, 36f)), new UiPlacement(Top, new Vector2(0f, 460f), new Vector2(340f, 36f)));
         var bar = holder.AddComponent<ProgressBar>();
         var track = UiKit.Stretched("Track", holder.transform);
         UiKit.Panel(track, Palette.HudBarDark, radius: 18f, shadow: false).raycastTarget = false;

@@ -15,19 +15,6 @@ namespace Quobbin.Templates;
 /// </summary>
 public static class MapTemplates
 {
-    /// <summary>Vertical distance between two levels, in canvas units.</summary>
-    public const float LEVEL_SPACING = 215f;
-
-    public const float BOTTOM_MARGIN = 460f;
-
-    public const float TOP_MARGIN = 560f;
-
-    /// <summary>How far the path swings out from the middle.</summary>
-    public const float PATH_SWING = 285f;
-
-    /// <summary>Radians of swing from one level to the next.</summary>
-    public const float PATH_STEP = 0.55f;
-
     public const float BUTTON_SIZE = 176f;
 
     /// <summary>Each level's node holds its button, stars, path dots and friends; it is culled as a whole.</summary>
@@ -39,6 +26,9 @@ public static class MapTemplates
 
     public const float FRIEND_STEP = 46f;
 
+    /// <summary>Height of the bar behind the back button, lives and coins.</summary>
+    public const float HEADER_HEIGHT = 180f;
+
     private static readonly Color[] GroundTints =
     [
         Color.FromHex(0x64d29a),
@@ -49,16 +39,6 @@ public static class MapTemplates
         Color.FromHex(0xf08a8a),
         Color.FromHex(0x6a4fd0),
     ];
-
-    public static float ContentHeight => BOTTOM_MARGIN + TOP_MARGIN + ((SetupManager.MAX_LEVEL - 1) * LEVEL_SPACING);
-
-    /// <summary>The centre of a level's button in the content (x from the left, y from the top).</summary>
-    public static Vector2 LevelPosition(int level)
-    {
-        var x = 540f + (PATH_SWING * MathF.Sin((level - 1) * PATH_STEP));
-        var y = ContentHeight - BOTTOM_MARGIN - ((level - 1) * LEVEL_SPACING);
-        return new Vector2(x, y);
-    }
 
     public static void BuildLevelScene()
     {
@@ -85,6 +65,7 @@ public static class MapTemplates
         scene.avatarFriendTemplate = FriendAvatar();
         scene.friendSpacing = FRIEND_STEP;
         scene.starsText = Header(canvas.transform, scene);
+        sceneObject.AddComponent<MapLayout>().map = scene;
 
         var back = sceneObject.AddComponent<SceneTransition>();
         back.scene = SceneTemplates.HOME_SCENE;
@@ -120,7 +101,7 @@ public static class MapTemplates
         rect.anchorMin = Vector2.Zero;
         rect.anchorMax = new Vector2(1f, 0f);
         rect.pivot = new Vector2(0.5f, 0f);
-        rect.sizeDelta = new Vector2(0f, ContentHeight);
+        rect.sizeDelta = new Vector2(0f, MapPath.ContentHeight);
         scroll.content = rect;
         return (scroll, rect);
     }
@@ -128,16 +109,22 @@ public static class MapTemplates
     /// <summary>Copies of the ground from top to bottom, tinted from a meadow at level 1 up to a violet night at the last level.</summary>
     private static void AddGround(Transform content)
     {
-        var height = ContentHeight;
-        var count = (int)MathF.Ceiling(height / GROUND_HEIGHT);
+        var count = (int)MathF.Ceiling(MapPath.ContentHeight / GROUND_HEIGHT);
         for (var i = 0; i < count; i++)
         {
-            var top = i * GROUND_HEIGHT;
-            var node = UiKit.Node("Ground" + i, content, Vector2.Zero, new Vector2(0f, top), new Vector2(1080f, GROUND_HEIGHT + 1f), Vector2.Zero);
+            // Each copy holds its share of the content, whatever width and height the window's shape gives it.
+            var top = (float)i / count;
+            var bottom = (float)(i + 1) / count;
+            var node = UiKit.Node("Ground" + i, content);
+            var rect = node.rectTransform;
+            rect.anchorMin = new Vector2(0f, top);
+            rect.anchorMax = new Vector2(1f, bottom);
+            rect.pivot = Vector2.Zero;
+            rect.sizeDelta = new Vector2(0f, 1f);
             var image = node.AddComponent<Image>();
             image.sprite = GameArt.MapGround;
-            image.color = Tint(1f - (top / height));
-            image.gradientBottom = Tint(1f - ((top + GROUND_HEIGHT) / height));
+            image.color = Tint(1f - top);
+            image.gradientBottom = Tint(1f - bottom);
             node.AddComponent<ClipCulling>();
         }
     }
@@ -152,7 +139,7 @@ public static class MapTemplates
 
     private static LevelButton LevelNode(Transform content, int level)
     {
-        var position = LevelPosition(level);
+        var position = MapPath.LevelPosition(level);
         var node = UiKit.Node("Level" + level, content, Vector2.Zero, position, new Vector2(LEVEL_NODE_SIZE, LEVEL_NODE_SIZE));
         node.AddComponent<ClipCulling>();
         var button = node.AddComponent<LevelButton>();
@@ -166,7 +153,7 @@ public static class MapTemplates
 
         if (level < SetupManager.MAX_LEVEL)
         {
-            AddPathDots(node.transform, LevelPosition(level + 1) - position);
+            AddPathDots(node.transform, MapPath.LevelPosition(level + 1) - position);
         }
 
         var shine = UiKit.Node("Shine", node.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BUTTON_SIZE * 1.5f, BUTTON_SIZE * 1.5f));
@@ -187,7 +174,22 @@ public static class MapTemplates
         number.outline = Palette.TextOutline;
         number.shadow = true;
         button.numLevelText = number;
-        UiKit.Pressable(face, button.OnButtonPressed);
+        UiKit.Pressable(face, button.OnButtonPressed).GetComponent<Animator>()!
+            .AddState(Animations.Shake(LevelButton.LOCKED_TRIGGER, 0.4f, 16f))
+            .AddTrigger(LevelButton.LOCKED_TRIGGER, LevelButton.LOCKED_TRIGGER);
+
+        var padlock = UiKit.Node("Lock", face.transform, new Vector2(1f, 1f), new Vector2(8f, 4f), new Vector2(70f, 70f), new Vector2(1f, 1f));
+        var badge = padlock.AddComponent<Image>();
+        badge.shape = ImageShape.Circle;
+        badge.color = Palette.HudBarDark;
+        badge.outlineWidth = 4f;
+        badge.outlineColor = Color.white.WithAlpha(0.9f);
+        badge.shadow = true;
+        badge.raycastTarget = false;
+        var shackle = UiKit.Stretched("Icon", padlock.transform);
+        shackle.rectTransform.sizeDelta = new Vector2(-16f, -16f);
+        UiKit.Picture(shackle, GameArt.Lock).raycastTarget = false;
+        button.lockImage = padlock;
 
         button.star1 = StarSlot(node.transform, new Vector2(-58f, 84f), 58f);
         button.star2 = StarSlot(node.transform, new Vector2(0f, 100f), 66f);
@@ -256,11 +258,17 @@ public static class MapTemplates
     /// <summary>The bar at the top (back, lives, coins) and the star total at the bottom; returns the star counter's text.</summary>
     private static Text Header(Transform canvas, LevelScene scene)
     {
-        var bar = UiKit.Node("Header", canvas, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 190f), new Vector2(0.5f, 0f));
+        // A bar across the whole top, so that the levels scroll away behind it and never under the widgets.
+        var bar = UiKit.Node("Header", canvas);
+        var barRect = bar.rectTransform;
+        barRect.anchorMin = Vector2.Zero;
+        barRect.anchorMax = new Vector2(1f, 0f);
+        barRect.pivot = new Vector2(0.5f, 0f);
+        barRect.sizeDelta = new Vector2(0f, HEADER_HEIGHT);
         var shade = bar.AddComponent<Image>();
-        shade.color = Palette.HudBarDark.WithAlpha(0.55f);
-        shade.gradientBottom = Palette.HudBarDark.WithAlpha(0f);
-        shade.raycastTarget = false;
+        shade.color = Palette.HudBar;
+        shade.gradientBottom = UiKit.Darker(Palette.HudBar, 0.8f);
+        shade.shadow = true;
 
         var back = UiKit.Node("BackButton", bar.transform, Vector2.Zero, new Vector2(30f, 34f), new Vector2(112f, 112f), Vector2.Zero);
         UiKit.IconButton(back, GameArt.Back, Palette.ButtonSecondary, scene.OnBackButtonPressed);

@@ -55,6 +55,9 @@ public static class PieceTemplates
         var spriteRenderer = obj.AddComponent<SpriteRenderer>();
         spriteRenderer.sprite = sprite;
         spriteRenderer.sortingLayerName = "Game";
+
+        // Refills start above the board and show only once they pass its top edge.
+        spriteRenderer.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         var animator = obj.AddComponent<Animator>();
         animator.AddState(Animations.Idle())
             .AddState(Animations.PopIn("Spawn"))
@@ -152,6 +155,7 @@ public static class PieceTemplates
         pools.iceParticlesPool = Pool("IceParticlesPool",
             Burst("IceParticles", Color.FromHex(0xe6f7ff), Color.FromHex(0x9fdcff), ParticleShape.Spark, count: 12), 6);
 
+        EffectTemplates.AddBoardEffects(root);
         root.SetActive(true);
         return pools;
     }

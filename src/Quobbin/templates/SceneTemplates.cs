@@ -38,6 +38,7 @@ public static class SceneTemplates
         new GameObject("SetupManager").AddComponent<SetupManager>();
         new GameObject("PlayfabManager").AddComponent<PlayfabManager>();
         SoundTemplates.AddSoundObjects();
+        KeyboardTemplates.AddPopupFocus();
     }
 
     public static Camera AddCamera()
@@ -54,13 +55,21 @@ public static class SceneTemplates
         spriteRenderer.sortingLayerName = "Background";
         var size = spriteRenderer.sprite.size;
         backdrop.transform.localScale = new Vector3(14f / size.X, CAMERA_SIZE * 2.05f / size.Y, 1f);
+        obj.AddComponent<CameraFraming>().Follow(camera, spriteRenderer);
         return camera;
+    }
+
+    /// <summary>The mask that hides pieces above the board's top edge, kept on the board as it is laid out.</summary>
+    private static void AddBoardMask(GameScene scene)
+    {
+        var obj = new GameObject("BoardMask");
+        obj.AddComponent<BoardEdgeMask>().board = scene;
     }
 
     public static void BuildGameScene()
     {
         AddAppObjects();
-        AddCamera();
+        var camera = AddCamera();
 
         var location = new GameObject("LevelLocation");
         location.transform.position = new Vector3(0f, -0.5f, 0f);
@@ -84,6 +93,10 @@ public static class SceneTemplates
         scene.gameSounds.AddRange(Sounds.GameSounds);
         BoosterTemplates.AddInGameBoosters(canvas.transform, scene);
         FlowTemplates.SettingsButton(scene);
+        KeyboardTemplates.AddBoardHover(scene);
+        EffectTemplates.Attach(scene);
+        camera.GetComponent<CameraFraming>()!.board = scene;
+        AddBoardMask(scene);
         sceneObject.SetActive(true);
     }
 }

@@ -26,7 +26,7 @@ public static class SettingsTemplates
 
     public static Prefab Settings() => new("SettingsPopup", obj =>
     {
-        var (_, card) = PopupTemplates.Card(obj, new Vector2(CARD_WIDTH, 1500f), "Settings");
+        var (_, card) = PopupTemplates.Card(obj, new Vector2(CARD_WIDTH, 1560f), "Settings");
         var popup = obj.AddComponent<SettingsPopup>();
         PopupParts.CloseButton(card, popup.OnCloseButtonPressed);
 
@@ -34,32 +34,33 @@ public static class SettingsTemplates
         popup.soundSlider = SwitchRow(card, "Sound", GameArt.SoundOn, 400f, n => PopupParts.SwitchSlider(n, popup.OnSoundSliderValueChanged));
         popup.musicSlider = SwitchRow(card, "Music", GameArt.MusicOn, 520f, n => PopupParts.SwitchSlider(n, popup.OnMusicSliderValueChanged));
         popup.notificationsToggle = SwitchRow(card, "Notifications", null, 640f, n => PopupParts.SwitchToggle(n, popup.OnNotificationsToggleChanged));
+        popup.reduceMotionToggle = SwitchRow(card, "Reduce motion", null, 760f, n => PopupParts.SwitchToggle(n, popup.OnReduceMotionToggleChanged));
 
         popup.disabledSprite = GameArt.ButtonDisabled;
         popup.facebookSprite = FacebookFace;
         popup.googleSprite = GoogleFace;
-        var facebook = UiKit.Node("FacebookButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-205f, 790f), new Vector2(390f, 124f), new Vector2(0.5f, 0f));
+        var facebook = UiKit.Node("FacebookButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-205f, 900f), new Vector2(390f, 124f), new Vector2(0.5f, 0f));
         (popup.facebookImage, popup.facebookText) = PopupParts.SpriteButtonFace(facebook, FacebookFace, SettingsPopup.FACEBOOK_LOGIN, 46f);
         popup.facebookButton = UiKit.Pressable(facebook, popup.OnFacebookClick);
-        var google = UiKit.Node("GoogleButton", card.transform, new Vector2(0.5f, 0f), new Vector2(205f, 790f), new Vector2(390f, 124f), new Vector2(0.5f, 0f));
+        var google = UiKit.Node("GoogleButton", card.transform, new Vector2(0.5f, 0f), new Vector2(205f, 900f), new Vector2(390f, 124f), new Vector2(0.5f, 0f));
         (popup.googleImage, popup.googleText) = PopupParts.SpriteButtonFace(google, GoogleFace, SettingsPopup.GOOGLE_LOGIN, 46f);
         popup.googleButton = UiKit.Pressable(google, popup.OnGoogleClick);
 
-        var reset = UiKit.Node("ResetProgressButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 950f), new Vector2(600f, 124f), new Vector2(0.5f, 0f));
+        var reset = UiKit.Node("ResetProgressButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 1045f), new Vector2(600f, 124f), new Vector2(0.5f, 0f));
         (popup.resetProgressImage, _) = PopupParts.SpriteButtonFace(reset, ResetFace, "Reset progress", 52f);
         popup.resetProgressDisabledSprite = GameArt.ButtonDisabled;
         popup.resetProgressButton = UiKit.Pressable(reset, popup.OnResetProgressButtonPressed);
 
-        var help = UiKit.Node("HelpButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-300f, 1110f), new Vector2(110f, 110f), new Vector2(0.5f, 0f));
+        var help = UiKit.Node("HelpButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-300f, 1190f), new Vector2(110f, 110f), new Vector2(0.5f, 0f));
         PopupParts.RoundTextButton(help, "?", Palette.ButtonSecondary, popup.OnHelpButtonPressed);
-        var info = UiKit.Node("InfoButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 1110f), new Vector2(110f, 110f), new Vector2(0.5f, 0f));
+        var info = UiKit.Node("InfoButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 1190f), new Vector2(110f, 110f), new Vector2(0.5f, 0f));
         PopupParts.RoundTextButton(info, "i", Palette.ButtonSecondary, popup.OnInfoButtonPressed);
-        var licenses = UiKit.Node("LicensesLink", card.transform, new Vector2(0.5f, 0f), new Vector2(150f, 1110f), new Vector2(400f, 110f), new Vector2(0.5f, 0f));
+        var licenses = UiKit.Node("LicensesLink", card.transform, new Vector2(0.5f, 0f), new Vector2(150f, 1190f), new Vector2(400f, 110f), new Vector2(0.5f, 0f));
         UiKit.Panel(licenses, Palette.PanelDark, radius: 40f, shadow: false);
         UiKit.Label(licenses.transform, "Label", "Licences", 48f, Palette.ButtonSecondaryDark);
         UiKit.Pressable(licenses, popup.OnLicensesClick);
 
-        var save = UiKit.Node("SaveButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 1260f), new Vector2(420f, 130f), new Vector2(0.5f, 0f));
+        var save = UiKit.Node("SaveButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 1330f), new Vector2(420f, 130f), new Vector2(0.5f, 0f));
         UiKit.Button(save, "Save", Palette.ButtonPrimary, popup.OnSaveButtonPressed);
 
         var version = UiKit.Node("Version", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(600f, 50f), new Vector2(0.5f, 1f));

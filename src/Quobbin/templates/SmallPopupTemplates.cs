@@ -32,8 +32,16 @@ public static class SmallPopupTemplates
         var popup = obj.AddComponent<AlertPopup>();
         popup.titleText = PopupParts.Title(card);
         PopupParts.CloseButton(card, popup.OnCloseButtonPressed);
-        popup.bodyText = PopupParts.Body(card, "", 130f, 300f);
-        PopupParts.Button(card, "OkButton", "OK", Palette.ButtonPrimary, popup.OnButtonPressed, 0f, 460f, new Vector2(360f, 130f));
+        popup.bodyText = PopupParts.Body(card, "", 130f, 300f, 44f);
+        var ok = PopupParts.Button(card, "OkButton", "OK", Palette.ButtonPrimary, popup.OnButtonPressed, 0f, 460f, new Vector2(360f, 130f));
+        popup.okButton = ok.gameObject;
+        popup.okText = ok.transform.Find("Label")?.gameObject.GetComponent<Text>();
+        popup.pairedX = 185f;
+        popup.pairedWidth = PairButton.X;
+        var action = PopupParts.Button(card, "ActionButton", "", Palette.ButtonPrimary, popup.OnActionButtonPressed, -185f, 460f, PairButton, 52f);
+        popup.actionButton = action.gameObject;
+        popup.actionText = action.transform.Find("Label")?.gameObject.GetComponent<Text>();
+        popup.actionButton.SetActive(false);
     }, ui: true);
 
     public static Prefab Feedback() => new("FeedbackPopup", obj =>

@@ -19,6 +19,29 @@ public static class UiKit
         return obj;
     }
 
+    /// <summary>A node placed one way in a portrait window and another in a landscape one, following the window as it turns.</summary>
+    public static GameObject Node(string name, Transform parent, UiPlacement portrait, UiPlacement landscape)
+    {
+        var obj = Node(name, parent);
+        ByShape(obj, portrait, landscape);
+        return obj;
+    }
+
+    /// <summary>Places an existing node by the window's shape from now on.</summary>
+    public static void ByShape(GameObject obj, UiPlacement portrait, UiPlacement landscape)
+    {
+        var rect = obj.rectTransform;
+        OnShape(obj, wide => (wide ? landscape : portrait).ApplyTo(rect));
+    }
+
+    /// <summary>Runs <paramref name="apply"/> now and whenever the window turns between portrait and landscape.</summary>
+    public static void OnShape(GameObject obj, Action<bool> apply)
+    {
+        var layout = obj.AddComponent<ScreenShapeLayout>();
+        layout.apply = apply;
+        layout.Refresh();
+    }
+
     public static GameObject Stretched(string name, Transform parent)
     {
         var obj = Node(name, parent);

@@ -15,10 +15,14 @@ public sealed class WindowSmokeTests : IDisposable
     public void The_app_draws_a_level_board_and_exits_cleanly()
     {
         var shot = Path.Combine(work, "shot.png");
-        var (exit, _, stderr) = RunApp("--data-dir", Path.Combine(work, "data"), "--level", "1", "--window", "540x960",
+        var (exit, stdout, stderr) = RunApp("--data-dir", Path.Combine(work, "data"), "--level", "1", "--window", "540x960",
             "--screenshot", shot, "--screenshot-at", "3", "--quit-after", "3.5");
 
         Assert.True(exit == 0, $"exit code {exit}: {stderr}");
+
+        // Without --verbose the graphics library keeps its notes and warnings to itself.
+        Assert.DoesNotContain("INFO: ", stdout + stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARNING: ", stdout + stderr, StringComparison.Ordinal);
         var (width, height, rgba) = PngDecoder.Decode(File.ReadAllBytes(shot));
         Assert.Equal((540, 960), (width, height));
 

@@ -106,4 +106,14 @@ public class LogAndSetupTests
             Directory.Delete(other, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("<color=maroon>[ZEMQ][PLAYFAB] Login ok</color>", "[ZEMQ][PLAYFAB] Login ok")]
+    [InlineData("<color=red>[ZEMQ][ADS] </color>", "[ZEMQ][ADS] ")]
+    [InlineData("no markup at all", "no markup at all")]
+    [InlineData("score < 10 and <b>bold</b>", "score < 10 and <b>bold</b>")]
+    [InlineData("<color=red unclosed", "<color=red unclosed")]
+    [InlineData("<color=<color=navy>x</color>", "<color=x")]
+    public void The_console_shows_log_lines_without_their_colour_markup(string line, string shown)
+        => Assert.Equal(shown, LogMarkup.Strip(line));
 }

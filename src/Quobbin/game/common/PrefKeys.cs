@@ -38,6 +38,9 @@ public static class PrefKeys
     /// <summary>Int, 0 or 1: notifications switch.</summary>
     public const string NOTIFICATIONS_ENABLED = "notifications_enabled";
 
+    /// <summary>Int, 0 or 1 (absent: 0): calmer board effects without shake, swelling or flying pieces.</summary>
+    public const string REDUCE_MOTION = "reduce_motion";
+
     /// <summary>Int: the built-in avatar chosen in the settings.</summary>
     public const string AVATAR_SELECTED = "avatar_selected";
 

@@ -84,8 +84,8 @@ public sealed class BuyBoostersPopup : Popup
         }
 
         SetText(boosterAmountText, Decimal(root.gameConfig.ingameBoosterAmount.GetValueOrDefault(type)));
-        SetText(boosterCostText, Decimal(root.gameConfig.ingameBoosterCost.GetValueOrDefault(type)));
-        SetText(numCoinsText, Decimal(StoredValues.Coins()));
+        SetText(boosterCostText, CoinsSystem.FormatCoins(root.gameConfig.ingameBoosterCost.GetValueOrDefault(type)));
+        SetText(numCoinsText, CoinsSystem.FormatCoins(StoredValues.Coins()));
     }
 
     /// <summary>

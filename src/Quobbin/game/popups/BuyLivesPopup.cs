@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Platform;
@@ -61,7 +60,7 @@ public sealed class BuyLivesPopup : Popup
         UpdateLifeSprites(stored);
         if (refillCostText is not null)
         {
-            refillCostText.text = root.gameConfig.livesRefillCost.ToString(CultureInfo.InvariantCulture);
+            refillCostText.text = CoinsSystem.FormatCoins(root.gameConfig.livesRefillCost);
         }
     }
 

@@ -7,7 +7,9 @@ namespace Quobbin.Game.Popups;
 
 /// <summary>
 /// The settings of a level: sound and music switches and a way out of the level. While it is
-/// open the scene's settings button is lifted above it, so that pressing the button again closes it.
+/// open the scene's settings button is lifted above it, so that pressing the button again closes
+/// it; a shade as dark as the popup's panel lies over the button, so that it does not shine out
+/// of the dimmed screen.
 /// </summary>
 public sealed class InGameSettingsPopup : Popup
 {
@@ -20,8 +22,12 @@ public sealed class InGameSettingsPopup : Popup
     public AnimatedButton? soundButton;
     public AnimatedButton? musicButton;
 
+    public const string BUTTON_SHADE = "Shade";
+
     private Transform? liftedButton;
     private Transform? buttonHome;
+    private Image? buttonShade;
+    private Image? panel;
 
     protected override void Start()
     {
@@ -33,6 +39,7 @@ public sealed class InGameSettingsPopup : Popup
             buttonHome = button.transform.parent;
             liftedButton.SetParent(canvas.transform, false);
             liftedButton.SetAsLastSibling();
+            ShadeButton(button);
 
             // However the popup closes, the button goes back below the popups opened later.
             onClose.Add(PutSettingsButtonBack);
@@ -79,6 +86,12 @@ public sealed class InGameSettingsPopup : Popup
             return;
         }
 
+        if (buttonShade is not null && !buttonShade.IsDestroyed)
+        {
+            GameObject.Destroy(buttonShade.gameObject);
+        }
+
+        buttonShade = null;
         var home = GameObject.Find(BACKGROUND_CANVAS)?.transform ?? buttonHome;
         if (home is not null && !home.gameObject.IsDestroyed)
         {
@@ -87,6 +100,31 @@ public sealed class InGameSettingsPopup : Popup
         }
 
         liftedButton = null;
+    }
+
+    /// <summary>The shade follows the panel's fade in and out.</summary>
+    protected override void LateUpdate()
+    {
+        if (buttonShade is not null && panel is not null && !panel.IsDestroyed)
+        {
+            buttonShade.color = Color.black.WithAlpha(panel.color.a);
+        }
+    }
+
+    private void ShadeButton(GameObject button)
+    {
+        if (parentScene is not { currentPanels.Count: > 0 } scene || scene.currentPanels.Peek().GetComponent<Image>() is not { } panelImage)
+        {
+            return;
+        }
+
+        panel = panelImage;
+        var shade = new GameObject(BUTTON_SHADE, button.transform, ui: true);
+        shade.rectTransform.Stretch();
+        buttonShade = shade.AddComponent<Image>();
+        buttonShade.shape = button.GetComponent<Image>()?.shape ?? ImageShape.Circle;
+        buttonShade.raycastTarget = false;
+        buttonShade.color = Color.black.WithAlpha(panel.color.a);
     }
 
     /// <summary>The swapper on the second child of a button, whose enabled picture means "on".</summary>

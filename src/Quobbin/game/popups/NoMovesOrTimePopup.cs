@@ -47,7 +47,7 @@ public sealed class NoMovesOrTimePopup : Popup
             timeGroup?.SetActive(false);
             SetText(title1Text, "Out of moves!");
             SetText(title2Text, string.Format(CultureInfo.InvariantCulture, "Add +{0} extra moves to continue.", config.numExtraMoves));
-            SetText(costText, Decimal(config.extraMovesCost));
+            SetText(costText, CoinsSystem.FormatCoins(config.extraMovesCost));
             SetText(numExtraMovesText, string.Format(CultureInfo.InvariantCulture, "+{0}", config.numExtraMoves));
         }
         else
@@ -55,7 +55,7 @@ public sealed class NoMovesOrTimePopup : Popup
             movesGroup?.SetActive(false);
             SetText(title1Text, "Out of time!");
             SetText(title2Text, string.Format(CultureInfo.InvariantCulture, "Add +{0} extra seconds to continue.", config.numExtraTime));
-            SetText(costText, Decimal(config.extraTimeCost));
+            SetText(costText, CoinsSystem.FormatCoins(config.extraTimeCost));
             SetText(numExtraTimeText, string.Format(CultureInfo.InvariantCulture, "+{0}", config.numExtraTime));
         }
     }
@@ -117,7 +117,6 @@ public sealed class NoMovesOrTimePopup : Popup
 
     private static GameConfiguration Config => PuzzleMatchManager.instance?.gameConfig ?? new GameConfiguration();
 
-    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(Text? text, string value)
     {

@@ -17,9 +17,21 @@ public sealed class SettingsPopup : Popup
     public const string PATH = "Popups/SettingsPopup";
 
     public const string HELP_TITLE = "Help";
-    public const string HELP_TEXT = "Do you need help?";
+    public const string HELP_TEXT = "Do you need help?\nClick a group of two or more blocks of one colour to blast it. Arrow keys move a cursor over the board, Enter or Space blasts, 1 to 4 pick a booster. Tab moves among buttons, Escape goes back. The wheel or a drag scrolls the map. F11 is full screen, K saves a screenshot, F1 shows the frame rate.";
+    public const string HELP_PAGE_BUTTON = "Help page";
     public const string ABOUT_TITLE = "About";
     public const string ABOUT_TEXT = "Quobbin\nBlast the blocks, beat the levels.\nMade with love by the Quobbin team.";
+
+    public const string RESET_TITLE = "Reset progress";
+    public const string RESET_TEXT = "Start again from level 1 and clear your stars? This happens when you save.";
+    public const string RESET_CONFIRM = "Reset";
+    public const string RESET_CANCEL = "Cancel";
+
+    /// <summary>The help page, shipped beside the levels like the licences page.</summary>
+    public const string HELP_FILE = "help.html";
+
+    /// <summary>The address of the shipped help page, set when the app is installed; none without a resources folder.</summary>
+    public static string? helpPage;
 
     public const string FACEBOOK_LOGIN = "Facebook Login";
     public const string FACEBOOK_LOGOUT = "Facebook Logout";
@@ -41,6 +53,8 @@ public sealed class SettingsPopup : Popup
     public Slider? musicSlider;
     public Toggle? notificationsToggle;
 
+    public Toggle? reduceMotionToggle;
+
     public AnimatedButton? resetProgressButton;
     public Image? resetProgressImage;
     public Sprite? resetProgressDisabledSprite;
@@ -61,10 +75,17 @@ public sealed class SettingsPopup : Popup
     /// <summary>A fixed address from the app's own files; it is never built from anything the player typed.</summary>
     public string? licensesUrl = licensesPage;
 
+    /// <summary>A fixed address from the app's own files, like <see cref="licensesUrl"/>.</summary>
+    public string? helpUrl = helpPage;
+
+    /// <summary>The player confirmed the reset of the progress; it is made on save.</summary>
+    public bool resetPending;
+
     public int currentAvatar;
     public int currentSound;
     public int currentMusic;
     public int currentNotifications;
+    public int currentReduceMotion;
 
     protected override void Start()
     {
@@ -76,6 +97,7 @@ public sealed class SettingsPopup : Popup
         currentSound = PlayerPrefs.GetInt(PrefKeys.SOUND_ENABLED);
         currentMusic = PlayerPrefs.GetInt(PrefKeys.MUSIC_ENABLED);
         currentNotifications = PlayerPrefs.GetInt(PrefKeys.NOTIFICATIONS_ENABLED);
+        currentReduceMotion = PlayerPrefs.GetInt(PrefKeys.REDUCE_MOTION);
 
         for (var i = 0; i < avatarToggles.Count; i++)
         {
@@ -95,6 +117,11 @@ public sealed class SettingsPopup : Popup
         if (notificationsToggle is not null)
         {
             notificationsToggle.isOn = currentNotifications == 1;
+        }
+
+        if (reduceMotionToggle is not null)
+        {
+            reduceMotionToggle.isOn = currentReduceMotion == 1;
         }
 
         var services = PlayfabManager.INSTANCE;
@@ -136,10 +163,25 @@ public sealed class SettingsPopup : Popup
         }
     }
 
+    public void OnReduceMotionToggleChanged()
+    {
+        if (reduceMotionToggle is not null)
+        {
+            currentReduceMotion = reduceMotionToggle.isOn ? 1 : 0;
+        }
+    }
+
     public void OnSaveButtonPressed()
     {
+        if (resetPending)
+        {
+            resetPending = false;
+            ProgressReset.ResetLevelProgress();
+        }
+
         PlayerPrefs.SetInt(PrefKeys.AVATAR_SELECTED, currentAvatar);
         PlayerPrefs.SetInt(PrefKeys.NOTIFICATIONS_ENABLED, currentNotifications);
+        PlayerPrefs.SetInt(PrefKeys.REDUCE_MOTION, currentReduceMotion);
         SoundSwitches.SetSoundEnabled(currentSound == 1);
         SoundSwitches.SetMusicEnabled(currentMusic == 1);
         (parentScene as ISettingsAwareScene)?.UpdateButtons();
@@ -148,15 +190,34 @@ public sealed class SettingsPopup : Popup
 
     public void OnCloseButtonPressed() => OnSaveButtonPressed();
 
-    /// <summary>Works once per opening: the button stays disabled until the popup is opened again.</summary>
+    /// <summary>
+    /// Asks first: a confirmed reset is made when the settings are saved, and the button then
+    /// stays disabled until the popup is opened again. Cancelling changes nothing.
+    /// </summary>
     public void OnResetProgressButtonPressed()
     {
-        if (resetProgressButton is { interactable: false })
+        if (resetProgressButton is { interactable: false } || resetPending)
         {
             return;
         }
 
-        ProgressReset.ResetLevelProgress();
+        parentScene?.OpenPopup<AlertPopup>(AlertPopup.PATH, alert =>
+        {
+            alert.SetTitle(RESET_TITLE);
+            alert.SetText(RESET_TEXT);
+            alert.SetAction(RESET_CONFIRM, OnResetConfirmed, RESET_CANCEL);
+        });
+    }
+
+    /// <summary>The confirmation's reset button: marks the reset for the save.</summary>
+    public void OnResetConfirmed()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        resetPending = true;
         if (resetProgressImage is not null)
         {
             resetProgressImage.sprite = resetProgressDisabledSprite;
@@ -168,7 +229,17 @@ public sealed class SettingsPopup : Popup
         }
     }
 
-    public void OnHelpButtonPressed() => OpenAlert(HELP_TITLE, HELP_TEXT);
+    /// <summary>The controls in short, and a button to the help page when the app has one.</summary>
+    public void OnHelpButtonPressed()
+        => parentScene?.OpenPopup<AlertPopup>(AlertPopup.PATH, alert =>
+        {
+            alert.SetTitle(HELP_TITLE);
+            alert.SetText(HELP_TEXT);
+            if (helpUrl is { } page)
+            {
+                alert.SetAction(HELP_PAGE_BUTTON, () => Application.OpenURL(page), "OK");
+            }
+        });
 
     public void OnInfoButtonPressed() => OpenAlert(ABOUT_TITLE, ABOUT_TEXT);
 

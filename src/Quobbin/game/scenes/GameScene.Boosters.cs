@@ -10,6 +10,9 @@ public partial class GameScene
 {
     private static readonly BoosterType[] BoosterTypes = [BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite, BoosterType.ColorBomb];
 
+    /// <summary>Boosters set off by one firing from which the view shakes.</summary>
+    public const int BIG_CHAIN = 3;
+
     private readonly List<TileEntity> blocksToDestroyBuffer = new();
     private readonly List<TileEntity> usedBoostersBuffer = new();
 
@@ -20,6 +23,26 @@ public partial class GameScene
     public void CreateBooster(int numMatchedBlocks, int blockIdx)
     {
         Span<BoosterType> candidates = stackalloc BoosterType[BoosterTypes.Length];
+        var count = EarnableBoosters(numMatchedBlocks, candidates);
+        if (count == 0)
+        {
+            return;
+        }
+
+        var pick = candidates[count == 1 ? 0 : Rng.Gameplay.Range(0, count)];
+        if (GetBoosterPool(pick)?.GetObject().GetComponent<Booster>() is { } booster)
+        {
+            CreateBooster(booster, blockIdx);
+        }
+    }
+
+    /// <summary>
+    /// The kinds a group of <paramref name="numMatchedBlocks"/> pieces can earn (the highest
+    /// threshold it reaches; one of them is drawn), written to <paramref name="candidates"/>
+    /// (room for four); returns how many.
+    /// </summary>
+    public int EarnableBoosters(int numMatchedBlocks, Span<BoosterType> candidates)
+    {
         var count = 0;
         var max = int.MinValue;
         foreach (var type in BoosterTypes)
@@ -41,16 +64,7 @@ public partial class GameScene
             }
         }
 
-        if (count == 0)
-        {
-            return;
-        }
-
-        var pick = candidates[count == 1 ? 0 : Rng.Gameplay.Range(0, count)];
-        if (GetBoosterPool(pick)?.GetObject().GetComponent<Booster>() is { } booster)
-        {
-            CreateBooster(booster, blockIdx);
-        }
+        return count;
     }
 
     /// <summary>Puts a new booster of <paramref name="type"/> into the cell, with its spawn hook.</summary>
@@ -99,6 +113,10 @@ public partial class GameScene
         blocksToDestroy.Clear();
         usedBoosters.Clear();
         DestroyBoosterRecursive(blockToDestroy, blocksToDestroy, usedBoosters);
+        if (usedBoosters.Count >= BIG_CHAIN)
+        {
+            effects?.Shake(0.05f * usedBoosters.Count);
+        }
 
         var destroyedBefore = piecesDestroyed;
         var score = 0;

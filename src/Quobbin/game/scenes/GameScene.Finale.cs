@@ -2,6 +2,7 @@ using System.Collections;
 using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Game.Popups;
+using System.Numerics;
 using Quobbin.Platform;
 
 namespace Quobbin.Game.Scenes;
@@ -35,9 +36,27 @@ public partial class GameScene
     /// <summary>Raised when the finale opens the win popup: level id, score, stars.</summary>
     public static event Action<int, int, int>? WinPopupRequested;
 
-    /// <summary>Starts the bonus when the level asks for it and something is left of the limit, else only fires the boosters.</summary>
-    public void StartFinale()
-        => StartCoroutine(level.awardBoostersWithRemainingMoves && currentLimit >= 1 ? AwardBoosters() : DestroyBoosters());
+    /// <summary>The "Level complete!" moment on the board that opens every finale, before the bonus or the firing.</summary>
+    public const float LEVEL_COMPLETE_TIME = 1.0f;
+
+    private static readonly WaitForSeconds LevelCompleteWait = new(LEVEL_COMPLETE_TIME);
+
+    /// <summary>
+    /// After the "Level complete!" moment, starts the bonus when the level asks for it and something
+    /// is left of the limit, else only fires the boosters.
+    /// </summary>
+    public void StartFinale() => StartCoroutine(Finale(level.awardBoostersWithRemainingMoves && currentLimit >= 1));
+
+    private IEnumerator Finale(bool award)
+    {
+        var generation = boardGeneration;
+        levelComplete?.Show(levelLocation is { } centre ? new Vector2(centre.position.X, centre.position.Y) : Vector2.Zero, CellSize * level.width);
+        yield return LevelCompleteWait;
+        if (generation == boardGeneration)
+        {
+            yield return award ? AwardBoosters() : DestroyBoosters();
+        }
+    }
 
     /// <summary>The bonus: a banner, one booster of the level's kind per move or second left, then every booster fired.</summary>
     public IEnumerator AwardBoosters()

@@ -63,16 +63,19 @@ public partial class GameScene
 
             if (Input.GetMouseButtonDown(0) && currentLimit > 0)
             {
-                PressBoard();
+                PressBoard(PieceUnderPointer(out var idx), idx);
             }
         }
         else if (Input.GetMouseButtonDown(0))
         {
-            PlaceBoosterFromStock();
+            PlaceBoosterFromStock(PieceUnderPointer(out var idx), idx);
         }
+
+        UpdateKeyboardPlay();
     }
 
-    private void PressBoard()
+    /// <summary>A press on the board: <paramref name="piece"/> in cell <paramref name="idx"/>, or null for a press on nothing.</summary>
+    private void PressBoard(TileEntity? piece, int idx)
     {
         suggestedMatch = false;
         accTime = 0f;
@@ -85,7 +88,7 @@ public partial class GameScene
             }
         }
 
-        if (PieceUnderPointer(out var idx) is not { } piece || blockers[idx] is not null)
+        if (piece is null || blockers[idx] is not null)
         {
             return;
         }
@@ -101,9 +104,9 @@ public partial class GameScene
     }
 
     /// <summary>Booster mode: the pressed piece makes way for a booster from stock; any press outside an iced cell ends the mode.</summary>
-    private void PlaceBoosterFromStock()
+    private void PlaceBoosterFromStock(TileEntity? piece, int idx)
     {
-        if (PieceUnderPointer(out var idx) is { } piece)
+        if (piece is not null)
         {
             if (blockers[idx] is not null)
             {
@@ -144,4 +147,30 @@ public partial class GameScene
         idx = CellOf(piece);
         return idx < 0 ? null : piece;
     }
+
+    /// <summary>
+    /// The cell whose square is under the pointer, or -1; for the hover light, every frame. Worked
+    /// out on the board's grid rather than by a cast against every piece, which costs far more.
+    /// </summary>
+    public int CellUnderPointer()
+    {
+        if (Camera.main is not { } camera || tilePositions.Count == 0 || blockWidth <= 0f || blockHeight <= 0f)
+        {
+            return -1;
+        }
+
+        var world = camera.ScreenToWorldPoint(new Vector3(Input.mousePosition, 0f));
+        var origin = tilePositions[0];
+        var across = (world.X - origin.X) / (blockWidth + horizontalSpacing);
+        var down = (origin.Y - world.Y) / (blockHeight + verticalSpacing);
+        var x = (int)MathF.Round(across);
+        var y = (int)MathF.Round(down);
+        var inside = MathF.Abs(across - x) * (blockWidth + horizontalSpacing) <= blockWidth * 0.5f
+                     && MathF.Abs(down - y) * (blockHeight + verticalSpacing) <= blockHeight * 0.5f;
+        return inside && IsInside(x, y) ? ToIndex(x, y) : -1;
+    }
+
+    /// <summary>The piece of a cell as a press would find it (only tappable pieces), or null.</summary>
+    private TileEntity? TappablePieceAt(int idx)
+        => idx >= 0 && idx < tileEntities.Count && tileEntities[idx] is { } piece && piece.gameObject.CompareTag(BLOCK_TAG) ? piece : null;
 }

@@ -186,6 +186,7 @@ public partial class GameScene
 
         var points = gameConfig.GetScore(tileEntity);
         PlayFragments(gamePools?.GetParticles(tileEntity), tileEntity.transform.position);
+        effects?.Pop(tileEntity);
         if (block is not null)
         {
             var sound = block.type switch
@@ -216,7 +217,11 @@ public partial class GameScene
         }
 
         effect.transform.position = position;
-        effect.GetComponent<TileParticles>()?.fragmentParticles?.Play();
+        if (effect.GetComponent<TileParticles>()?.fragmentParticles is { } fragments)
+        {
+            fragments.motionScale = Effects.BoardEffects.ParticleMotion;
+            fragments.Play();
+        }
     }
 
     /// <summary>Gives a piece back to its pool, stopping a fall it may still be making.</summary>

@@ -66,6 +66,14 @@ public partial class GameScene : BaseScene
     public bool currentlyAwardingBoosters;
     public bool currentlyAwardingCollectables;
 
+    /// <summary>The board's beams, rings, rays, pops and shake, and the win's banner (looks only; no rule reads them).</summary>
+    public Effects.BoardEffects? effects;
+
+    public Effects.LevelCompleteBanner? levelComplete;
+
+    /// <summary>Distance between the centres of two neighbouring cells.</summary>
+    public float CellSize => blockWidth + horizontalSpacing;
+
     /// <summary>Raised when a level has been laid out; for traces and tools.</summary>
     public static event Action<GameScene>? LevelLaidOut;
 

@@ -28,8 +28,10 @@ public sealed class LevelScene : BaseScene
 
     public const int UPDATE_COUNTER_MAX = 3;
 
-    /// <summary>How far above a button's centre an avatar floats, in canvas units.</summary>
-    public const float AVATAR_LIFT = 170f;
+    /// <summary>How far beside a button's centre the player's avatar floats, and how much higher, in canvas units.</summary>
+    public const float AVATAR_SIDE = 176f;
+
+    public const float AVATAR_LIFT = 36f;
 
     public const float WALK_DELAY = 0.5f;
 
@@ -232,25 +234,60 @@ public sealed class LevelScene : BaseScene
         }
 
         var rect = avatar.gameObject.rectTransform;
-        var to = ContentPosition(target) - new Vector2(0f, AVATAR_LIFT);
         avatar.UpdateAvatar("me", true);
         var root = PuzzleMatchManager.instance;
         if (root is { unlockedNextLevel: true } && FindButton(root.lastSelectedLevel) is { } from)
         {
-            var start = ContentPosition(from) - new Vector2(0f, AVATAR_LIFT);
-            rect.anchoredPosition = start;
+            // The spots are looked up on every step, so a map laid out again mid-walk keeps the walk on its path.
+            rect.anchoredPosition = AvatarSpot(from);
             var walker = avatar;
             var tweens = Engine.Current.Tweens;
             tweens.Sequence()
                 .AppendDelay(WALK_DELAY)
-                .Append(() => tweens.Value(walker.gameObject, 0f, 1f, WALK_TIME).SetOnUpdate(k => rect.anchoredPosition = Vector2.Lerp(start, to, k)))
+                .Append(() => tweens.Value(walker.gameObject, 0f, 1f, WALK_TIME).SetOnUpdate(k => rect.anchoredPosition = Vector2.Lerp(AvatarSpot(from), AvatarSpot(target), k)))
                 .AppendCallback(walker.StartFloatingAnimation);
         }
         else
         {
-            rect.anchoredPosition = to;
+            rect.anchoredPosition = AvatarSpot(target);
             avatar.StartFloatingAnimation();
         }
+    }
+
+    /// <summary>After the map was laid out again: the floating avatar back beside its level.</summary>
+    public void PlaceAvatarBeside()
+    {
+        if (avatar is { floating: true } && currentButton is not null)
+        {
+            avatar.gameObject.rectTransform.anchoredPosition = AvatarSpot(currentButton);
+        }
+    }
+
+    /// <summary>
+    /// Where the player's avatar floats for a level: beside its button, a little higher, on the
+    /// side that keeps it furthest from the buttons before and after, so it covers neither.
+    /// </summary>
+    public Vector2 AvatarSpot(LevelButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var centre = ContentPosition(button);
+        var left = centre + new Vector2(-AVATAR_SIDE, -AVATAR_LIFT);
+        var right = centre + new Vector2(AVATAR_SIDE, -AVATAR_LIFT);
+        return Clearance(right, button.numLevel) > Clearance(left, button.numLevel) ? right : left;
+    }
+
+    private float Clearance(Vector2 spot, int level)
+    {
+        var nearest = float.MaxValue;
+        foreach (var neighbour in (ReadOnlySpan<int>)[level - 1, level + 1])
+        {
+            if (FindButton(neighbour) is { } other)
+            {
+                nearest = Math.Min(nearest, Vector2.Distance(spot, ContentPosition(other)));
+            }
+        }
+
+        return nearest;
     }
 
     /// <summary>Puts each friend's avatar under the button of the level after the friend's highest win.</summary>

@@ -125,7 +125,7 @@ public sealed class GoalUi : Behaviour
 /// <summary>The score bar with its three star markers.</summary>
 public sealed class ProgressBar : Behaviour
 {
-    /// <summary>Markers sit this many units left of their threshold point.</summary>
+    /// <summary>Markers sit this many units left of their threshold point (as far as there is room).</summary>
     public const float MARKER_OFFSET = 10f;
 
     public Image? progressBarImage;
@@ -187,9 +187,39 @@ public sealed class ProgressBar : Behaviour
 
         var w = bar.LocalRect.width;
         var b = new Vector2(bar.localPosition.X, bar.localPosition.Y) + bar.anchoredPosition;
-        Place(star1Image, b, (w * (int)((long)star1 * 100 / star3) / 100f) - MARKER_OFFSET);
-        Place(star2Image, b, (w * (int)((long)star2 * 100 / star3) / 100f) - MARKER_OFFSET);
-        Place(star3Image, b, w - MARKER_OFFSET);
+        var markerWidth = star1Image?.transform is RectTransform marker ? marker.sizeDelta.X : 0f;
+        var (x1, x2, x3) = MarkerPositions(w, markerWidth, star1, star2, star3);
+        Place(star1Image, b, x1);
+        Place(star2Image, b, x2);
+        Place(star3Image, b, x3);
+    }
+
+    /// <summary>
+    /// Where the three markers' centres go along a bar of width <paramref name="w"/>: each at its
+    /// threshold's point less <see cref="MARKER_OFFSET"/>, then moved inside the bar's ends and
+    /// pushed apart, in order, so that no marker hangs past an end or covers another.
+    /// </summary>
+    public static (float X1, float X2, float X3) MarkerPositions(float w, float markerWidth, int score1, int score2, int score3)
+    {
+        var x1 = (w * (int)((long)score1 * 100 / score3) / 100f) - MARKER_OFFSET;
+        var x2 = (w * (int)((long)score2 * 100 / score3) / 100f) - MARKER_OFFSET;
+        var x3 = w - MARKER_OFFSET;
+        var half = markerWidth / 2f;
+        var low = Math.Min(half, w / 2f);
+        var high = Math.Max(low, w - half);
+
+        // Ends first, then apart from the left, then back from the right end if that overran it.
+        x1 = Math.Clamp(x1, low, high);
+        x2 = Math.Max(Math.Clamp(x2, low, high), x1 + markerWidth);
+        x3 = Math.Max(Math.Clamp(x3, low, high), x2 + markerWidth);
+        if (x3 > high)
+        {
+            x3 = high;
+            x2 = Math.Min(x2, x3 - markerWidth);
+            x1 = Math.Min(x1, x2 - markerWidth);
+        }
+
+        return (x1, x2, x3);
     }
 
     private static void Place(ProgressStar? star, Vector2 barPosition, float x)

@@ -7,7 +7,7 @@ using Quobbin.Platform.Storage;
 
 namespace Quobbin.Game.UI;
 
-/// <summary>One level on the map: played with its stars, the level to play with a shine, or locked.</summary>
+/// <summary>One level on the map: played with its stars, the level to play with a shine, or locked with a padlock.</summary>
 public sealed class LevelButton : Behaviour
 {
     public const string ALERT_POPUP = "Popups/AlertPopup";
@@ -15,6 +15,9 @@ public sealed class LevelButton : Behaviour
     public const string START_GAME_POPUP = "Popups/StartGamePopup";
 
     public const string NOT_AVAILABLE_TEXT = "This level is not available yet!";
+
+    /// <summary>The animation trigger of the face that a press on a locked level fires.</summary>
+    public const string LOCKED_TRIGGER = "Locked";
 
     public int numLevel;
 
@@ -28,6 +31,9 @@ public sealed class LevelButton : Behaviour
     public GameObject? star2;
     public GameObject? star3;
     public GameObject? shineAnimation;
+
+    /// <summary>The padlock shown on a level not reached yet.</summary>
+    public GameObject? lockImage;
 
     /// <summary>The child named "Friends" that holds friends' avatars.</summary>
     public Transform? friends;
@@ -66,6 +72,8 @@ public sealed class LevelButton : Behaviour
             shineAnimation?.SetActive(false);
             ShowStars(false);
         }
+
+        lockImage?.SetActive(IsLocked);
     }
 
     public bool IsLocked => buttonImage is not null && buttonImage.sprite == lockedButtonSprite;
@@ -73,8 +81,11 @@ public sealed class LevelButton : Behaviour
     /// <summary>What a press does now.</summary>
     public enum PressOutcome
     {
-        /// <summary>A locked level, or no map around the button.</summary>
+        /// <summary>No map around the button.</summary>
         Nothing,
+
+        /// <summary>A locked level: the button shakes and the alert says so.</summary>
+        Locked,
 
         /// <summary>No lives: the lives popup.</summary>
         BuyLives,
@@ -88,9 +99,14 @@ public sealed class LevelButton : Behaviour
 
     public PressOutcome Outcome()
     {
-        if (IsLocked || GameObject.Find(LevelScene.OBJECT_NAME)?.GetComponent<LevelScene>() is null)
+        if (GameObject.Find(LevelScene.OBJECT_NAME)?.GetComponent<LevelScene>() is null)
         {
             return PressOutcome.Nothing;
+        }
+
+        if (IsLocked)
+        {
+            return PressOutcome.Locked;
         }
 
         if (PlayerPrefs.GetInt(PrefKeys.NUM_LIVES) < 1)
@@ -111,6 +127,10 @@ public sealed class LevelButton : Behaviour
 
         switch (outcome)
         {
+            case PressOutcome.Locked:
+                buttonImage?.GetComponent<Animator>()?.SetTrigger(LOCKED_TRIGGER);
+                scene.OpenPopup<AlertPopup>(ALERT_POPUP, popup => popup.SetText(NOT_AVAILABLE_TEXT));
+                break;
             case PressOutcome.BuyLives:
                 scene.OpenPopup<BuyLivesPopup>(BuyLivesPopup.PATH);
                 break;

@@ -66,9 +66,33 @@ public class BuyBoostersPopupTests
         Assert.All(popup.boosterDescriptionText.text.Split('\n'), line => Assert.InRange(line.Length, 1, BuyBoostersPopup.MAX_LINE_CHARS));
         Assert.Equal(amount, popup.boosterAmountText!.text);
         Assert.Equal(cost, popup.boosterCostText!.text);
-        Assert.Equal("1250", popup.numCoinsText!.text);
+        Assert.Equal(CoinsSystem.FormatCoins(1250), popup.numCoinsText!.text);
         Assert.Same(Quobbin.Art.GameArt.Booster(type), popup.boosterImage!.sprite);
         Assert.False(scene.boosterMode);
+    }
+
+    [Theory]
+    [InlineData("en-US", "12,345", "1,500")]
+    [InlineData("de-DE", "12.345", "1.500")]
+    public void Coin_balances_and_prices_read_in_the_current_cultures_format_like_every_other_coin_amount(string culture, string balance, string price)
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            var world = new GameWorld(configuration: Configuration.Replace("\"ColorBomb\": 140", "\"ColorBomb\": 1500", StringComparison.Ordinal));
+            world.AddLevel(1, GameWorld.Level(1, ["1 2 3", "2 1 3", "3 1 2"], limit: 10));
+            world.Store.SetInt(PrefKeys.NUM_COINS, 12_345);
+            var scene = world.Play(1);
+            world.Host.Advance(0.3f);
+
+            var popup = OpenFromButton(world, scene.buyBooster4Button!);
+            Assert.Equal((balance, price), (popup.numCoinsText!.text, popup.boosterCostText!.text));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
     }
 
     [Fact]

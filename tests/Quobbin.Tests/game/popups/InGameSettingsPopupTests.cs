@@ -73,4 +73,25 @@ public class InGameSettingsPopupTests
         Assert.Same(background, button.transform.parent);
         Assert.False(world.Scene.HasPopup());
     }
+
+    [Fact]
+    public void The_lifted_settings_button_is_shaded_like_the_screen_under_the_popup_and_still_closes_it()
+    {
+        var world = new PopupWorld();
+        var button = GameObject.Find(InGameSettingsPopup.SETTINGS_BUTTON)!;
+        world.Open<InGameSettingsPopup>(InGameSettingsPopup.PATH);
+        world.Host.Advance(0.5f);
+
+        var shade = button.transform.Find(InGameSettingsPopup.BUTTON_SHADE)!.gameObject.GetComponent<Image>()!;
+        var panel = world.Scene.currentPanels.Peek().GetComponent<Image>()!;
+        Assert.True(panel.color.a > 0.5f);
+        Assert.Equal(panel.color.a, shade.color.a, 3);
+        Assert.Same(shade.transform, button.transform.GetChild(button.transform.childCount - 1));
+        Assert.False(shade.raycastTarget);
+
+        world.Host.Click(button);
+        world.Host.Advance(0.8f);
+        Assert.False(world.Scene.HasPopup());
+        Assert.Null(button.transform.Find(InGameSettingsPopup.BUTTON_SHADE));
+    }
 }

@@ -4,6 +4,7 @@ using Quobbin.Game.Common;
 using Quobbin.Game.Popups;
 using Quobbin.Platform;
 using Quobbin.Platform.Storage;
+using Quobbin.Platform.UI;
 using Xunit;
 
 namespace Quobbin.Tests.Game.Popups;
@@ -65,6 +66,22 @@ public class SettingsPopupTests
         Assert.True(musicSource.mute);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void Reduce_motion_shows_its_stored_state_and_a_flip_is_kept_only_on_save(int stored, int flipped)
+    {
+        var world = new PopupWorld(store => store.SetInt(PrefKeys.REDUCE_MOTION, stored));
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+        Assert.Equal(stored == 1, popup.reduceMotionToggle!.isOn);
+
+        world.Click(popup, "Reduce motionRow", "Switch");
+        Assert.Equal(stored, world.Store.GetInt(PrefKeys.REDUCE_MOTION));
+
+        world.Click(popup, "SaveButton");
+        Assert.Equal(flipped, world.Store.GetInt(PrefKeys.REDUCE_MOTION));
+    }
+
     [Fact]
     public void A_slider_pressed_on_its_on_side_switches_back_on_and_the_click_on_the_chosen_avatar_keeps_it()
     {
@@ -114,7 +131,17 @@ public class SettingsPopupTests
         PuzzleMatchManager.instance!.lastSelectedLevel = 1;
         var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
 
+        // A confirmed reset waits for the save.
         world.Click(popup, "ResetProgressButton");
+        world.Host.Advance(0.5f);
+        var confirm = PopupWorld.Top<AlertPopup>(world.Scene);
+        Assert.Equal(SettingsPopup.RESET_TITLE, confirm.titleText!.text);
+        world.Click(confirm, "ActionButton");
+        world.Host.Advance(0.6f);
+        Assert.Equal(157, world.Store.GetInt(PrefKeys.NEXT_LEVEL));
+        Assert.Equal(2, world.Store.GetInt(PrefKeys.LevelStars(1)));
+        Assert.Same(popup.gameObject, Assert.Single(world.Scene.currentPopups));
+        popup.OnSaveButtonPressed();
 
         Assert.Equal(0, world.Store.GetInt(PrefKeys.NEXT_LEVEL));
         Assert.True(world.Store.HasKey(PrefKeys.NEXT_LEVEL));
@@ -125,22 +152,51 @@ public class SettingsPopupTests
         Assert.Equal(3, world.Store.GetInt(PrefKeys.NUM_LIVES));
         Assert.Equal(0, world.Store.GetInt(PrefKeys.MUSIC_ENABLED));
 
-        // The popup stays open and the button is spent until the popup opens again.
-        Assert.Same(popup.gameObject, world.Scene.currentPopups.Peek());
+        // The button is spent until the popup opens again, and the reset is made once.
         Assert.False(popup.resetProgressButton!.interactable);
         Assert.Same(popup.resetProgressDisabledSprite, popup.resetProgressImage!.sprite);
+        world.Host.Advance(0.6f);
         world.Store.SetInt(PrefKeys.NEXT_LEVEL, 9);
-        world.Click(popup, "ResetProgressButton");
         popup.OnResetProgressButtonPressed();
+        popup.OnSaveButtonPressed();
         Assert.Equal(9, world.Store.GetInt(PrefKeys.NEXT_LEVEL));
 
-        world.Click(popup, "CloseButton");
         var again = world.Open<SettingsPopup>(SettingsPopup.PATH);
         Assert.True(again.resetProgressButton!.interactable);
     }
 
     [Theory]
-    [InlineData("HelpButton", "Help", "Do you need help?")]
+    [InlineData("OkButton", "CloseButton", false)]
+    [InlineData("CloseButton", "SaveButton", false)]
+    [InlineData("ActionButton", "CloseButton", true)]
+    public void Reset_progress_asks_first_and_a_declined_question_changes_nothing(string answer, string leave, bool reset)
+    {
+        var world = new PopupWorld(store =>
+        {
+            store.SetInt(PrefKeys.NEXT_LEVEL, 12);
+            store.SetInt(PrefKeys.LevelStars(3), 3);
+        });
+        var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
+
+        world.Click(popup, "ResetProgressButton");
+        world.Host.Advance(0.5f);
+        var question = PopupWorld.Top<AlertPopup>(world.Scene);
+        Assert.Equal(SettingsPopup.RESET_CONFIRM, PopupWorld.Text(question, "ActionButton", "Label"));
+        Assert.Equal(SettingsPopup.RESET_CANCEL, PopupWorld.Text(question, "OkButton", "Label"));
+        world.Click(question, answer);
+        world.Host.Advance(0.6f);
+        Assert.Equal(12, world.Store.GetInt(PrefKeys.NEXT_LEVEL));
+        Assert.Equal(reset, !popup.resetProgressButton!.interactable);
+
+        world.Click(popup, leave);
+        world.Host.Advance(0.6f);
+        Assert.False(world.Scene.HasPopup());
+        Assert.Equal(reset ? 0 : 12, world.Store.GetInt(PrefKeys.NEXT_LEVEL));
+        Assert.Equal(!reset, world.Store.HasKey(PrefKeys.LevelStars(3)));
+    }
+
+    [Theory]
+    [InlineData("HelpButton", "Help", SettingsPopup.HELP_TEXT)]
     [InlineData("InfoButton", "About", SettingsPopup.ABOUT_TEXT)]
     public void Help_and_about_stack_an_alert_over_the_settings_which_stay_open_when_it_closes(string button, string title, string text)
     {
@@ -154,7 +210,16 @@ public class SettingsPopupTests
         Assert.Equal(2, world.Scene.currentPanels.Count);
         var alert = PopupWorld.Top<AlertPopup>(world.Scene);
         Assert.Equal(title, alert.titleText!.text);
-        Assert.Equal(text, alert.bodyText!.text);
+
+        // The same words, in lines that fit the card.
+        var shown = alert.bodyText!.text;
+        Assert.Equal(Words(text), Words(shown));
+        var room = alert.bodyText.rectTransform.sizeDelta;
+        var size = alert.bodyText.fontSize;
+        var lines = shown.Split('\n');
+        Assert.All(lines, line => Assert.True(line.Length * size * TextWrap.LETTER_WIDTH <= room.X, $"'{line}' fits {room.X}"));
+        Assert.True(size * (1f + (TextWrap.LINE_SPACING * (lines.Length - 1))) <= room.Y, $"{lines.Length} lines at {size} fit {room.Y}");
+        Assert.StartsWith(text.Split('\n')[0] + "\n", shown + "\n", StringComparison.Ordinal);
 
         world.Click(alert, "OkButton");
         Assert.Same(settings.gameObject, Assert.Single(world.Scene.currentPopups));
@@ -187,12 +252,52 @@ public class SettingsPopupTests
         }
     }
 
-    [Fact]
-    public void The_shipped_licences_page_is_where_the_app_looks_for_it()
+    [Theory]
+    [InlineData(SettingsPopup.LICENSES_FILE)]
+    [InlineData(SettingsPopup.HELP_FILE)]
+    public void The_shipped_pages_are_where_the_app_looks_for_them(string file)
     {
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
-        Assert.True(File.Exists(Path.Combine(resources, SettingsPopup.LICENSES_FILE)), "licenses.html is not copied next to the program");
+        Assert.True(File.Exists(Path.Combine(resources, file)), file + " is not copied next to the program");
     }
+
+    [Fact]
+    public void The_help_alert_offers_the_shipped_help_page_and_only_ok_without_one()
+    {
+        var world = WithSettings(0, 1, 1, 1);
+        var page = Path.Combine(Path.GetTempPath(), $"help-{Guid.NewGuid():N}.html");
+        File.WriteAllText(page, "<html></html>");
+        try
+        {
+            SettingsPopup.helpPage = null;
+            var settings = world.Open<SettingsPopup>(SettingsPopup.PATH);
+            world.Click(settings, "HelpButton");
+            world.Host.Advance(0.5f);
+            Assert.False(PopupWorld.Find(PopupWorld.Top<AlertPopup>(world.Scene), "ActionButton").activeSelf);
+            world.Click(PopupWorld.Top<AlertPopup>(world.Scene), "OkButton");
+            world.Host.Advance(0.6f);
+            world.Click(settings, "CloseButton");
+            world.Host.Advance(0.6f);
+
+            SettingsPopup.helpPage = new Uri(page).AbsoluteUri;
+            settings = world.Open<SettingsPopup>(SettingsPopup.PATH);
+            world.Click(settings, "HelpButton");
+            world.Host.Advance(0.5f);
+            var help = PopupWorld.Top<AlertPopup>(world.Scene);
+            Assert.Equal(SettingsPopup.HELP_PAGE_BUTTON, PopupWorld.Text(help, "ActionButton", "Label"));
+            world.Click(help, "ActionButton");
+            world.Host.Advance(0.6f);
+            Assert.Equal(new Uri(page), Assert.Single(world.Shell.Opened));
+            Assert.Same(settings.gameObject, Assert.Single(world.Scene.currentPopups));
+        }
+        finally
+        {
+            SettingsPopup.helpPage = null;
+            File.Delete(page);
+        }
+    }
+
+    private static string[] Words(string text) => text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
 
     [Fact]
     public void The_account_buttons_answer_at_once_facebook_not_connected_and_games_sign_in_and_out()

@@ -17,8 +17,9 @@ public class BoardIntegrityTests
         var scene = world.Play(1);
         var pools = new List<ObjectPool>();
         scene.gamePools!.GetAllPools(pools);
-        var piecePools = pools.Where(p => p.template!.name is not ("Ice" or "ScoreText") && !p.template.name.EndsWith("Particles", StringComparison.Ordinal)).ToList();
-        var effectPools = pools.Where(p => p.template!.name.EndsWith("Particles", StringComparison.Ordinal)).ToList();
+        static bool IsEffect(string name) => name.EndsWith("Particles", StringComparison.Ordinal) || name.EndsWith("Flight", StringComparison.Ordinal);
+        var piecePools = pools.Where(p => p.template!.name is not ("Ice" or "ScoreText") && !IsEffect(p.template.name)).ToList();
+        var effectPools = pools.Where(p => IsEffect(p.template!.name)).ToList();
         Assert.Equal(14, piecePools.Count);
         var group = new List<TileEntity>();
 

@@ -76,7 +76,7 @@ public class FinaleTests
             return Flow.Top<WinPopup>(scene) is not null;
         });
 
-        Assert.Equal(1.0, log.OpenedAt(GameScene.BOOSTER_AWARD_POPUP) - log.WonAt, 0.05);
+        Assert.Equal(GameScene.LEVEL_COMPLETE_TIME + 1.0, log.OpenedAt(GameScene.BOOSTER_AWARD_POPUP) - log.WonAt, 0.05);
         Assert.Equal("4 3 2 1 0", string.Join(" ", limits.Select(l => l.Limit)));
         for (var i = 2; i < limits.Count; i++)
         {
@@ -95,7 +95,7 @@ public class FinaleTests
 
     /// <summary>
     /// Bonus switched on, the limit (so the moves left after the winning tap), the board; whether the
-    /// banner opened, boosters fired, and the time from the win to the win popup.
+    /// banner opened, boosters fired, and the time from the end of the "Level complete!" moment to the win popup.
     /// </summary>
     [Theory]
     [InlineData(true, 1, new[] { "1 1 2", "3 2 1" }, false, 0, 1.0)] // no move left: fire-only, nothing to fire
@@ -112,7 +112,7 @@ public class FinaleTests
 
         Assert.Equal(banner, log.Popups.Any(p => p.Path == GameScene.BOOSTER_AWARD_POPUP));
         Assert.Equal(fired, log.Fired.Count);
-        Assert.Equal(popupAfter, log.OpenedAt(GameScene.WIN_POPUP) - log.WonAt, 0.05);
+        Assert.Equal(GameScene.LEVEL_COMPLETE_TIME + popupAfter, log.OpenedAt(GameScene.WIN_POPUP) - log.WonAt, 0.05);
         Assert.False(scene.currentlyAwardingBoosters);
     }
 

@@ -107,7 +107,7 @@ public class LevelSceneTests
         Assert.All(world.Map.levelButtons, b => Assert.Equal(Face.Played, FaceOf(b)));
         Assert.Same(world.Button(marked), world.Map.currentButton);
         Assert.Equal(stars + "/900", world.Map.starsText!.text);
-        Assert.Equal(LevelScene.ContentPosition(world.Button(marked)) - new Vector2(0f, LevelScene.AVATAR_LIFT), world.Map.avatar!.gameObject.rectTransform.anchoredPosition);
+        Assert.Equal(world.Map.AvatarSpot(world.Button(marked)), world.Map.avatar!.gameObject.rectTransform.anchoredPosition);
     }
 
     [Fact]
@@ -262,8 +262,8 @@ public class LevelSceneTests
             });
         var avatar = world.Map.avatar!;
         var rect = avatar.gameObject.rectTransform;
-        var from = LevelScene.ContentPosition(world.Button(7)) - new Vector2(0f, LevelScene.AVATAR_LIFT);
-        var to = LevelScene.ContentPosition(world.Button(8)) - new Vector2(0f, LevelScene.AVATAR_LIFT);
+        var from = world.Map.AvatarSpot(world.Button(7));
+        var to = world.Map.AvatarSpot(world.Button(8));
 
         world.Host.Advance(0.45f);
         Assert.Equal(from, rect.anchoredPosition);
@@ -324,7 +324,7 @@ public class LevelSceneTests
     }
 
     [Theory]
-    [InlineData(9, 5, true, LevelButton.PressOutcome.Nothing)]
+    [InlineData(9, 5, true, LevelButton.PressOutcome.Locked)]
     [InlineData(8, 0, true, LevelButton.PressOutcome.BuyLives)]
     [InlineData(8, 5, false, LevelButton.PressOutcome.NotAvailable)]
     [InlineData(8, 5, true, LevelButton.PressOutcome.StartGame)]

@@ -164,6 +164,11 @@ public class Bomb : Booster
             ShowFx(gamePools, scene, x, y, direction);
         }
 
+        if (hasMatchingCombo || hasNonMatchingCombo)
+        {
+            scene.effects?.Combo(scene.tilePositions[idx], hasMatchingCombo ? 3f : 2.5f, scene.CellSize);
+        }
+
         SoundManager.instance?.PlaySound("Bomb");
     }
 
@@ -182,12 +187,16 @@ public class Bomb : Booster
         if (fxDirection == Direction.Horizontal)
         {
             position.X = centre.X;
-            PlayEffect(gamePools.horizontalBombParticlesPool, position, lineLength: (scene.blockWidth + scene.horizontalSpacing) * scene.level.width);
+            var length = (scene.blockWidth + scene.horizontalSpacing) * scene.level.width;
+            PlayEffect(gamePools.horizontalBombParticlesPool, position, lineLength: length);
+            scene.effects?.Beam(position, vertical: false, length, scene.CellSize);
         }
         else
         {
             position.Y = centre.Y;
-            PlayEffect(gamePools.verticalBombParticlesPool, position, lineLength: (scene.blockHeight + scene.verticalSpacing) * scene.level.height);
+            var length = (scene.blockHeight + scene.verticalSpacing) * scene.level.height;
+            PlayEffect(gamePools.verticalBombParticlesPool, position, lineLength: length);
+            scene.effects?.Beam(position, vertical: true, length, scene.CellSize);
         }
     }
 }

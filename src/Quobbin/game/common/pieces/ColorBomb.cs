@@ -69,7 +69,17 @@ public class ColorBomb : Booster
     {
         ArgumentNullException.ThrowIfNull(gamePools);
         ArgumentNullException.ThrowIfNull(scene);
-        PlayEffect(gamePools.colorBombParticlesPool, scene.tilePositions[idx]);
+        var at = scene.tilePositions[idx];
+        PlayEffect(gamePools.colorBombParticlesPool, at);
+
+        // Resolve has just listed what this bomb takes; the rays go out to each of those pieces.
+        scene.effects?.Rays(at, resolved, this, scene.CellSize);
+        var (x, y) = scene.ToTileDef(idx);
+        if (GetCombo(scene, x, y))
+        {
+            scene.effects?.Combo(at, 6f, scene.CellSize);
+        }
+
         SoundManager.instance?.PlaySound("ColorBomb");
     }
 }

@@ -53,7 +53,16 @@ public class Dynamite : Booster
     {
         ArgumentNullException.ThrowIfNull(gamePools);
         ArgumentNullException.ThrowIfNull(scene);
-        PlayEffect(gamePools.dynamiteParticlesPool, scene.tilePositions[idx]);
+        var at = scene.tilePositions[idx];
+        PlayEffect(gamePools.dynamiteParticlesPool, at);
+        var (x, y) = scene.ToTileDef(idx);
+        var combo = GetCombo(scene, x, y);
+        scene.effects?.Shockwave(at, combo ? 2f : 1f, scene.CellSize);
+        if (combo)
+        {
+            scene.effects?.Combo(at, 5f, scene.CellSize);
+        }
+
         SoundManager.instance?.PlaySound("Dynamite");
     }
 }

@@ -170,6 +170,7 @@ public sealed class GamePools : Behaviour
             GetBoosterPool(type)?.Prewarm(Math.Max(boosters, bonus));
         }
 
+        GetComponent<Effects.BoardEffects>()?.Prewarm(cells);
         foreach (var effects in new[] { horizontalBombParticlesPool, verticalBombParticlesPool, dynamiteParticlesPool, colorBombParticlesPool, boosterSpawnParticlesPool })
         {
             effects?.Prewarm(boosters);

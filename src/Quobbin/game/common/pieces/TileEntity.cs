@@ -195,6 +195,7 @@ public class Booster : TileEntity
                 particles.emitLength = lineLength;
             }
 
+            particles.motionScale = Effects.BoardEffects.ParticleMotion;
             particles.Play();
         }
 
