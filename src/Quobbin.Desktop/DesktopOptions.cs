@@ -49,6 +49,7 @@ internal sealed record DesktopOptions
           --fps                    show the frame-rate counter (F1 toggles it)
           --backend URL|off        the online backend: an https address (http only on this machine),
                                    or off to send nothing (default: the title's own address)
+          --graph URL              the social graph's address (http only on a loopback host)
           --verbose                also show the graphics and audio library's own messages
           --headless               run the game without a window, a display or sound
           --stats FILE             keep frame counts and the time to the first frame in FILE (each second)
@@ -114,6 +115,9 @@ internal sealed record DesktopOptions
     /// <summary>Run the same frames without a window, a display or sound.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>Another address of the social graph (a local development server).</summary>
+    public Uri? Graph { get; init; }
+
     public GameLaunch ToLaunch() => new()
     {
         DataDir = DataDir,
@@ -124,6 +128,7 @@ internal sealed record DesktopOptions
         Popup = PopupPath,
         ShowFps = ShowFps,
         Backend = Backend,
+        Social = SocialLaunch.Settings(Graph, Environment.GetEnvironmentVariable),
     };
 
     /// <summary>
@@ -150,6 +155,8 @@ internal sealed record DesktopOptions
         new("--popup", "PATH", (o, f, v) => o.Popup = NonEmpty(f, v)),
         new("--fps", null, (o, _, _) => o.ShowFps = true),
         new("--backend", "URL|off", (o, f, v) => o.Backend = ParseBackend(f, v)),
+        new("--graph", "URL", (o, f, v) => o.Graph = Online.Social.SocialSettings.ParseGraphAddress(v)
+            ?? throw new UsageException(f + " needs an https address, or http on a loopback host")),
         new("--verbose", null, (o, _, _) => o.Verbose = true),
         new("--headless", null, (o, _, _) => o.Headless = true),
         new("--stats", "FILE", (o, f, v) => o.Stats = NonEmpty(f, v)),
@@ -237,6 +244,7 @@ internal sealed record DesktopOptions
             PopupPath = o.Popup,
             ShowFps = o.ShowFps,
             Backend = o.Backend,
+            Graph = o.Graph,
             Verbose = o.Verbose,
             Headless = o.Headless,
             StatsPath = o.Stats is null ? null : Path.GetFullPath(o.Stats),
@@ -385,6 +393,8 @@ internal sealed record DesktopOptions
         public bool ShowFps { get; set; }
 
         public BackendTarget? Backend { get; set; } = new();
+
+        public Uri? Graph { get; set; }
 
         public bool Verbose { get; set; }
 

@@ -32,6 +32,14 @@ public sealed class BackendClient
     public void LoginWithAndroidDeviceID(LoginWithAndroidDeviceIDRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
         => Login("LoginWithAndroidDeviceID", request, onSuccess, onError);
 
+    /// <summary>Logs in to the account that owns the social login; a success replaces the session ticket, so later calls are that account's.</summary>
+    public void LoginWithFacebook(LoginWithFacebookRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
+        => Login("LoginWithFacebook", request, onSuccess, onError);
+
+    /// <summary>Links the social login to the logged-in account.</summary>
+    public void LinkFacebookAccount(LinkFacebookAccountRequest request, Action<LinkFacebookAccountResult> onSuccess, Action<BackendError> onError)
+        => Call("LinkFacebookAccount", request, onSuccess, onError);
+
     public void GetPlayerCombinedInfo(GetPlayerCombinedInfoRequest request, Action<GetPlayerCombinedInfoResult> onSuccess, Action<BackendError> onError)
         => Call("GetPlayerCombinedInfo", request, onSuccess, onError);
 

@@ -17,6 +17,7 @@ public static class GameApp
 
         ResetAppWideInstances();
         BackendSettings.Target = launch.Backend;
+        SocialSetup.Settings = launch.Social;
         Game.Popups.SettingsPopup.licensesPage = ShippedPage(launch, Game.Popups.SettingsPopup.LICENSES_FILE);
         Game.Popups.SettingsPopup.helpPage = ShippedPage(launch, Game.Popups.SettingsPopup.HELP_FILE);
         if (!string.IsNullOrEmpty(launch.DataDir))
@@ -29,6 +30,7 @@ public static class GameApp
         EconomyTemplates.Register(engine.Resources);
         SettingsTemplates.Register(engine.Resources);
         SmallPopupTemplates.Register(engine.Resources);
+        SocialTemplates.Register(engine.Resources);
         engine.RegisterScene(SceneTemplates.GAME_SCENE, SceneTemplates.BuildGameScene);
         engine.Resources.RegisterTemplate(Game.Popups.StarChallengePopup.PATH, MapTemplates.StarChallengePopupTemplate());
         engine.RegisterScene(SceneTemplates.HOME_SCENE, HomeTemplates.BuildHomeScene);

@@ -25,6 +25,9 @@ public sealed record GameLaunch
 
     /// <summary>Show the frame-rate counter from the start (F1 toggles it).</summary>
     public bool ShowFps { get; init; }
+
+    /// <summary>The social graph's address and the game's credentials for it; incomplete leaves the social login unavailable.</summary>
+    public Online.Social.SocialSettings Social { get; init; } = new();
 }
 
 /// <summary>A launch that names something the game does not have (a popup); the message says what, in one line.</summary>

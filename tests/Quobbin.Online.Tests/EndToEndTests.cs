@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Quobbin.Backend.Social;
 
 namespace Quobbin.Online.Tests;
 
@@ -48,6 +49,90 @@ public sealed class EndToEndTests : IDisposable
 
         // The session ticket stays on the wire: nothing the app wrote holds one of this server's tickets.
         Assert.DoesNotContain(player.PlayFabId + "-", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Connecting_on_the_home_screen_links_the_account_and_the_map_shows_a_friends_picture_on_the_friends_level()
+    {
+        // One server answers both the backend calls and the social graph; a code approves itself at
+        // its first poll, a second after it is shown.
+        var social = new SocialState(TimeProvider.System) { PollInterval = TimeSpan.FromSeconds(1), ApproveAfterPolls = 1 };
+        social.AddUser(new SocialUser { Id = "ann", Name = "Ann Example", Friends = ["eve"] });
+        social.AddUser(new SocialUser { Id = "eve", Name = "Eve Example" });
+        var server = await LocalServer.StartAsync(social: social);
+        await using var cleanup = new Later(() => server.DisposeAsync());
+
+        var (shot, data, output, crashed) = await ConnectAndOpenMapAsync(server, "first");
+        if (!File.Exists(shot) && (crashed || output.Contains("Failed to open display", StringComparison.Ordinal)))
+        {
+            await server.DisposeAsync();
+            server = await LocalServer.StartAsync(social: social);
+            (shot, data, output, _) = await ConnectAndOpenMapAsync(server, "second");
+        }
+
+        Assert.True(File.Exists(shot), "no screenshot: " + output);
+        var me = server.Store.Players().Single(p => p.SocialId == "ann").PlayFabId;
+        Assert.Contains("FACEBOOK ACCOUNT LINKED", output, StringComparison.Ordinal);
+        var eve = server.Store.Players().Single(p => p.SocialId == "eve").PlayFabId;
+        Assert.True(File.Exists(Path.Combine(data, "me.jpg")) && File.Exists(Path.Combine(data, eve + ".jpg")), output);
+        Assert.DoesNotContain(me + "-", output, StringComparison.Ordinal);
+
+        // The server's drawings of ann and eve stand on the map between the top and bottom bars: ann's
+        // on the player's avatar at level 1, eve's beside level 5. Their ground colours (olive, deep
+        // pink) are found nowhere else there.
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+        Assert.True(PixelsOf("ann", image) > 400, $"{PixelsOf("ann", image)} pixels of the player's picture on the map; " + output);
+        Assert.True(PixelsOf("eve", image) > 150, $"{PixelsOf("eve", image)} pixels of eve's picture on the map; " + output);
+    }
+
+    /// <summary>The pixels of <paramref name="image"/>'s middle band near the ground colour of the picture the server draws for <paramref name="user"/>.</summary>
+    private static int PixelsOf(string user, StbImageSharp.ImageResult image)
+    {
+        var ground = StbImageSharp.ImageResult.FromMemory(GeneratedPicture.Png(user, 16), StbImageSharp.ColorComponents.RedGreenBlue).Data;
+        var near = 0;
+        for (var i = image.Width * 3 * (image.Height / 10); i < image.Width * 3 * (image.Height * 9 / 10); i += 3)
+        {
+            near += Math.Abs(image.Data[i] - ground[0]) + Math.Abs(image.Data[i + 1] - ground[1]) + Math.Abs(image.Data[i + 2] - ground[2]) < 40 ? 1 : 0;
+        }
+
+        return near;
+    }
+
+    /// <summary>
+    /// Eve plays on an account of her own, at level 5. The app starts on the home screen, collects
+    /// the gift (frame 60), presses Connect (frame 120), and once the sign-in has been approved and
+    /// linked presses Play (frame 480); the screenshot of the map is taken at 10 s of game time.
+    /// </summary>
+    private async Task<(string Shot, string Data, string Output, bool Crashed)> ConnectAndOpenMapAsync(LocalServer server, string attempt)
+    {
+        var eve = server.Store.LoginWithDevice("device-eve", createAccount: true).PlayFabId!;
+        server.Store.LinkSocial(eve, "eve", forceLink: false);
+        server.Store.UpdateStatistics(eve, [new StatisticUpdate { StatisticName = "progress", Value = 4 }]);
+        var taps = Path.Combine(work, "taps-" + attempt + ".txt");
+        File.WriteAllText(taps, "60 point 540 1264\n120 point 800 1724\n480 point 540 840\n");
+        var shot = Path.Combine(work, "map-" + attempt + ".png");
+        var data = Path.Combine(work, "data-" + attempt);
+        var address = server.Address.ToString();
+        using var app = StartApp("--data-dir", data, "--backend", address, "--graph", address, "--window", "540x960", "--fixed-step",
+            "--taps", taps, "--screenshot", shot, "--screenshot-at", "10", "--quit-after", "10.5");
+        var stdout = app.StandardOutput.ReadToEndAsync();
+        var stderr = app.StandardError.ReadToEndAsync();
+        var stopped = false;
+        try
+        {
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+            await app.WaitForExitAsync(limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            stopped = true;
+        }
+        finally
+        {
+            await StopAsync(app);
+        }
+
+        return (shot, data, await stdout + await stderr, !stopped && app.ExitCode >= 128);
     }
 
     /// <summary>
@@ -147,7 +232,7 @@ public sealed class EndToEndTests : IDisposable
         // xvfb-run -a looks for a free display from the number given; starting far from the default 99
         // keeps it from racing the window smoke tests, which start theirs at the same moment.
         var display = Random.Shared.Next(200, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 640x640x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args))
+        foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 640x1000x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args))
         {
             start.ArgumentList.Add(a);
         }

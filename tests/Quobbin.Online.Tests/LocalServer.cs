@@ -1,4 +1,5 @@
 using Quobbin.Backend;
+using Quobbin.Backend.Social;
 
 namespace Quobbin.Online.Tests;
 
@@ -13,18 +14,23 @@ internal sealed class LocalServer : IAsyncDisposable
         this.app = app;
         this.folder = folder;
         Store = store;
+        Social = app.Services.GetRequiredService<SocialState>();
         Address = BackendServer.Address(app);
     }
+
+    /// <summary>The server's social graph: its test users and the tokens it hands out.</summary>
+    public SocialState Social { get; }
 
     public Uri Address { get; }
 
     public BackendStore Store { get; }
 
-    public static async Task<LocalServer> StartAsync(Func<BackendOptions, BackendOptions>? configure = null)
+    /// <summary>Starts a server; <paramref name="social"/> replaces the social graph the options describe.</summary>
+    public static async Task<LocalServer> StartAsync(Func<BackendOptions, BackendOptions>? configure = null, SocialState? social = null)
     {
         var folder = Directory.CreateTempSubdirectory("quobbin-backend-").FullName;
         var options = new BackendOptions { Port = 0, DatabasePath = Path.Combine(folder, "backend.db"), Seed = 1 };
-        var app = BackendServer.Build(configure?.Invoke(options) ?? options);
+        var app = BackendServer.Build(configure?.Invoke(options) ?? options, social);
         await app.StartAsync().ConfigureAwait(false);
         return new LocalServer(app, folder, app.Services.GetRequiredService<BackendStore>());
     }

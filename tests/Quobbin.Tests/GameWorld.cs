@@ -19,7 +19,7 @@ internal sealed class GameWorld
          "defaultTileScore": 10, "tileScoreOverrides": []}
         """;
 
-    public GameWorld(int windowWidth = 1080, int windowHeight = 1920, IPreferenceStore? store = null, string configuration = Configuration, int seed = 7)
+    public GameWorld(int windowWidth = 1080, int windowHeight = 1920, IPreferenceStore? store = null, string configuration = Configuration, int seed = 7, string? dataPath = null)
     {
         Resources["game_configuration"] = configuration;
         Store = store ?? new MemoryPreferenceStore();
@@ -33,6 +33,7 @@ internal sealed class GameWorld
             Preferences = Store,
             LocalClock = Clock,
             Audio = Audio,
+            DataPath = dataPath ?? Path.GetTempPath(),
         });
     }
 

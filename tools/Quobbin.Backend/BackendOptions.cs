@@ -22,7 +22,11 @@ public sealed record BackendOptions
           --garbage           answer with a body that is not JSON
           --drop              close the connection without an answer
           --throttle          answer 429 with Retry-After
+          --fail-call NAME    the faults above hit only this Client call (such as LoginWithFacebook)
           --seed N            seed of the fault chance, for repeatable runs
+          --users FILE        test users of the social graph, with their friends (a JSON list)
+          --approve-after N   a device sign-in approves itself at its N-th poll
+          --approve-as ID     the test user of those approvals (default: the first one)
           --help              show this text
 
         The admin view: GET /admin/players, GET /admin/events, POST /admin/friends {"PlayFabId": A, "FriendPlayFabId": B}.
@@ -45,7 +49,16 @@ public sealed record BackendOptions
 
     public BackendErrorCode FailWith { get; init; } = BackendErrorCode.ServiceUnavailable;
 
+    /// <summary>The only Client call the faults hit; none: every call.</summary>
+    public string? FailCall { get; init; }
+
     public int? Seed { get; init; }
+
+    public string? UsersFile { get; init; }
+
+    public int? ApproveAfterPolls { get; init; }
+
+    public string? ApproveAs { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -70,7 +83,11 @@ public sealed record BackendOptions
                 "--garbage" => options with { Fault = FaultKind.Garbage },
                 "--drop" => options with { Fault = FaultKind.Drop },
                 "--throttle" => options with { Fault = FaultKind.Throttle },
+                "--fail-call" => options with { FailCall = Value() },
                 "--seed" => options with { Seed = Number(flag, Value(), int.MinValue, int.MaxValue) },
+"--users" => options with { UsersFile = Value() },
+                "--approve-after" => options with { ApproveAfterPolls = Number(flag, Value(), 1, 10_000) },
+                "--approve-as" => options with { ApproveAs = Value() },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new FormatException("unknown flag '" + flag + "'"),
             };

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Quobbin.Backend.Social;
 using Quobbin.Game.Common;
 using Quobbin.Platform.Json;
 
@@ -8,9 +9,11 @@ namespace Quobbin.Backend;
 /// <summary>Builds the server: the store, the economy seeded from the game's configuration, the Client calls and the admin view.</summary>
 public static class BackendServer
 {
-    public static WebApplication Build(BackendOptions options)
+    /// <summary>The server of <paramref name="options"/>; <paramref name="social"/> replaces the social graph the options describe (tests bring their own clock).</summary>
+    public static WebApplication Build(BackendOptions options, SocialState? social = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        social ??= SocialGraph(options);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
 
@@ -22,6 +25,7 @@ public static class BackendServer
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(new FaultInjection(options));
+        builder.Services.AddSingleton(social);
 
         var app = builder.Build();
         app.Use((context, next) => context.RequestServices.GetRequiredService<FaultInjection>().InvokeAsync(context, next));
@@ -29,8 +33,10 @@ public static class BackendServer
         AccountCalls.Add(calls);
         ProgressCalls.Add(calls);
         EconomyCalls.Add(calls);
+        SocialCalls.Add(calls);
         calls.Map(app);
         AdminEndpoints.Map(app);
+        app.MapSocialGraph(social);
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
         return app;
     }
@@ -41,6 +47,17 @@ public static class BackendServer
         ArgumentNullException.ThrowIfNull(app);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         return new Uri(addresses.First());
+    }
+
+    private static SocialState SocialGraph(BackendOptions options)
+    {
+        var social = new SocialState { ApproveAfterPolls = options.ApproveAfterPolls, AutoApproveUser = options.ApproveAs };
+        if (options.UsersFile is not null)
+        {
+            SocialGraphEndpoints.LoadUsers(social, options.UsersFile);
+        }
+
+        return social;
     }
 
     private static GameConfiguration LoadConfiguration(BackendOptions options)

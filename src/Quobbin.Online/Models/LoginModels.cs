@@ -19,6 +19,26 @@ public sealed class LoginWithAndroidDeviceIDRequest : ILoginRequest
     public bool? CreateAccount { get; set; }
 }
 
+public sealed class LoginWithFacebookRequest : ILoginRequest
+{
+    public string? TitleId { get; set; }
+
+    public string? AccessToken { get; set; }
+
+    public bool? CreateAccount { get; set; }
+}
+
+public sealed class LinkFacebookAccountRequest
+{
+    public string? AccessToken { get; set; }
+
+    public bool? ForceLink { get; set; }
+}
+
+public sealed class LinkFacebookAccountResult
+{
+}
+
 /// <summary>The answer of every login call.</summary>
 public sealed class LoginResult
 {

@@ -1,9 +1,10 @@
+using Quobbin.Online.Social;
 using Quobbin.Platform;
 
 /// <summary>
-/// The cache of players' pictures, by backend player id ("me" for the player). The social client
-/// puts pictures in as it gets them; this edition has none, so only the built-in avatars show.
-/// Ids come from the backend and name files, so only plain ids are accepted.
+/// Players' pictures, by backend player id ("me" for the player): the JPEG files in the data
+/// folder, decoded once and kept until a newer file replaces them. Ids come from the backend and
+/// name files, so only plain ids are accepted.
 /// </summary>
 public static class AvatarLoader
 {
@@ -11,14 +12,55 @@ public static class AvatarLoader
 
     private static readonly Dictionary<string, Sprite> Pictures = new(StringComparer.Ordinal);
 
+    /// <summary>As <see cref="Utils.GetPath"/>.</summary>
+    public static string GetPath(string filename) => Utils.GetPath(filename);
+
+    /// <summary>The pixels of the picture file at <paramref name="path"/>; none when there is no file or it does not decode.</summary>
+    public static PixelImage? LoadTexture(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        return PictureCodec.Decode(bytes);
+    }
+
     /// <summary>
-    /// The picture of <paramref name="id"/>, or none. Screens size pictures by their rectangles, so
-    /// <paramref name="ppu"/>, the pixels per unit the caller works in, does not change the picture.
+    /// The picture of <paramref name="id"/> over its whole texture, or none. Screens size pictures
+    /// by their rectangles, so <paramref name="ppu"/> only sets the sprite's world size.
     /// </summary>
     public static Sprite? GetSprite(string id, float ppu)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(ppu);
-        return IsPlainId(id) && Pictures.TryGetValue(id, out var picture) ? picture : null;
+        if (!IsPlainId(id))
+        {
+            return null;
+        }
+
+        if (Pictures.TryGetValue(id, out var kept))
+        {
+            return kept;
+        }
+
+        if (LoadTexture(GetPath(id + ".jpg")) is not { } texture)
+        {
+            return null;
+        }
+
+        var picture = new Sprite(id, texture.Width, texture.Height, ppu, () => texture);
+        Pictures[id] = picture;
+        return picture;
     }
 
     /// <summary>Keeps a picture for <paramref name="id"/>; an id that is not plain is refused.</summary>
@@ -33,6 +75,9 @@ public static class AvatarLoader
         Pictures[id] = picture;
         return true;
     }
+
+    /// <summary>Drops the kept picture of <paramref name="id"/>, so the next ask reads its file again.</summary>
+    public static void Forget(string id) => Pictures.Remove(id);
 
     /// <summary>Forgets every picture (a new run, or a switch of account).</summary>
     public static void Clear() => Pictures.Clear();

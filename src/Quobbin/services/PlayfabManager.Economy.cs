@@ -26,11 +26,11 @@ public sealed partial class PlayfabManager
             return;
         }
 
-        client!.GetUserInventory(new GetUserInventoryRequest(), result =>
+        client!.GetUserInventory(new GetUserInventoryRequest(), ForThisAccount<GetUserInventoryResult>(result =>
         {
             MergeInventory(result, overwrite);
             Log.PLAYFAB("Player inventory updated");
-        }, LogError("failed to get user inventory"));
+        }), LogError("failed to get user inventory"));
     }
 
     /// <summary>The merge of an inventory answer into the store; an answer without "CO" or a booster without uses leaves that count alone.</summary>

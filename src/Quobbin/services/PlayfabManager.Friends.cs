@@ -26,7 +26,7 @@ public sealed partial class PlayfabManager
         Log.PLAYFAB("Leaderboard: " + name);
         client!.GetFriendLeaderboard(
             new GetFriendLeaderboardRequest { StatisticName = name, IncludeFacebookFriends = true, IncludeSteamFriends = false, MaxResultsCount = MAX_FRIENDS },
-            result => PlayerPrefs.SetString(name + PrefKeys.FRIENDS_SUFFIX, FriendsProgress(result.Leaderboard, id == 0 ? playfabId : null)),
+            ForThisAccount<GetLeaderboardResult>(result => PlayerPrefs.SetString(name + PrefKeys.FRIENDS_SUFFIX, FriendsProgress(result.Leaderboard, id == 0 ? playfabId : null))),
             error => OnFriendsError("failed to get leaderboard info", error));
     }
 
@@ -47,7 +47,7 @@ public sealed partial class PlayfabManager
         return text.ToString();
     }
 
-    /// <summary>Fetches the friends list and logs each friend; their pictures come with the social sign-in.</summary>
+    /// <summary>Fetches the friends list and asks for the picture of each friend with a social login, stored under the friend's player id.</summary>
     public void PlayfabFriends()
     {
         if (!IsPlayfabAuthenticated())
@@ -66,6 +66,10 @@ public sealed partial class PlayfabManager
                     var info = friend?.FacebookInfo;
                     var name = info?.FullName ?? friend?.TitleDisplayName ?? friend?.Username ?? "(no name)";
                     Log.PLAYFAB(name + " (" + (info?.FacebookId ?? friend?.FriendPlayFabId ?? "") + ")");
+                    if (info?.FacebookId is { Length: > 0 } socialId && friend?.FriendPlayFabId is { Length: > 0 } friendId)
+                    {
+                        FacebookProfilePicture(socialId, friendId, name, false);
+                    }
                 }
             },
             error => OnFriendsError("failed to get friends list", error));

@@ -35,11 +35,11 @@ public sealed partial class PlayfabManager
                 PlayFabId = playfabId,
                 InfoRequestParameters = new GetPlayerCombinedInfoRequestParams { GetPlayerStatistics = true, GetUserAccountInfo = true, GetUserData = true },
             },
-            result =>
+            ForThisAccount<GetPlayerCombinedInfoResult>(result =>
             {
                 var payload = result.InfoResultPayload;
-                StartCoroutine(PlayfabProcessData(payload?.AccountInfo, payload?.UserData, payload?.PlayerStatistics));
-            },
+                StartCoroutine(WhileThisAccount(PlayfabProcessData(payload?.AccountInfo, payload?.UserData, payload?.PlayerStatistics)));
+            }),
             LogError("failed to get combined info"));
     }
 
@@ -154,7 +154,7 @@ public sealed partial class PlayfabManager
     }
 
     /// <summary>The account's contact e-mail and display name, and the gender for the engine's analytics; the birthday and location are not used.</summary>
-    public void PlayfabProfileUpdate(string name, string email, string gender, string birthday, string location)
+    public void PlayfabProfileUpdate(string name, string email, string gender, string? birthday, string? location)
     {
         if (!IsPlayfabAuthenticated())
         {

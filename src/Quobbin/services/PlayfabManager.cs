@@ -17,9 +17,6 @@ public sealed partial class PlayfabManager : Behaviour
     /// <summary>Told whether a service is connected after an operation.</summary>
     public delegate void ConnectionStatus(bool success);
 
-    /// <summary>Sent as ForceLink when a social login is linked to the backend account.</summary>
-    public bool forceLinkFacebook;
-
     /// <summary>Sent as ForceLink when a games-service account is linked to the backend account.</summary>
     public bool forceLinkGoogle = true;
 
@@ -45,55 +42,10 @@ public sealed partial class PlayfabManager : Behaviour
     /// <summary>The backend player id of the current login; empty while logged out.</summary>
     public string PlayfabId => playfabId;
 
-    /// <summary>Last Facebook sign-in outcome; the answer of <see cref="IsFacebookAuthenticated"/> without a Facebook client.</summary>
-    public bool isFacebookAuthenticated;
-
     /// <summary>Last Google sign-in outcome; the answer of <see cref="IsGoogleAuthenticated"/> without a Google client.</summary>
     public bool isGoogleAuthenticated;
 
-    public bool IsFacebookAuthenticated() => isFacebookAuthenticated;
-
     public bool IsGoogleAuthenticated() => isGoogleAuthenticated;
-
-    /// <summary>Logs out when connected, otherwise logs in; <paramref name="connectionStatus"/> hears the new state.</summary>
-    public void FacebookToggleConnection(ConnectionStatus? connectionStatus)
-    {
-        if (IsFacebookAuthenticated())
-        {
-            FacebookLogout(connectionStatus);
-        }
-        else
-        {
-            FacebookLogin(connectionStatus);
-        }
-    }
-
-    /// <summary>There is no Facebook client in this edition, so a login answers at once that it failed.</summary>
-    public void FacebookLogin(ConnectionStatus? connectionStatus)
-    {
-        if (IsFacebookAuthenticated())
-        {
-            Log.FACEBOOK("Already authenticated");
-            return;
-        }
-
-        Log.FACEBOOK("Login");
-        Log.FACEBOOK("ERROR: failed to login");
-        FacebookConnection(false, connectionStatus);
-    }
-
-    public void FacebookLogout(ConnectionStatus? connectionStatus)
-    {
-        Log.FACEBOOK("Logout");
-        FacebookConnection(false, connectionStatus);
-    }
-
-    public void FacebookConnection(bool connected, ConnectionStatus? connectionStatus)
-    {
-        isFacebookAuthenticated = connected;
-        connectionStatus?.Invoke(connected);
-        PlayerPrefs.SetInt(PrefKeys.FACEBOOK, connected ? 1 : 0);
-    }
 
     /// <summary>Signs out when signed in, otherwise signs in; <paramref name="connectionStatus"/> hears the new state.</summary>
     public void GoogleToggleConnection(ConnectionStatus? connectionStatus)

@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>Small helpers of the online services.</summary>
-public static class Utils
+public static partial class Utils
 {
     /// <summary>The backend statistic of a level: "progress" for 0, else "level" and the number padded to four digits (level0012).</summary>
     public static string LeaderboardName(int id)

@@ -147,7 +147,7 @@ public sealed class WindowSmokeTests : IDisposable
         throw new DirectoryNotFoundException("repository root not found above " + testDir);
     }
 
-    private static (int Exit, string Stdout, string Stderr) RunApp(params string[] args)
+    internal static (int Exit, string Stdout, string Stderr) RunApp(params string[] args)
         => Run(new[] { "-a", "-s", "-screen 0 1280x2200x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args), "xvfb-run");
 
     /// <summary>Runs the app with no display at all.</summary>
@@ -156,6 +156,12 @@ public sealed class WindowSmokeTests : IDisposable
 
     private static (int Exit, string Stdout, string Stderr) Run(IEnumerable<string> args, string program, bool withoutDisplay = false)
     {
+        // The app is never sent off this machine by a test: no backend unless one is given.
+        if (!args.Contains("--backend"))
+        {
+            args = args.Concat(["--backend", "off"]);
+        }
+
         var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,

@@ -2,8 +2,8 @@ namespace Quobbin.Backend;
 
 /// <summary>
 /// What the game sent, as JSON for people and tests: the accounts with their statistics, user
-/// data, balances, inventory and friends, and the events in order. Friends are made here until
-/// the social sign-in brings its own. No ticket or password is ever shown.
+/// data, balances, inventory and friends, and the events in order. Friends are made here or come
+/// from the social graph. No ticket or password is ever shown.
 /// </summary>
 public static class AdminEndpoints
 {
@@ -19,7 +19,7 @@ public static class AdminEndpoints
     public static void Map(WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        app.MapGet("/admin/players", (BackendStore store) => Results.Json(store.Players().Select(p => new
+        app.MapGet("/admin/players", (BackendStore store, Social.SocialState social) => Results.Json(store.Players().Select(p => new
         {
             p.PlayFabId,
             p.AndroidDeviceId,
@@ -28,11 +28,12 @@ public static class AdminEndpoints
             p.DisplayName,
             p.ContactEmail,
             p.Username,
+            p.SocialId,
             Statistics = store.Statistics(p.PlayFabId).ToDictionary(s => s.StatisticName!, s => s.Value),
             UserData = store.UserData(p.PlayFabId).ToDictionary(d => d.Key, d => d.Value.Value),
             VirtualCurrency = store.Balances(p.PlayFabId),
             Inventory = store.Inventory(p.PlayFabId).Select(i => new { i.ItemId, i.ItemInstanceId, i.RemainingUses }),
-            Friends = store.Friends(p.PlayFabId).Select(f => f.FriendPlayFabId),
+            Friends = store.Friends(p.PlayFabId, SocialCalls.GraphFriends(store, social, p.PlayFabId)).Select(f => f.FriendPlayFabId),
         }), AdminJson));
 
         app.MapGet("/admin/events", (BackendStore store, string? player) => Results.Json(store.Events(player), AdminJson));

@@ -1,10 +1,11 @@
 using System.Text.Json;
+using Quobbin.Backend.Social;
 using Quobbin.Online;
 
 namespace Quobbin.Backend;
 
-/// <summary>What a Client call's handler gets: the store, the calling player (none for a login) and the server's options.</summary>
-public sealed record CallContext(BackendStore Store, string? PlayerId, BackendOptions Options)
+/// <summary>What a Client call's handler gets: the store, the calling player (none for a login), the server's options and the social graph.</summary>
+public sealed record CallContext(BackendStore Store, string? PlayerId, BackendOptions Options, SocialState Social)
 {
     public string Player => PlayerId ?? throw new ClientError(BackendErrorCode.NotAuthenticated, "this call needs a logged-in player");
 }
@@ -39,7 +40,7 @@ public sealed class ClientCalls
     public void Map(WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        app.MapPost("/Client/{call}", async (string call, HttpContext http, BackendStore store, BackendOptions options) =>
+        app.MapPost("/Client/{call}", async (string call, HttpContext http, BackendStore store, BackendOptions options, SocialState social) =>
         {
             if (!calls.TryGetValue(call, out var entry))
             {
@@ -75,7 +76,7 @@ public sealed class ClientCalls
                     }
                 }
 
-                return Envelopes.Ok(entry.Handle(new CallContext(store, player, options), body));
+                return Envelopes.Ok(entry.Handle(new CallContext(store, player, options, social), body));
             }
             catch (ClientError e)
             {

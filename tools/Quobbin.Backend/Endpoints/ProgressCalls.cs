@@ -44,9 +44,19 @@ public static class ProgressCalls
                 throw new ClientError(BackendErrorCode.InvalidParams, "MaxResultsCount must be 1 to 100 and StartPosition not negative");
             }
 
-            return new GetLeaderboardResult { Leaderboard = c.Store.FriendLeaderboard(c.Player, name, r.StartPosition, count) };
+            var social = r.IncludeFacebookFriends == false ? [] : SocialCalls.GraphFriends(c.Store, c.Social, c.Player);
+            return new GetLeaderboardResult { Leaderboard = c.Store.FriendLeaderboard(c.Player, social, name, r.StartPosition, count) };
         });
 
-        calls.Add<GetFriendsListRequest>("GetFriendsList", (c, _) => new GetFriendsListResult { Friends = c.Store.Friends(c.Player) });
+        calls.Add<GetFriendsListRequest>("GetFriendsList", (c, r) =>
+        {
+            var friends = c.Store.Friends(c.Player, r.IncludeFacebookFriends == false ? [] : SocialCalls.GraphFriends(c.Store, c.Social, c.Player));
+            foreach (var info in friends.Select(f => f.FacebookInfo).OfType<UserFacebookInfo>())
+            {
+                info.FullName = c.Social.User(info.FacebookId!)?.Name;
+            }
+
+            return new GetFriendsListResult { Friends = friends };
+        });
     }
 }

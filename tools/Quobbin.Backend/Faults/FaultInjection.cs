@@ -35,7 +35,8 @@ public sealed class FaultInjection
             await Task.Delay(options.LatencyMs, context.RequestAborted).ConfigureAwait(false);
         }
 
-        switch (Picked() ? options.Fault : FaultKind.None)
+        var aimed = options.FailCall is null || context.Request.Path.Equals("/Client/" + options.FailCall, StringComparison.Ordinal);
+        switch (aimed && Picked() ? options.Fault : FaultKind.None)
         {
             case FaultKind.Error:
                 await Write(context, Envelopes.HttpStatus(options.FailWith), Envelopes.Json(Envelopes.ErrorBody(options.FailWith, "injected failure"))).ConfigureAwait(false);

@@ -9,7 +9,6 @@ public sealed partial class BackendStore
     /// <summary>Logs the device in, creating its account when asked; the new ticket is returned once and stored only as its hash.</summary>
     public LoginResult LoginWithDevice(string deviceId, bool createAccount) => Locked(() =>
     {
-        var now = Now();
         var player = Scalar("SELECT player_id FROM accounts WHERE device_id = $d", ("$d", deviceId)) as string;
         var created = false;
         if (player is null)
@@ -19,16 +18,30 @@ public sealed partial class BackendStore
                 throw new ClientError(BackendErrorCode.AccountNotFound, "no account for this device");
             }
 
-            player = NewId(8);
-            Execute("INSERT INTO accounts (player_id, device_id, created) VALUES ($p, $d, $n)", ("$p", player), ("$d", deviceId), ("$n", now));
-            foreach (var (code, initial) in Rows("SELECT code, initial FROM currencies", r => (r.GetString(0), r.GetInt32(1))))
-            {
-                Execute("INSERT INTO balances (player_id, code, balance) VALUES ($p, $c, $b)", ("$p", player), ("$c", code), ("$b", initial));
-            }
-
+            player = CreateAccount("device_id", deviceId);
             created = true;
         }
 
+        return StartSession(player, created);
+    });
+
+    /// <summary>A new account known by <paramref name="column"/> (a device or a social id), with the starting balances.</summary>
+    private string CreateAccount(string column, string value)
+    {
+        var player = NewId(8);
+        Execute("INSERT INTO accounts (player_id, " + column + ", created) VALUES ($p, $v, $n)", ("$p", player), ("$v", value), ("$n", Now()));
+        foreach (var (code, initial) in Rows("SELECT code, initial FROM currencies", r => (r.GetString(0), r.GetInt32(1))))
+        {
+            Execute("INSERT INTO balances (player_id, code, balance) VALUES ($p, $c, $b)", ("$p", player), ("$c", code), ("$b", initial));
+        }
+
+        return player;
+    }
+
+    /// <summary>Records the login and hands out a new session ticket of <paramref name="player"/>.</summary>
+    private LoginResult StartSession(string player, bool created)
+    {
+        var now = Now();
         var last = Scalar("SELECT last_login FROM accounts WHERE player_id = $p", ("$p", player)) as string;
         Execute("UPDATE accounts SET last_login = $n WHERE player_id = $p", ("$n", now), ("$p", player));
         var ticket = player + "-" + Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
@@ -40,7 +53,7 @@ public sealed partial class BackendStore
             NewlyCreated = created,
             LastLoginTime = last is null ? null : DateTime.Parse(last, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind),
         };
-    });
+    }
 
     /// <summary>The player a session ticket belongs to, or none.</summary>
     public string? PlayerOfTicket(string ticket)

@@ -27,11 +27,11 @@ public sealed partial class BackendStore
     /// <summary>Every account's id, device, names, times and friends, for the admin view (never tickets or passwords).</summary>
     public List<AdminPlayer> Players() => Locked(() =>
     {
-        var players = Rows("SELECT player_id, device_id, created, last_login, display_name, contact_email, username FROM accounts ORDER BY created, player_id",
-            r => new AdminPlayer(r.GetString(0), NullableText(r, 1), r.GetString(2), NullableText(r, 3), NullableText(r, 4), NullableText(r, 5), NullableText(r, 6)));
+        var players = Rows("SELECT player_id, device_id, created, last_login, display_name, contact_email, username, social_id FROM accounts ORDER BY created, player_id",
+            r => new AdminPlayer(r.GetString(0), NullableText(r, 1), r.GetString(2), NullableText(r, 3), NullableText(r, 4), NullableText(r, 5), NullableText(r, 6), NullableText(r, 7)));
         return players;
     });
 }
 
 /// <summary>An account as the admin view shows it.</summary>
-public sealed record AdminPlayer(string PlayFabId, string? AndroidDeviceId, string Created, string? LastLogin, string? DisplayName, string? ContactEmail, string? Username);
+public sealed record AdminPlayer(string PlayFabId, string? AndroidDeviceId, string Created, string? LastLogin, string? DisplayName, string? ContactEmail, string? Username, string? SocialId);

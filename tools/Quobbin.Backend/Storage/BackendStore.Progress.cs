@@ -60,21 +60,32 @@ public sealed partial class BackendStore
         Execute("INSERT OR IGNORE INTO friends (player_id, friend_id) VALUES ($a, $b)", ("$a", b), ("$b", a));
     });
 
-    public List<FriendInfo> Friends(string player) => Locked(() => Rows(
-        "SELECT a.player_id, a.username, a.display_name FROM friends f JOIN accounts a ON a.player_id = f.friend_id " +
-        "WHERE f.player_id = $p ORDER BY a.player_id",
-        r => new FriendInfo { FriendPlayFabId = r.GetString(0), Username = NullableText(r, 1), TitleDisplayName = NullableText(r, 2) },
-        ("$p", player)));
+    /// <summary>
+    /// The player's friends: those made on the admin view and the accounts linked to one of
+    /// <paramref name="socialFriends"/> (the social ids of the player's friends on the graph).
+    /// A friend with a linked social login carries its social id.
+    /// </summary>
+    public List<FriendInfo> Friends(string player, IReadOnlyCollection<string> socialFriends) => Locked(() => Rows(
+        "SELECT a.player_id, a.username, a.display_name, a.social_id FROM accounts a " +
+        "WHERE a.player_id <> $p AND " + FriendOf + " ORDER BY a.player_id",
+        r => new FriendInfo
+        {
+            FriendPlayFabId = r.GetString(0),
+            Username = NullableText(r, 1),
+            TitleDisplayName = NullableText(r, 2),
+            FacebookInfo = NullableText(r, 3) is { } social ? new UserFacebookInfo { FacebookId = social } : null,
+        },
+        ("$p", player), ("$f", SocialIds(socialFriends))));
 
-    /// <summary>The player and the friends who have the statistic, highest value first (ties by id), from <paramref name="start"/>.</summary>
-    public List<PlayerLeaderboardEntry> FriendLeaderboard(string player, string statistic, int start, int count) => Locked(() =>
+    /// <summary>The player and the friends (as in <see cref="Friends"/>) who have the statistic, highest value first (ties by id), from <paramref name="start"/>.</summary>
+    public List<PlayerLeaderboardEntry> FriendLeaderboard(string player, IReadOnlyCollection<string> socialFriends, string statistic, int start, int count) => Locked(() =>
     {
         var entries = Rows(
-            "SELECT s.player_id, a.display_name, s.value FROM statistics s JOIN accounts a ON a.player_id = s.player_id " +
-            "WHERE s.name = $n AND (s.player_id = $p OR s.player_id IN (SELECT friend_id FROM friends WHERE player_id = $p)) " +
-            "ORDER BY s.value DESC, s.player_id LIMIT $c OFFSET $s",
+            "SELECT a.player_id, a.display_name, s.value FROM statistics s JOIN accounts a ON a.player_id = s.player_id " +
+            "WHERE s.name = $n AND (a.player_id = $p OR " + FriendOf + ") " +
+            "ORDER BY s.value DESC, a.player_id LIMIT $c OFFSET $s",
             r => new PlayerLeaderboardEntry { PlayFabId = r.GetString(0), DisplayName = NullableText(r, 1), StatValue = r.GetInt32(2) },
-            ("$n", statistic), ("$p", player), ("$c", count), ("$s", start));
+            ("$n", statistic), ("$p", player), ("$f", SocialIds(socialFriends)), ("$c", count), ("$s", start));
         for (var i = 0; i < entries.Count; i++)
         {
             entries[i].Position = start + i;
@@ -82,4 +93,10 @@ public sealed partial class BackendStore
 
         return entries;
     });
+
+    /// <summary>Account a is a friend of $p: made so on the admin view, or linked to a social id in the JSON list $f.</summary>
+    private const string FriendOf =
+        "(a.player_id IN (SELECT friend_id FROM friends WHERE player_id = $p) OR a.social_id IN (SELECT value FROM json_each($f)))";
+
+    private static string SocialIds(IReadOnlyCollection<string> ids) => System.Text.Json.JsonSerializer.Serialize(ids);
 }

@@ -45,6 +45,7 @@ public sealed partial class BackendStore : IDisposable
         connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
         Execute(Schema);
+        AddSocialColumn();
     }
 
     public void Dispose() => connection.Dispose();

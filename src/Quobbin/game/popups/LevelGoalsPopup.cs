@@ -34,12 +34,14 @@ public sealed class LevelGoalsPopup : Popup
         StartCoroutine(AutoKill());
     }
 
+    /// <summary>The player's own picture file ("me.jpg") at 100 pixels per unit, or none.</summary>
+    public static readonly Func<Sprite?> StoredPlayerPicture = static () => AvatarLoader.GetSprite("me", LevelAvatar.PICTURE_PPU);
+
     /// <summary>
-    /// Where the player's own picture ("me", at 100 pixels per unit) comes from; the avatar cache
-    /// of the social login sets it. Without one, or without the social login, the chosen
-    /// built-in avatar is shown.
+    /// Where the player's own picture comes from. Without one, or without the social login, the
+    /// chosen built-in avatar is shown.
     /// </summary>
-    public static Func<Sprite?> PlayerPicture { get; set; } = static () => null;
+    public static Func<Sprite?> PlayerPicture { get; set; } = StoredPlayerPicture;
 
     /// <summary>The player's picture when logged in socially and one is cached, else the built-in avatar of the settings.</summary>
     public void ShowAvatar(Func<Sprite?> playerPicture)
@@ -53,16 +55,11 @@ public sealed class LevelGoalsPopup : Popup
         var picture = PlayfabManager.INSTANCE?.IsFacebookAuthenticated() == true ? playerPicture() : null;
         if (picture is not null)
         {
-            avatarImage.sprite = picture;
-            if (avatarFitter is not null && picture.PixelHeight > 0)
-            {
-                avatarFitter.aspectRatio = (float)picture.PixelWidth / picture.PixelHeight;
-            }
-
+            AvatarPicture.ShowPicture(avatarImage, avatarFitter, picture);
             return;
         }
 
-        avatarImage.sprite = PlayerPrefs.GetInt(PrefKeys.AVATAR_SELECTED) == 0 ? boyAvatarSprite : girlAvatarSprite;
+        AvatarPicture.ShowBuiltIn(avatarImage, PlayerPrefs.GetInt(PrefKeys.AVATAR_SELECTED) == 0 ? boyAvatarSprite : girlAvatarSprite);
     }
 
     public void SetGoals(List<Goal> goals)

@@ -55,6 +55,9 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
         UpdateButtons();
         RefreshBoosterStock();
 
+        // A sign-in or sign-out that ends while the home screen is open (a refused link, an ended session) shows at once.
+        PlayfabManager.FacebookStateChanged += UpdateButtons;
+
         var decision = DailyGift.Decide(PlayerPrefs.GetLong(PrefKeys.LAST_PLAYED), Clock.Now);
         if (decision.Gift)
         {
@@ -62,6 +65,12 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
         }
 
         PlayerPrefs.SetLong(PrefKeys.LAST_PLAYED, decision.Today);
+    }
+
+    protected override void OnDestroy()
+    {
+        PlayfabManager.FacebookStateChanged -= UpdateButtons;
+        base.OnDestroy();
     }
 
     /// <summary>The back key: the top popup closes, or the player is asked whether to leave.</summary>

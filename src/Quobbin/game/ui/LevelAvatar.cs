@@ -44,15 +44,11 @@ public sealed class LevelAvatar : Behaviour
         var picture = AvatarLoader.GetSprite(name, PICTURE_PPU);
         if (picture is not null && socialLogin)
         {
-            avatarImage.sprite = picture;
-            if (avatarFitter is not null && picture.PixelHeight > 0)
-            {
-                avatarFitter.aspectRatio = picture.PixelWidth / (float)picture.PixelHeight;
-            }
+            AvatarPicture.ShowPicture(avatarImage, avatarFitter, picture);
         }
         else if (showDefault || !socialLogin)
         {
-            avatarImage.sprite = PlayerPrefs.GetInt(PrefKeys.AVATAR_SELECTED) != 0 ? girlAvatarSprite : boyAvatarSprite;
+            AvatarPicture.ShowBuiltIn(avatarImage, PlayerPrefs.GetInt(PrefKeys.AVATAR_SELECTED) != 0 ? girlAvatarSprite : boyAvatarSprite);
         }
         else
         {
