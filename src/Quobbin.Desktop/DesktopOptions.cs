@@ -52,6 +52,7 @@ internal sealed record DesktopOptions
           --graph URL              the social graph's address (http only on a loopback host)
           --verbose                also show the graphics and audio library's own messages
           --headless               run the game without a window, a display or sound
+          --paced                  with --fixed-step, no faster than 60 frames a second of the wall clock
           --stats FILE             keep frame counts and the time to the first frame in FILE (each second)
           --help                   show this text
 
@@ -115,6 +116,9 @@ internal sealed record DesktopOptions
     /// <summary>Run the same frames without a window, a display or sound.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>With --fixed-step, run no faster than 60 frames a wall-clock second.</summary>
+    public bool Paced { get; init; }
+
     /// <summary>Another address of the social graph (a local development server).</summary>
     public Uri? Graph { get; init; }
 
@@ -159,6 +163,7 @@ internal sealed record DesktopOptions
             ?? throw new UsageException(f + " needs an https address, or http on a loopback host")),
         new("--verbose", null, (o, _, _) => o.Verbose = true),
         new("--headless", null, (o, _, _) => o.Headless = true),
+        new("--paced", null, (o, _, _) => o.Paced = true),
         new("--stats", "FILE", (o, f, v) => o.Stats = NonEmpty(f, v)),
     ];
 
@@ -247,6 +252,7 @@ internal sealed record DesktopOptions
             Graph = o.Graph,
             Verbose = o.Verbose,
             Headless = o.Headless,
+            Paced = o.Paced,
             StatsPath = o.Stats is null ? null : Path.GetFullPath(o.Stats),
         };
     }
@@ -399,6 +405,8 @@ internal sealed record DesktopOptions
         public bool Verbose { get; set; }
 
         public bool Headless { get; set; }
+
+        public bool Paced { get; set; }
 
         public string? Stats { get; set; }
     }

@@ -168,6 +168,12 @@ internal sealed class RaylibHost : IDisposable
                 WriteStats(statsPath, engine);
             }
 
+            // A paced fixed-step run keeps to the wall clock, for scripts that meet a live peer.
+            if (timer.Fixed && options.Paced)
+            {
+                IdleWait.Until(frameStart + FixedStepPresentInterval, engine);
+            }
+
             idled = 0;
             if (present)
             {

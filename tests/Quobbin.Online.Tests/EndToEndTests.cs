@@ -113,7 +113,7 @@ public sealed class EndToEndTests : IDisposable
         var shot = Path.Combine(work, "map-" + attempt + ".png");
         var data = Path.Combine(work, "data-" + attempt);
         var address = server.Address.ToString();
-        using var app = StartApp("--data-dir", data, "--backend", address, "--graph", address, "--window", "540x960", "--fixed-step",
+        using var app = StartApp("--data-dir", data, "--backend", address, "--graph", address, "--window", "540x960", "--fixed-step", "--paced",
             "--taps", taps, "--screenshot", shot, "--screenshot-at", "10", "--quit-after", "10.5");
         var stdout = app.StandardOutput.ReadToEndAsync();
         var stderr = app.StandardError.ReadToEndAsync();

@@ -24,7 +24,7 @@ public sealed class SocialSignInWindowTests : IDisposable
         File.WriteAllText(taps, "60 point 540 1264\n120 point 800 1724\n");
         var data = Path.Combine(work, "data");
         // No backend: the sign-in alone is looked at here, and nothing leaves this machine.
-        var (exit, stdout, stderr) = WindowSmokeTests.RunApp("--data-dir", data, "--window", "540x960", "--fixed-step", "--backend", "off",
+        var (exit, stdout, stderr) = WindowSmokeTests.RunApp("--data-dir", data, "--window", "540x960", "--fixed-step", "--paced", "--backend", "off",
             "--graph", graph.Address.AbsoluteUri, "--taps", taps, "--quit-after", "4.5");
 
         Assert.True(exit == 0, $"exit code {exit}: {stderr}");
