@@ -57,7 +57,7 @@ public class FastBoardTests
     public void The_board_stream_draws_what_the_game_source_draws(int seed, int stream)
     {
         var game = new RandomSource(seed, stream);
-        var board = new Pcg(seed, stream);
+        var board = new Pcg32(seed, stream);
 
         foreach (var count in new[] { 100, 3, 7, 2, 1, 90, 1000, 5, 6 })
         {

@@ -1,5 +1,6 @@
 using Quobbin.Game.Common;
 using Quobbin.Instruments;
+using Quobbin.Platform;
 
 namespace Quobbin.LevelDesigner.Model;
 
@@ -25,7 +26,7 @@ internal sealed class FastBoard : IBoardView
     private readonly int[] awardable;
     private int generation;
 
-    private Pcg random;
+    private Pcg32 random;
 
     public FastBoard(BoardRules rules)
     {
@@ -71,7 +72,7 @@ internal sealed class FastBoard : IBoardView
     /// <summary>Lays the level out as the game does with this seed: its gameplay stream draws the random cells in cell order.</summary>
     public void Lay(int seed)
     {
-        random = new Pcg(seed, 1);
+        random = new Pcg32(seed, 1);
         Array.Clear(collected);
         Score = 0;
         IceBroken = 0;
@@ -113,7 +114,7 @@ internal sealed class FastBoard : IBoardView
     }
 
     /// <summary>Gives the board a random stream of its own: what falls in from now on is not what the game would draw.</summary>
-    public void Reseed(int seed, int stream) => random = new Pcg(seed, stream);
+    public void Reseed(int seed, int stream) => random = new Pcg32(seed, stream);
 
     /// <summary>Whether every goal of the level is met.</summary>
     public bool Won

@@ -85,7 +85,7 @@ internal sealed class SkilledPlayer : IPlayerModel
     private readonly List<CandidateMove> replies = new();
     private readonly float[] firstValues = new float[ROOTS];
     private readonly int[] order = new int[ROOTS];
-    private Pcg search;
+    private Pcg32 search;
 
     public SkilledPlayer(BoardRules rules, int seed)
     {
@@ -93,7 +93,7 @@ internal sealed class SkilledPlayer : IPlayerModel
         chooser = new GoalMindedChooser(new RandomSource(seed, 13));
         firsts = Enumerable.Range(0, ROOTS).Select(_ => new FastBoard(rules)).ToArray();
         reply = new FastBoard(rules);
-        search = new Pcg(seed, 17);
+        search = new Pcg32(seed, 17);
     }
 
     public int? Choose(FastBoard board)
