@@ -78,6 +78,15 @@ public sealed class LevelAvatar : Behaviour
         }
 
         runningTime += 2f * Time.deltaTime;
-        transform.animOffset = new Vector2(0f, -BOB_HEIGHT * 0.5f * (1f - MathF.Cos(runningTime)));
+        transform.animOffset = new Vector2(0f, WholePixels(-BOB_HEIGHT * 0.5f * (1f - MathF.Cos(runningTime)), Engine.Current.Screen.CanvasScale));
+    }
+
+    /// <summary>
+    /// The lift rounded to whole pixels of the window, so that the picture changes only when the
+    /// avatar has moved by a pixel: a few times a second instead of every frame, for the same look.
+    /// </summary>
+    internal static float WholePixels(float lift, float pixelsPerUnit)
+    {
+        return pixelsPerUnit > 0f ? MathF.Round(lift * pixelsPerUnit) / pixelsPerUnit : lift;
     }
 }
