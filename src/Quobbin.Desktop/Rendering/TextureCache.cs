@@ -76,13 +76,16 @@ internal sealed class TextureCache : IDisposable
 
     private static byte[] Prepare(PixelImage image)
     {
-        var pixels = (byte[])image.Pixels.Clone();
+        var pixels = new byte[MipChain.Bytes(image.Width, image.Height)];
+        image.Pixels.CopyTo(pixels, 0);
         BleedIntoTransparent(pixels, image.Width, image.Height);
+        MipChain.Fill(pixels, image.Width, image.Height);
         return pixels;
     }
 
     private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
     {
+        // Mipmaps keep pictures clean when they are drawn much smaller than painted.
         Texture2D texture;
         fixed (byte* data = pixels)
         {
@@ -91,14 +94,12 @@ internal sealed class TextureCache : IDisposable
                 Data = data,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = MipChain.Levels(width, height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(img);
         }
 
-        // Mipmaps keep pictures clean when they are drawn much smaller than painted.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
