@@ -37,4 +37,36 @@ public class LevelAvatarTests
     {
         Assert.Equal(-3.37f, LevelAvatar.WholePixels(-3.37f, 0f));
     }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void The_next_step_of_the_bob_is_due_when_its_lift_reaches_another_pixel(float pixelsPerUnit)
+    {
+        const float Search = 1f / 240f;
+        for (var time = 0f; time < 2f * MathF.PI; time += 0.05f)
+        {
+            var wait = (float)LevelAvatar.SecondsToNextPixel(time, pixelsPerUnit);
+            var now = Lift(time, pixelsPerUnit);
+
+            Assert.InRange(wait, Search, 0.1f);
+
+            // Nothing changes before the wait ends; a wait shorter than the host's longest ends on a new pixel.
+            Assert.Equal(now, Lift(time + (2f * (wait - Search)), pixelsPerUnit));
+            if (wait < 0.099f)
+            {
+                Assert.NotEqual(now, Lift(time + (2f * wait), pixelsPerUnit));
+            }
+        }
+    }
+
+    [Fact]
+    public void Without_a_window_scale_the_bob_is_due_every_frame()
+    {
+        Assert.Equal(0.0, LevelAvatar.SecondsToNextPixel(1f, 0f));
+    }
+
+    private static float Lift(float time, float pixelsPerUnit) =>
+        LevelAvatar.WholePixels(-LevelAvatar.BOB_HEIGHT * 0.5f * (1f - MathF.Cos(time)), pixelsPerUnit);
 }
