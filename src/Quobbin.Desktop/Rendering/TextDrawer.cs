@@ -18,6 +18,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     public const int AtlasSize = 96;
     public const float LineSpacing = 1.12f;
 
+    // Pixels kept free around each glyph in the atlas, as the library's own loading keeps them.
+    private const int GlyphPadding = 4;
+
     private const string FontQuery = "DejaVu Sans:style=Bold";
 
     private static readonly string[] KnownFontFiles =
@@ -33,6 +36,61 @@ internal sealed unsafe class TextDrawer : IDisposable
     private float spacingPerPixel;
     private int fallbackGlyph;
 
+    /// <summary>
+    /// The library's font loading, with the atlas's mipmaps made here: the software renderer's own
+    /// mipmaps of a new atlas size cost a tenth of a second before the first frame.
+    /// </summary>
+    private static Font LoadWithMipmaps(string file, int[] codepoints)
+    {
+        var size = 0;
+        var data = Raylib.LoadFileData(file, ref size);
+        if (data is null)
+        {
+            return default;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, size, AtlasSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        Raylib.UnloadFileData(data);
+        if (glyphs is null)
+        {
+            return default;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        var channels = atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (channels == 0)
+        {
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.GenTextureMipmaps(ref font.Texture);
+        }
+        else
+        {
+            var chain = new byte[MipChain.Bytes(atlas.Width, atlas.Height, channels)];
+            new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(chain);
+            MipChain.Fill(chain, atlas.Width, atlas.Height, channels);
+            fixed (byte* pixels = chain)
+            {
+                var withMipmaps = atlas with { Data = pixels, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height) };
+                font.Texture = Raylib.LoadTextureFromImage(withMipmaps);
+            }
+        }
+
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
     /// <summary>Loads the font; needs the window.</summary>
     public void Load(ILogSink log)
     {
@@ -40,11 +98,10 @@ internal sealed unsafe class TextDrawer : IDisposable
         if (file is not null)
         {
             var codepoints = Codepoints();
-            font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+            font = LoadWithMipmaps(file, codepoints);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 ownsFont = true;
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 spacingPerPixel = 0f;
             }

@@ -1,7 +1,7 @@
 namespace Quobbin.Platform;
 
 /// <summary>
-/// An RGBA picture followed by its smaller levels, each half the size of the one before down to
+/// A picture (RGBA, or grey and alpha) followed by its smaller levels, each half the size of the one before down to
 /// one pixel, laid out one after another as the graphics library uploads them. Made on the CPU,
 /// beside the painting, rather than by the driver: a software renderer spends a tenth of a second
 /// setting up mipmaps for each new picture size, which was most of the wait for the first frame.
@@ -11,14 +11,14 @@ public static class MipChain
     /// <summary>How many levels a mip chain down to one pixel has, as the library counts them.</summary>
     public static int Levels(int width, int height) => 1 + System.Numerics.BitOperations.Log2((uint)Math.Max(Math.Max(width, height), 1));
 
-    /// <summary>Bytes of RGBA for the picture and all its smaller levels, one after another.</summary>
-    public static int Bytes(int width, int height)
+    /// <summary>Bytes for the picture and all its smaller levels, one after another, at <paramref name="channels"/> bytes a pixel.</summary>
+    public static int Bytes(int width, int height, int channels = 4)
     {
         var bytes = 0;
         var levels = Levels(width, height);
         for (var level = 0; level < levels; level++)
         {
-            bytes += width * height * 4;
+            bytes += width * height * channels;
             (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
         }
 
@@ -29,7 +29,7 @@ public static class MipChain
     /// Fills the smaller levels after the first in <paramref name="chain"/>, each pixel the mean of
     /// the 2 x 2 above it (the last row or column stands in for a missing one).
     /// </summary>
-    public static void Fill(byte[] chain, int width, int height)
+    public static void Fill(Span<byte> chain, int width, int height, int channels = 4)
     {
         var from = 0;
         var levels = Levels(width, height);
@@ -37,7 +37,7 @@ public static class MipChain
         {
             var w = Math.Max(1, width / 2);
             var h = Math.Max(1, height / 2);
-            var to = from + (width * height * 4);
+            var to = from + (width * height * channels);
             for (var y = 0; y < h; y++)
             {
                 var y0 = Math.Min(2 * y, height - 1);
@@ -46,11 +46,11 @@ public static class MipChain
                 {
                     var x0 = Math.Min(2 * x, width - 1);
                     var x1 = Math.Min((2 * x) + 1, width - 1);
-                    for (var c = 0; c < 4; c++)
+                    for (var c = 0; c < channels; c++)
                     {
-                        var sum = chain[from + ((((y0 * width) + x0) * 4) + c)] + chain[from + ((((y0 * width) + x1) * 4) + c)]
-                            + chain[from + ((((y1 * width) + x0) * 4) + c)] + chain[from + ((((y1 * width) + x1) * 4) + c)];
-                        chain[to + ((((y * w) + x) * 4) + c)] = (byte)((sum + 2) / 4);
+                        var sum = chain[from + ((((y0 * width) + x0) * channels) + c)] + chain[from + ((((y0 * width) + x1) * channels) + c)]
+                            + chain[from + ((((y1 * width) + x0) * channels) + c)] + chain[from + ((((y1 * width) + x1) * channels) + c)];
+                        chain[to + ((((y * w) + x) * channels) + c)] = (byte)((sum + 2) / 4);
                     }
                 }
             }

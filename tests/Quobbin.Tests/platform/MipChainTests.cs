@@ -48,4 +48,18 @@ public class MipChainTests
 
         Assert.Equal(new byte[] { 20, 30, 40, 50 }, chain[12..16]);
     }
+
+    [Fact]
+    public void Grey_and_alpha_pictures_keep_two_bytes_a_pixel_on_every_level()
+    {
+        // A font atlas: white everywhere, the coverage in alpha.
+        byte[] top = [255, 0, 255, 255, 255, 100, 255, 50];
+        var chain = new byte[MipChain.Bytes(2, 2, channels: 2)];
+        Assert.Equal(10, chain.Length);
+        top.CopyTo(chain, 0);
+
+        MipChain.Fill(chain, 2, 2, channels: 2);
+
+        Assert.Equal(new byte[] { 255, 101 }, chain[8..10]);
+    }
 }
