@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Quobbin.Platform;
 using Raylib_cs;
@@ -77,14 +78,14 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
         else
         {
-            var chain = new byte[MipChain.Bytes(atlas.Width, atlas.Height, channels)];
+            // Native memory, freed at once: a managed copy this size would linger in the large-object heap.
+            var bytes = MipChain.Bytes(atlas.Width, atlas.Height, channels);
+            var pixels = NativeMemory.Alloc((nuint)bytes);
+            var chain = new Span<byte>(pixels, bytes);
             new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(chain);
             MipChain.Fill(chain, atlas.Width, atlas.Height, channels);
-            fixed (byte* pixels = chain)
-            {
-                var withMipmaps = atlas with { Data = pixels, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height) };
-                font.Texture = Raylib.LoadTextureFromImage(withMipmaps);
-            }
+            font.Texture = Raylib.LoadTextureFromImage(atlas with { Data = pixels, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height) });
+            NativeMemory.Free(pixels);
         }
 
         Raylib.UnloadImage(atlas);
