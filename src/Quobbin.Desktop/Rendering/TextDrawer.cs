@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Quobbin.Platform;
 using Raylib_cs;
@@ -18,6 +19,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     public const int AtlasSize = 96;
     public const float LineSpacing = 1.12f;
 
+    // Pixels kept free around each glyph in the atlas, as the library's own loading keeps them.
+    private const int GlyphPadding = 4;
+
     private const string FontQuery = "DejaVu Sans:style=Bold";
 
     private static readonly string[] KnownFontFiles =
@@ -33,6 +37,61 @@ internal sealed unsafe class TextDrawer : IDisposable
     private float spacingPerPixel;
     private int fallbackGlyph;
 
+    /// <summary>
+    /// The library's font loading, with the atlas's mipmaps made here: the software renderer's own
+    /// mipmaps of a new atlas size cost a tenth of a second before the first frame.
+    /// </summary>
+    private static Font LoadWithMipmaps(string file, int[] codepoints)
+    {
+        var size = 0;
+        var data = Raylib.LoadFileData(file, ref size);
+        if (data is null)
+        {
+            return default;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, size, AtlasSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        Raylib.UnloadFileData(data);
+        if (glyphs is null)
+        {
+            return default;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        var channels = atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (channels == 0)
+        {
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.GenTextureMipmaps(ref font.Texture);
+        }
+        else
+        {
+            // Native memory, freed at once: a managed copy this size would linger in the large-object heap.
+            var bytes = MipChain.Bytes(atlas.Width, atlas.Height, channels);
+            var pixels = NativeMemory.Alloc((nuint)bytes);
+            var chain = new Span<byte>(pixels, bytes);
+            new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(chain);
+            MipChain.Fill(chain, atlas.Width, atlas.Height, channels);
+            font.Texture = Raylib.LoadTextureFromImage(atlas with { Data = pixels, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height) });
+            NativeMemory.Free(pixels);
+        }
+
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
     /// <summary>Loads the font; needs the window.</summary>
     public void Load(ILogSink log)
     {
@@ -40,11 +99,10 @@ internal sealed unsafe class TextDrawer : IDisposable
         if (file is not null)
         {
             var codepoints = Codepoints();
-            font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+            font = LoadWithMipmaps(file, codepoints);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 ownsFont = true;
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 spacingPerPixel = 0f;
             }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quobbin.Platform;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
@@ -16,7 +17,7 @@ internal sealed class TextureCache : IDisposable
 
     private readonly List<Texture2D> created = new();
     private readonly List<Sprite> missing = new();
-    private byte[]?[] prepared = new byte[]?[16];
+    private nint[] prepared = new nint[16];
 
     /// <summary>The sprite's texture, or none yet: then it is made by the next <see cref="MakeMissing"/>.</summary>
     public Texture2D Find(Sprite sprite)
@@ -44,7 +45,7 @@ internal sealed class TextureCache : IDisposable
 
         if (prepared.Length < missing.Count)
         {
-            prepared = new byte[]?[missing.Count];
+            prepared = new nint[missing.Count];
         }
 
         // Painting is the slow part and each picture paints alone; the GPU upload stays on this thread.
@@ -53,8 +54,9 @@ internal sealed class TextureCache : IDisposable
         {
             var sprite = missing[i];
             var image = sprite.Image;
-            var texture = Upload(prepared[i]!, image.Width, image.Height);
-            prepared[i] = null;
+            var texture = Upload(prepared[i], image.Width, image.Height);
+            FreePixels(prepared[i]);
+            prepared[i] = 0;
             sprite.HostTexture = new SpriteTexture(texture);
             sprite.ReleaseImage();
             created.Add(texture);
@@ -74,31 +76,36 @@ internal sealed class TextureCache : IDisposable
         created.Clear();
     }
 
-    private static byte[] Prepare(PixelImage image)
+    /// <summary>
+    /// The picture's pixels and mip chain, ready to upload, in native memory: freed at once after
+    /// the upload, where a managed copy of that size would stay in the large-object heap.
+    /// </summary>
+    private static unsafe nint Prepare(PixelImage image)
     {
-        var pixels = (byte[])image.Pixels.Clone();
-        BleedIntoTransparent(pixels, image.Width, image.Height);
-        return pixels;
+        var bytes = MipChain.Bytes(image.Width, image.Height);
+        var start = NativeMemory.Alloc((nuint)bytes);
+        var chain = new Span<byte>(start, bytes);
+        image.Pixels.CopyTo(chain);
+        BleedIntoTransparent(chain, image.Width, image.Height);
+        MipChain.Fill(chain, image.Width, image.Height);
+        return (nint)start;
     }
 
-    private static unsafe Texture2D Upload(byte[] pixels, int width, int height)
-    {
-        Texture2D texture;
-        fixed (byte* data = pixels)
-        {
-            var img = new RlImage
-            {
-                Data = data,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(img);
-        }
+    private static unsafe void FreePixels(nint pixels) => NativeMemory.Free((void*)pixels);
 
+    private static unsafe Texture2D Upload(nint pixels, int width, int height)
+    {
         // Mipmaps keep pictures clean when they are drawn much smaller than painted.
-        Raylib.GenTextureMipmaps(ref texture);
+        var img = new RlImage
+        {
+            Data = (void*)pixels,
+            Width = width,
+            Height = height,
+            Mipmaps = MipChain.Levels(width, height),
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(img);
+
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -108,7 +115,7 @@ internal sealed class TextureCache : IDisposable
     /// Gives fully transparent pixels the colour of their opaque neighbours. They stay invisible,
     /// but filtering and mipmaps no longer blend a dark fringe into the edges of a shape.
     /// </summary>
-    internal static void BleedIntoTransparent(byte[] rgba, int width, int height)
+    internal static void BleedIntoTransparent(Span<byte> rgba, int width, int height)
     {
         var n = width * height;
         var known = new bool[n];

@@ -54,6 +54,13 @@ public abstract class Behaviour : Component
     /// <summary>True while the behaviour changes what is drawn every frame by itself (an animation in progress).</summary>
     protected internal virtual bool IsAnimating => false;
 
+    /// <summary>
+    /// Game seconds until the behaviour changes what is drawn by itself: 0 while it animates, infinity
+    /// when it waits for something else. One that moves in steps tells when its next step is due, so
+    /// that the frames between steps need not run.
+    /// </summary>
+    protected internal virtual double SecondsUntilRedraw => IsAnimating ? 0 : double.PositiveInfinity;
+
     /// <summary>Stops the per-frame Update until <see cref="Wake"/>; for behaviours that are often idle.</summary>
     protected void Sleep()
     {

@@ -174,16 +174,17 @@ public sealed class Engine
             return 0;
         }
 
-        for (var i = 0; i < updateList.Count; i++)
+        var due = Math.Min(Routines.SecondsUntilDue(), Tweens.SecondsUntilDue());
+        for (var i = 0; i < updateList.Count && due > 0; i++)
         {
             var b = updateList[i];
-            if (b.Running && b.IsAnimating)
+            if (b.Running)
             {
-                return 0;
+                due = Math.Min(due, b.SecondsUntilRedraw);
             }
         }
 
-        return Math.Min(Routines.SecondsUntilDue(), Tweens.SecondsUntilDue());
+        return due;
     }
 
     public void BeginFrame(float deltaTime)

@@ -32,6 +32,17 @@ public class DueTimeTests
         }
     }
 
+    private sealed class Stepper : Behaviour
+    {
+        public double NextStep = double.PositiveInfinity;
+
+        protected internal override double SecondsUntilRedraw => NextStep;
+
+        protected internal override void Update()
+        {
+        }
+    }
+
     private static (HeadlessHost Host, Waiter Waiter) Settled()
     {
         var host = new HeadlessHost(frameTime: 0.1f);
@@ -136,5 +147,27 @@ public class DueTimeTests
         Assert.True(ran);
         Assert.False(host.Engine.WaitForPostedWork(TimeSpan.Zero));
         Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+    }
+
+    [Fact]
+    public void A_behaviour_that_moves_in_steps_is_due_at_its_next_step_unless_a_routine_comes_sooner()
+    {
+        var (host, waiter) = Settled();
+        var stepper = waiter.gameObject.AddComponent<Stepper>();
+        host.Step();
+        Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+
+        stepper.NextStep = 0.07;
+        Assert.Equal(0.07, host.Engine.SecondsUntilDue(), 6);
+
+        waiter.StartCoroutine(waiter.WaitThenLog(0.13f, new List<string>()));
+        host.Step();
+        Assert.Equal(0.03, host.Engine.SecondsUntilDue(), 4);
+        stepper.NextStep = 0.01;
+        Assert.Equal(0.01, host.Engine.SecondsUntilDue(), 6);
+
+        // A disabled behaviour shows nothing, so its steps are not waited for.
+        stepper.enabled = false;
+        Assert.Equal(0.03, host.Engine.SecondsUntilDue(), 4);
     }
 }

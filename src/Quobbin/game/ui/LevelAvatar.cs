@@ -15,6 +15,10 @@ public sealed class LevelAvatar : Behaviour
     /// <summary>How far the bobbing lifts the avatar, in canvas units.</summary>
     public const float BOB_HEIGHT = 14f;
 
+    // How finely the next step of the bob is looked for, and how far ahead, in seconds.
+    private const float StepSearch = 1f / 240f;
+    private const float MaxStepWait = 0.1f;
+
     public Sprite? girlAvatarSprite;
     public Sprite? boyAvatarSprite;
     public Image? avatarImage;
@@ -78,6 +82,46 @@ public sealed class LevelAvatar : Behaviour
         }
 
         runningTime += 2f * Time.deltaTime;
-        transform.animOffset = new Vector2(0f, -BOB_HEIGHT * 0.5f * (1f - MathF.Cos(runningTime)));
+        transform.animOffset = new Vector2(0f, WholePixels(Lift(runningTime), Engine.Current.Screen.CanvasScale));
+    }
+
+    /// <summary>The bob steps by a whole pixel now and then; the frames between its steps show nothing new.</summary>
+    protected override double SecondsUntilRedraw => floating
+        ? SecondsToNextPixel(runningTime, Engine.Current.Screen.CanvasScale)
+        : double.PositiveInfinity;
+
+    /// <summary>
+    /// Seconds from <paramref name="time"/> (the bob's running time) until its lift reaches another
+    /// whole pixel, found in steps of a quarter of a display frame; 0 without a window scale, and at
+    /// most <see cref="MaxStepWait"/>, beyond which the host wakes up anyway.
+    /// </summary>
+    internal static double SecondsToNextPixel(float time, float pixelsPerUnit)
+    {
+        if (pixelsPerUnit <= 0f)
+        {
+            return 0;
+        }
+
+        var now = WholePixels(Lift(time), pixelsPerUnit);
+        for (var wait = StepSearch; wait < MaxStepWait; wait += StepSearch)
+        {
+            if (WholePixels(Lift(time + (2f * wait)), pixelsPerUnit) != now)
+            {
+                return wait;
+            }
+        }
+
+        return MaxStepWait;
+    }
+
+    private static float Lift(float time) => -BOB_HEIGHT * 0.5f * (1f - MathF.Cos(time));
+
+    /// <summary>
+    /// The lift rounded to whole pixels of the window, so that the picture changes only when the
+    /// avatar has moved by a pixel: a few times a second instead of every frame, for the same look.
+    /// </summary>
+    internal static float WholePixels(float lift, float pixelsPerUnit)
+    {
+        return pixelsPerUnit > 0f ? MathF.Round(lift * pixelsPerUnit) / pixelsPerUnit : lift;
     }
 }
