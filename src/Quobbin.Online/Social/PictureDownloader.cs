@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Http.Headers;
+using Quobbin.Platform.Storage;
 
 namespace Quobbin.Online.Social;
 
@@ -119,7 +120,7 @@ public sealed class PictureDownloader
 
         try
         {
-            PrivateFile.WriteReplacing(path, PictureCodec.EncodeJpeg(image));
+            PrivateFiles.WriteAllBytes(path, PictureCodec.EncodeJpeg(image));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quobbin.Platform.Storage;
 
 namespace Quobbin.Online.Social;
 
@@ -55,7 +56,7 @@ public sealed class SocialTokenFile : ISocialTokenStore
     {
         ArgumentNullException.ThrowIfNull(token);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(new StoredToken(token.TokenString, token.UserId, token.ExpirationTime.ToUnixTimeSeconds()), SocialJson.Default.StoredToken);
-        PrivateFile.WriteReplacing(path, bytes);
+        PrivateFiles.WriteAllBytes(path, bytes);
     }
 
     public void Delete()
@@ -71,55 +72,4 @@ public sealed class SocialTokenFile : ISocialTokenStore
     }
 
     internal sealed record StoredToken(string Token, string UserId, long ExpiresAt);
-}
-
-/// <summary>Files written private to the player's account, by temporary file and rename.</summary>
-internal static class PrivateFile
-{
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
-    /// <summary>Writes <paramref name="bytes"/> beside <paramref name="path"/>, then moves it over; the old file stays on any failure.</summary>
-    public static void WriteReplacing(string path, ReadOnlySpan<byte> bytes)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = OwnerOnly;
-            }
-
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            if (!OperatingSystem.IsWindows())
-            {
-                // An older temporary file may have been made with other bits.
-                File.SetUnixFileMode(temp, OwnerOnly);
-            }
-
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the real file was never touched.
-        }
-    }
 }

@@ -48,23 +48,8 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     public void Save(string dataDir)
     {
         ArgumentNullException.ThrowIfNull(dataDir);
-        var path = Path.Combine(dataDir, FILE_NAME);
-        var temporary = path + ".tmp";
         var text = string.Create(CultureInfo.InvariantCulture,
             $"{{\"x\": {X}, \"y\": {Y}, \"width\": {Width}, \"height\": {Height}, \"fullscreen\": {(Fullscreen ? "true" : "false")}}}\n");
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-
-        File.Delete(temporary);
-        using (var stream = new FileStream(temporary, options))
-        using (var writer = new StreamWriter(stream))
-        {
-            writer.Write(text);
-        }
-
-        File.Move(temporary, path, overwrite: true);
+        PrivateFiles.WriteAllText(Path.Combine(dataDir, FILE_NAME), text);
     }
 }

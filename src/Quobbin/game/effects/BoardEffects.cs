@@ -38,6 +38,9 @@ public sealed class BoardEffects : Behaviour
     private int shakeTween;
     private float shakeStrength;
     private Vector3 cameraRest;
+
+    // The shaken camera's framing, looked up once a shake; none for a camera placed by hand.
+    private CameraFraming? shakenFraming;
     private Transform? shaken;
 
     /// <summary>Whether the player asked for calmer effects.</summary>
@@ -135,6 +138,7 @@ public sealed class BoardEffects : Behaviour
         if (shakeTween == 0)
         {
             shaken = camera.transform;
+            shakenFraming = camera.gameObject.GetComponent<CameraFraming>();
             cameraRest = shaken.position;
         }
         else
@@ -161,14 +165,14 @@ public sealed class BoardEffects : Behaviour
     // A framed camera is placed anew every frame for the window's shape, so the shake rides on its framing.
     private void Displace(Vector3 by)
     {
-        if (shaken!.gameObject.GetComponent<CameraFraming>() is { } framing)
+        if (shakenFraming is { } framing)
         {
             framing.offset = by;
             framing.Frame();
         }
         else
         {
-            shaken.position = cameraRest + by;
+            shaken!.position = cameraRest + by;
         }
     }
 
@@ -186,6 +190,7 @@ public sealed class BoardEffects : Behaviour
         }
 
         shaken = null;
+        shakenFraming = null;
     }
 
     private GameObject? Fly(ObjectPool? pool, EffectLook look, Vector2 start, Vector2 end, float length, float across, float seconds, float delay, float alpha, Sprite? sprite = null)
