@@ -104,12 +104,17 @@ internal static class Program
 
         using var traceOwner = traceFile;
         var log = new ConsoleLogSink();
-        using var host = options.Headless ? null : new RaylibHost(options);
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            throw new DisplayUnavailableException(noDisplay);
+        }
+
+        StartupTimeline.Mark("runtime");
         using var audio = options.Headless ? null : new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel(options));
         var engine = new Engine(new EngineOptions
         {
-            WindowWidth = host?.WindowWidth ?? options.WindowWidth,
-            WindowHeight = host?.WindowHeight ?? options.WindowHeight,
+            WindowWidth = options.WindowWidth,
+            WindowHeight = options.WindowHeight,
             Seed = options.Seed,
             DataPath = options.DataDir,
             TextResources = new DirectoryTextResources(options.ResourcesDir),
@@ -130,18 +135,21 @@ internal static class Program
         }
 
         using var trace = traceFile is null ? null : new TraceWriter(engine, traceFile, log);
+        RaylibHost? host = null;
         try
         {
             BackendSettings.UsernamePassword = Environment.GetEnvironmentVariable(BackendSettings.USERNAME_PASSWORD_VARIABLE) ?? "";
-            GameApp.Install(engine, options.ToLaunch());
-            if (host is null)
+            var launch = options.ToLaunch();
+            if (options.Headless)
             {
+                GameApp.Install(engine, launch);
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 IFrameTimer steady = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer(() => clock.Elapsed.TotalSeconds);
                 HeadlessLoop.Run(engine, steady, drivers, options.QuitAfter);
                 return ExitOk;
             }
 
+            host = OpenWindowBesideInstall(options, engine, launch);
             IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer(Raylib_cs.Raylib.GetTime);
             host.Run(engine, timer, drivers);
             host.KeepPlacement(log);
@@ -154,9 +162,43 @@ internal static class Program
         {
             // The game opens its store in the data folder; close it cleanly however the run ends.
             (engine.Prefs as IDisposable)?.Dispose();
+            host?.Dispose();
         }
 
-        return host.ScreenshotFailed ? ExitResourceError : ExitOk;
+        return host!.ScreenshotFailed ? ExitResourceError : ExitOk;
+    }
+
+    /// <summary>
+    /// Opens the window on this thread while the game is built on a worker: the window system takes
+    /// a fifth of a second to answer, and the game needs no window until its first frame. A window that
+    /// cannot open is the error told; otherwise an error of the game's building is.
+    /// </summary>
+    private static RaylibHost OpenWindowBesideInstall(DesktopOptions options, Engine engine, GameLaunch launch)
+    {
+        var install = Task.Run(() => GameApp.Install(engine, launch));
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(options);
+        }
+        catch
+        {
+            ((IAsyncResult)install).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+
+        try
+        {
+            install.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+
+        StartupTimeline.Mark("window and game");
+        return host;
     }
 
     /// <summary>A resource failure anywhere in the chain of causes (routines and loaders may wrap it).</summary>

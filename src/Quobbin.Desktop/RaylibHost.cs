@@ -22,6 +22,7 @@ internal sealed class RaylibHost : IDisposable
 
     private readonly DesktopOptions options;
     private readonly WindowKeeper window;
+    private readonly Task<FontAtlas?> font;
     private Renderer? renderer;
     private bool windowOpen;
     private bool paused;
@@ -36,6 +37,9 @@ internal sealed class RaylibHost : IDisposable
         {
             throw new DisplayUnavailableException(problem);
         }
+
+        // The font's glyphs are rasterised while the window opens.
+        font = FontAtlas.StartRasterising();
 
         // No multisampling: shapes carry their own smoothed edges. A fixed-step run does not wait for the display.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.FixedStep ? 0 : ConfigFlags.VSyncHint));
@@ -82,7 +86,9 @@ internal sealed class RaylibHost : IDisposable
         if (renderer is null)
         {
             renderer = new Renderer(engine);
-            renderer.Initialize();
+            using var atlas = font.Result;
+            renderer.Initialize(atlas);
+            StartupTimeline.Mark("font");
         }
 
         var screenshotPending = options.ScreenshotPath is not null;
@@ -146,10 +152,15 @@ internal sealed class RaylibHost : IDisposable
                     Capture(requested, engine.Log, failsRun: false);
                 }
 
-                Raylib.EndDrawing();
+                    Raylib.EndDrawing();
                 if (PresentedFrames++ == 0)
                 {
-                    FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+                    StartupTimeline.Mark("first frame");
+                    FirstFrameSeconds = StartupTimeline.SinceProcessStart();
+                    if (options.Verbose)
+                    {
+                        engine.Log.Write(LogLevel.Info, StartupTimeline.Summary());
+                    }
                 }
 
                 lastPresent = frameStart;
@@ -212,6 +223,11 @@ internal sealed class RaylibHost : IDisposable
     {
         renderer?.Dispose();
         renderer = null;
+        if (font.IsCompletedSuccessfully)
+        {
+            font.Result?.Dispose();
+        }
+
         if (windowOpen)
         {
             Raylib.CloseWindow();

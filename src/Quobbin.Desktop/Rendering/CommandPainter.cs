@@ -22,11 +22,11 @@ internal sealed class CommandPainter : IDisposable
     private readonly TextDrawer text = new();
     private readonly ScissorStack clip = new();
 
-    /// <summary>Loads the font and picks up the library's textures; needs the window.</summary>
-    public void Initialize(ILogSink log)
+    /// <summary>Takes the font to the GPU and makes the shapes' texture; needs the window.</summary>
+    public void Initialize(FontAtlas? font, ILogSink log)
     {
         shapes.Initialize();
-        text.Load(log);
+        text.Load(font, log);
     }
 
     public CommandPainter() => paintShadow = DrawShadow;
@@ -38,6 +38,7 @@ internal sealed class CommandPainter : IDisposable
     {
         shadows.Dispose();
         text.Dispose();
+        shapes.Dispose();
     }
 
     /// <summary>Paints the shadows of the frame that are worth keeping; before any other drawing of the frame.</summary>
@@ -211,7 +212,7 @@ internal sealed class CommandPainter : IDisposable
             var paint = Paint.Vertical(step.Top, step.Bottom, dest.Y, dest.Height);
             if (step.Texture.Id != 0)
             {
-                paint.MapTexture(step.Texture.Id, dest);
+                paint.MapTexture(step.Texture, step.Source, dest);
             }
 
             var fill = step.Fill;

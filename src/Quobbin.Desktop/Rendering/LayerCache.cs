@@ -105,7 +105,12 @@ internal sealed class LayerCache : IDisposable
             CopyBlended(above, ScissorStack.Intersect(aboveBounds, area));
         }
 
-        KeepFrame(area);
+        // The very first frame is not kept: the copy's setup would delay the first picture, and the
+        // next frame is drawn whole anyway.
+        if (shown is not null)
+        {
+            KeepFrame(area);
+        }
     }
 
     public void Dispose() => Unload();

@@ -47,8 +47,8 @@ internal sealed class Renderer : IDisposable
         layers = new LayerCache(painter);
     }
 
-    /// <summary>Loads the font and picks up the library's textures; needs the window.</summary>
-    public void Initialize() => painter.Initialize(engine.Log);
+    /// <summary>Takes the font to the GPU and makes the shapes' texture; needs the window.</summary>
+    public void Initialize(FontAtlas? font) => painter.Initialize(font, engine.Log);
 
     public void Dispose()
     {
@@ -225,9 +225,9 @@ internal sealed class Renderer : IDisposable
             return;
         }
 
-        var texture = textures.Find(sprite);
+        var texture = textures.Find(sprite, out var picture);
         var center = WorldToScreen(position);
-        var src = new Rectangle(0f, 0f, w < 0f ? -texture.Width : texture.Width, h < 0f ? -texture.Height : texture.Height);
+        var src = picture with { Width = w < 0f ? -picture.Width : picture.Width, Height = h < 0f ? -picture.Height : picture.Height };
         var dst = new Rectangle(center.X, center.Y, MathF.Abs(w), MathF.Abs(h));
 
         // World angles turn anticlockwise with y up; on screen (y down) that is clockwise negative.
@@ -445,9 +445,11 @@ internal sealed class Renderer : IDisposable
 
         var dest = r;
         Texture2D texture = default;
+        Rectangle source = default;
         if (image.sprite is { } sprite)
         {
-            texture = textures.Find(sprite);
+            texture = textures.Find(sprite, out var picture);
+            source = picture;
             if (image.preserveAspect && sprite.PixelHeight > 0)
             {
                 dest = Fit(r, sprite.PixelWidth / (float)sprite.PixelHeight);
@@ -461,6 +463,7 @@ internal sealed class Renderer : IDisposable
         step.Size = shape == ImageShape.RoundedRectangle ? image.cornerRadius * canvasScale : 0f;
         step.Scale = canvasScale;
         step.Texture = texture;
+        step.Source = source;
         step.Body = drawBody;
         step.Top = top;
         step.Bottom = bottom;

@@ -28,13 +28,15 @@ internal struct Paint
         GradientInvHeight = height > 0f ? 1f / height : 0f,
     };
 
-    /// <summary>Maps the whole texture onto <paramref name="dest"/> (pixels).</summary>
-    public void MapTexture(uint textureId, Rectangle dest)
+    /// <summary>Maps the part <paramref name="picture"/> of the texture (texture pixels) onto <paramref name="dest"/> (window pixels).</summary>
+    public void MapTexture(Texture2D texture, Rectangle picture, Rectangle dest)
     {
-        TextureId = textureId;
+        TextureId = texture.Id;
         PixelOrigin = new Vector2(dest.X, dest.Y);
-        UvOrigin = Vector2.Zero;
-        UvPerPixel = new Vector2(dest.Width > 0f ? 1f / dest.Width : 0f, dest.Height > 0f ? 1f / dest.Height : 0f);
+        var size = new Vector2(MathF.Max(texture.Width, 1), MathF.Max(texture.Height, 1));
+        UvOrigin = new Vector2(picture.X, picture.Y) / size;
+        var extent = new Vector2(picture.Width, picture.Height) / size;
+        UvPerPixel = new Vector2(dest.Width > 0f ? extent.X / dest.Width : 0f, dest.Height > 0f ? extent.Y / dest.Height : 0f);
     }
 }
 
@@ -45,7 +47,7 @@ internal struct Paint
 /// sent to the batch, like the library's own 2D calls, so its texture bookkeeping stays right;
 /// back-face culling must be off (the host turns it off each frame).
 /// </summary>
-internal sealed class ShapeDrawer
+internal sealed class ShapeDrawer : IDisposable
 {
     private const float HalfFeather = 0.5f;
     private const float MaxMiter = 3f;
@@ -57,18 +59,37 @@ internal sealed class ShapeDrawer
     private Vector2[] offsetsB = new Vector2[256];
     private int count;
     private int innerCount;
+    private Texture2D ownWhite;
     private uint whiteTexture;
     private Vector2 whiteUv;
 
     /// <summary>Picks up the library's plain white texture; call once the window exists.</summary>
     public void Initialize()
     {
+        // The library's own white texture is sampled unlike the pictures; one made like them keeps a single shading program.
+        Span<byte> white = [255, 255, 255, 255];
+        ownWhite = UniformTexture.Make(white, 1, 1);
+        Raylib.SetShapesTexture(ownWhite, new Rectangle(1, 1, 1, 1));
         var tex = Raylib.GetShapesTexture();
         var rect = Raylib.GetShapesTextureRectangle();
         whiteTexture = tex.Id;
         whiteUv = tex.Width > 0 && tex.Height > 0
             ? new Vector2((rect.X + (rect.Width / 2f)) / tex.Width, (rect.Y + (rect.Height / 2f)) / tex.Height)
             : new Vector2(0.5f, 0.5f);
+    }
+
+    /// <summary>Gives the library back its own white texture and frees ours.</summary>
+    public void Dispose()
+    {
+        if (ownWhite.Id == 0)
+        {
+            return;
+        }
+
+        // An empty texture puts the library back on its default one.
+        Raylib.SetShapesTexture(default, default);
+        Raylib.UnloadTexture(ownWhite);
+        ownWhite = default;
     }
 
     // ---- building -------------------------------------------------------------------------

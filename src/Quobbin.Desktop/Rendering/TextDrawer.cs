@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Quobbin.Platform;
 using Raylib_cs;
@@ -16,20 +15,10 @@ namespace Quobbin.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
-    public const int AtlasSize = 96;
+    public const int AtlasSize = FontAtlas.Size;
     public const float LineSpacing = 1.12f;
 
-    // Pixels kept free around each glyph in the atlas, as the library's own loading keeps them.
-    private const int GlyphPadding = 4;
 
-    private const string FontQuery = "DejaVu Sans:style=Bold";
-
-    private static readonly string[] KnownFontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-    ];
 
     private readonly Dictionary<int, int> glyphIndex = new();
     private Font font;
@@ -37,82 +26,24 @@ internal sealed unsafe class TextDrawer : IDisposable
     private float spacingPerPixel;
     private int fallbackGlyph;
 
-    /// <summary>
-    /// The library's font loading, with the atlas's mipmaps made here: the software renderer's own
-    /// mipmaps of a new atlas size cost a tenth of a second before the first frame.
-    /// </summary>
-    private static Font LoadWithMipmaps(string file, int[] codepoints)
+    /// <summary>Takes the font made by <paramref name="atlas"/> to the GPU (or the built-in font without one); needs the window.</summary>
+    public void Load(FontAtlas? atlas, ILogSink log)
     {
-        var size = 0;
-        var data = Raylib.LoadFileData(file, ref size);
-        if (data is null)
+        if (atlas is not null)
         {
-            return default;
-        }
-
-        GlyphInfo* glyphs;
-        fixed (int* wanted = codepoints)
-        {
-            glyphs = Raylib.LoadFontData(data, size, AtlasSize, wanted, codepoints.Length, FontType.Default);
-        }
-
-        Raylib.UnloadFileData(data);
-        if (glyphs is null)
-        {
-            return default;
-        }
-
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
-        var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
-        var channels = atlas.Format switch
-        {
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedR8G8B8A8 => 4,
-            _ => 0,
-        };
-        if (channels == 0)
-        {
-            font.Texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.GenTextureMipmaps(ref font.Texture);
-        }
-        else
-        {
-            // Native memory, freed at once: a managed copy this size would linger in the large-object heap.
-            var bytes = MipChain.Bytes(atlas.Width, atlas.Height, channels);
-            var pixels = NativeMemory.Alloc((nuint)bytes);
-            var chain = new Span<byte>(pixels, bytes);
-            new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(chain);
-            MipChain.Fill(chain, atlas.Width, atlas.Height, channels);
-            font.Texture = Raylib.LoadTextureFromImage(atlas with { Data = pixels, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height) });
-            NativeMemory.Free(pixels);
-        }
-
-        Raylib.UnloadImage(atlas);
-        return font;
-    }
-
-    /// <summary>Loads the font; needs the window.</summary>
-    public void Load(ILogSink log)
-    {
-        var file = FindFontFile();
-        if (file is not null)
-        {
-            var codepoints = Codepoints();
-            font = LoadWithMipmaps(file, codepoints);
+            font = atlas.Upload();
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 ownsFont = true;
-                Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 spacingPerPixel = 0f;
             }
         }
 
         if (!ownsFont)
         {
-            log.Write(LogLevel.Warning, file is null
+            log.Write(LogLevel.Warning, atlas is null
                 ? "font: no TrueType font found, text uses the built-in font"
-                : $"font: could not load {file}, text uses the built-in font");
+                : $"font: could not load {atlas.File}, text uses the built-in font");
             font = Raylib.GetFontDefault();
             spacingPerPixel = 0.1f;
         }
@@ -277,78 +208,4 @@ internal sealed unsafe class TextDrawer : IDisposable
         (byte)Math.Clamp((int)((c.Y * 255f) + 0.5f), 0, 255),
         (byte)Math.Clamp((int)((c.Z * 255f) + 0.5f), 0, 255),
         (byte)Math.Clamp((int)((c.W * 255f) + 0.5f), 0, 255));
-
-    /// <summary>Printable ASCII, Latin-1, Latin Extended-A and the symbols the game's texts use.</summary>
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++)
-        {
-            list.Add(c);
-        }
-
-        for (var c = 160; c <= 383; c++)
-        {
-            list.Add(c);
-        }
-
-        foreach (var c in "•…×÷–—‘’‚“”„′″€™←↑→↓↺↻∞−≤≥★☆♥♡♪♫✓✔✕✖●○■□▲▶▼◀◆◇")
-        {
-            list.Add(c);
-        }
-
-        return list.ToArray();
-    }
-
-    /// <summary>The bold sans font at one of its usual places, or the one fontconfig picks (asking costs a process start).</summary>
-    private static string? FindFontFile()
-    {
-        foreach (var path in KnownFontFiles)
-        {
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-
-        return AskFontconfig();
-    }
-
-    private static string? AskFontconfig()
-    {
-        var start = new ProcessStartInfo("fc-match")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            CreateNoWindow = true,
-        };
-        start.ArgumentList.Add("-f");
-        start.ArgumentList.Add("%{file}");
-        start.ArgumentList.Add(FontQuery);
-        try
-        {
-            using var process = Process.Start(start);
-            if (process is null)
-            {
-                return null;
-            }
-
-            var output = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(3)))
-            {
-                process.Kill(entireProcessTree: true);
-                return null;
-            }
-
-            var file = output.Result.Trim();
-            var usable = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
-            return process.ExitCode == 0 && usable && File.Exists(file) ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
-    }
 }

@@ -1,7 +1,5 @@
-using System.Runtime.InteropServices;
 using Quobbin.Platform;
 using Raylib_cs;
-using RlImage = Raylib_cs.Image;
 
 namespace Quobbin.Desktop.Rendering;
 
@@ -17,15 +15,21 @@ internal sealed class TextureCache : IDisposable
 
     private readonly List<Texture2D> created = new();
     private readonly List<Sprite> missing = new();
-    private nint[] prepared = new nint[16];
+    private Prepared[] prepared = new Prepared[16];
 
-    /// <summary>The sprite's texture, or none yet: then it is made by the next <see cref="MakeMissing"/>.</summary>
-    public Texture2D Find(Sprite sprite)
+    /// <summary>
+    /// The sprite's texture and the part of it that holds the picture (the texture may be a little
+    /// larger, see <see cref="UniformSize"/>), or none yet: then it is made by the next <see cref="MakeMissing"/>.
+    /// </summary>
+    public Texture2D Find(Sprite sprite, out Rectangle picture)
     {
         if (sprite.HostTexture is SpriteTexture cached)
         {
+            picture = cached.Picture;
             return cached.Texture;
         }
+
+        picture = default;
 
         if (!missing.Contains(sprite))
         {
@@ -45,7 +49,7 @@ internal sealed class TextureCache : IDisposable
 
         if (prepared.Length < missing.Count)
         {
-            prepared = new nint[missing.Count];
+            prepared = new Prepared[missing.Count];
         }
 
         // Painting is the slow part and each picture paints alone; the GPU upload stays on this thread.
@@ -53,11 +57,11 @@ internal sealed class TextureCache : IDisposable
         for (var i = 0; i < missing.Count; i++)
         {
             var sprite = missing[i];
-            var image = sprite.Image;
-            var texture = Upload(prepared[i], image.Width, image.Height);
-            FreePixels(prepared[i]);
-            prepared[i] = 0;
-            sprite.HostTexture = new SpriteTexture(texture);
+            var picture = prepared[i];
+            var texture = UniformTexture.Upload(picture.Pixels, picture.Width, picture.Height);
+            UniformTexture.Free(picture.Pixels);
+            prepared[i] = default;
+            sprite.HostTexture = new SpriteTexture(texture, new Rectangle(0, 0, sprite.Image.Width, sprite.Image.Height));
             sprite.ReleaseImage();
             created.Add(texture);
         }
@@ -77,38 +81,16 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// The picture's pixels and mip chain, ready to upload, in native memory: freed at once after
-    /// the upload, where a managed copy of that size would stay in the large-object heap.
+    /// The picture's pixels at its uniform size and its mip chain, ready to upload, in native
+    /// memory: freed at once after the upload, where a managed copy of that size would stay in the
+    /// large-object heap.
     /// </summary>
-    private static unsafe nint Prepare(PixelImage image)
+    private static Prepared Prepare(PixelImage image)
     {
-        var bytes = MipChain.Bytes(image.Width, image.Height);
-        var start = NativeMemory.Alloc((nuint)bytes);
-        var chain = new Span<byte>(start, bytes);
-        image.Pixels.CopyTo(chain);
-        BleedIntoTransparent(chain, image.Width, image.Height);
-        MipChain.Fill(chain, image.Width, image.Height);
-        return (nint)start;
-    }
-
-    private static unsafe void FreePixels(nint pixels) => NativeMemory.Free((void*)pixels);
-
-    private static unsafe Texture2D Upload(nint pixels, int width, int height)
-    {
-        // Mipmaps keep pictures clean when they are drawn much smaller than painted.
-        var img = new RlImage
-        {
-            Data = (void*)pixels,
-            Width = width,
-            Height = height,
-            Mipmaps = MipChain.Levels(width, height),
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var texture = Raylib.LoadTextureFromImage(img);
-
-        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        var chain = UniformTexture.Allocate(image.Pixels, image.Width, image.Height, out var pixels, out var width, out var height);
+        BleedIntoTransparent(chain, width, height);
+        MipChain.Fill(chain, width, height);
+        return new Prepared(pixels, width, height);
     }
 
     /// <summary>
@@ -195,10 +177,18 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    private readonly record struct Prepared(nint Pixels, int Width, int Height);
+
     private sealed class SpriteTexture
     {
-        public SpriteTexture(Texture2D texture) => Texture = texture;
+        public SpriteTexture(Texture2D texture, Rectangle picture)
+        {
+            Texture = texture;
+            Picture = picture;
+        }
 
         public Texture2D Texture { get; }
+
+        public Rectangle Picture { get; }
     }
 }

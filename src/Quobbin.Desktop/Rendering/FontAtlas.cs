@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using Quobbin.Platform;
+using Raylib_cs;
+
+namespace Quobbin.Desktop.Rendering;
+
+/// <summary>
+/// The game's font rasterised into an atlas on the CPU: a bold sans TTF found at its usual places
+/// or through fontconfig, its glyphs at a large size, the atlas cut to the part they use, made
+/// RGBA with its mip chain at its uniform size (<see cref="UniformTexture"/>). This needs no window,
+/// so it runs on a worker while the window opens; <see cref="Upload"/> then hands it to the GPU.
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    /// <summary>The letter size the glyphs are rasterised at; text is drawn scaled down from it.</summary>
+    public const int Size = 96;
+
+    // Pixels kept free around each glyph in the atlas, as the library's own loading keeps them.
+    private const int GlyphPadding = 4;
+
+    // The library's row packing: glyphs of a row sit apart by the row's height, so the smaller
+    // mip levels never mix a glyph with the one below it.
+    private const int AtlasPacking = 0;
+
+    private const string FontQuery = "DejaVu Sans:style=Bold";
+
+    private static readonly string[] KnownFontFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+    ];
+
+    private GlyphInfo* glyphs;
+    private Rectangle* recs;
+    private nint pixels;
+    private int width;
+    private int height;
+    private readonly int glyphCount;
+
+    private FontAtlas(string file, GlyphInfo* glyphs, Rectangle* recs, int glyphCount, nint pixels, int width, int height)
+    {
+        File = file;
+        this.glyphs = glyphs;
+        this.recs = recs;
+        this.glyphCount = glyphCount;
+        this.pixels = pixels;
+        this.width = width;
+        this.height = height;
+    }
+
+    /// <summary>The font file the atlas comes from.</summary>
+    public string File { get; }
+
+    /// <summary>Starts rasterising the font on the thread pool; the task gives none when no font file is found.</summary>
+    public static Task<FontAtlas?> StartRasterising() => Task.Run(Rasterise);
+
+    /// <summary>
+    /// The font with its texture on the GPU; the caller owns it (and unloads it with the library).
+    /// An atlas whose glyphs could not be made gives the library's empty font.
+    /// </summary>
+    public Font Upload()
+    {
+        if (glyphs is null)
+        {
+            return default;
+        }
+
+        var font = new Font
+        {
+            BaseSize = Size,
+            GlyphCount = glyphCount,
+            GlyphPadding = GlyphPadding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = UniformTexture.Upload(pixels, width, height),
+        };
+        UniformTexture.Free(pixels);
+        Forget();
+        return font;
+    }
+
+    /// <summary>Frees what was never uploaded.</summary>
+    public void Dispose()
+    {
+        if (glyphs is not null)
+        {
+            Raylib.UnloadFontData(glyphs, glyphCount);
+            Raylib.MemFree(recs);
+            UniformTexture.Free(pixels);
+            Forget();
+        }
+    }
+
+    private void Forget()
+    {
+        glyphs = null;
+        recs = null;
+        pixels = 0;
+    }
+
+    private static FontAtlas? Rasterise()
+    {
+        var file = FindFontFile();
+        if (file is null)
+        {
+            return null;
+        }
+
+        byte[] data;
+        try
+        {
+            data = System.IO.File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new FontAtlas(file, null, null, 0, 0, 0, 0);
+        }
+
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, Size, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return new FontAtlas(file, null, null, 0, 0, 0, 0);
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Size, GlyphPadding, AtlasPacking);
+        Raylib.ImageCrop(ref atlas, UsedArea(recs, codepoints.Length, atlas.Width, atlas.Height));
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        var chain = UniformTexture.Allocate(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4), atlas.Width, atlas.Height,
+            out var pixels, out var w, out var h);
+        Raylib.UnloadImage(atlas);
+        MipChain.Fill(chain, w, h);
+        return new FontAtlas(file, glyphs, recs, codepoints.Length, pixels, w, h);
+    }
+
+    /// <summary>The top-left part of the atlas that holds every glyph and the padding round it.</summary>
+    private static Rectangle UsedArea(Rectangle* recs, int count, int width, int height)
+    {
+        float right = 1f, bottom = 1f;
+        for (var i = 0; i < count; i++)
+        {
+            right = MathF.Max(right, recs[i].X + recs[i].Width + GlyphPadding);
+            bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height + GlyphPadding);
+        }
+
+        return new Rectangle(0, 0, MathF.Min(width, MathF.Ceiling(right)), MathF.Min(height, MathF.Ceiling(bottom)));
+    }
+
+    /// <summary>Printable ASCII, Latin-1, Latin Extended-A and the symbols the game's texts use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c <= 383; c++)
+        {
+            list.Add(c);
+        }
+
+        foreach (var c in "•…×÷–—‘’‚“”„′″€™←↑→↓↺↻∞−≤≥★☆♥♡♪♫✓✔✕✖●○■□▲▶▼◀◆◇")
+        {
+            list.Add(c);
+        }
+
+        return list.ToArray();
+    }
+
+    /// <summary>The bold sans font at one of its usual places, or the one fontconfig picks (asking costs a process start).</summary>
+    private static string? FindFontFile()
+    {
+        foreach (var path in KnownFontFiles)
+        {
+            if (System.IO.File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return AskFontconfig();
+    }
+
+    private static string? AskFontconfig()
+    {
+        var start = new ProcessStartInfo("fc-match")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add("-f");
+        start.ArgumentList.Add("%{file}");
+        start.ArgumentList.Add(FontQuery);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(3)))
+            {
+                process.Kill(entireProcessTree: true);
+                return null;
+            }
+
+            var file = output.Result.Trim();
+            var usable = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            return process.ExitCode == 0 && usable && System.IO.File.Exists(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}
