@@ -180,6 +180,7 @@ internal static class Program
         try
         {
             host = new RaylibHost(options);
+            StartupTimeline.Mark("window");
         }
         catch
         {
@@ -197,7 +198,7 @@ internal static class Program
             throw;
         }
 
-        StartupTimeline.Mark("window and game");
+        StartupTimeline.Mark("waiting for the game");
         return host;
     }
 

@@ -128,7 +128,17 @@ internal sealed class RaylibHost : IDisposable
 
             var last = engine.QuitRequested || (options.QuitAfter is { } end && engine.GameTime >= end);
             var shoot = screenshotPending && (engine.GameTime >= options.ScreenshotAt || last);
+            if (PresentedFrames == 0)
+            {
+                StartupTimeline.Mark("first update");
+            }
+
             var changed = renderer.Prepare();
+            if (PresentedFrames == 0)
+            {
+                StartupTimeline.Mark("pictures");
+            }
+
             ChangedFrames += changed ? 1 : 0;
             changed |= redraw;
 
@@ -155,7 +165,7 @@ internal sealed class RaylibHost : IDisposable
                     Raylib.EndDrawing();
                 if (PresentedFrames++ == 0)
                 {
-                    StartupTimeline.Mark("first frame");
+                    StartupTimeline.Mark("first drawing");
                     FirstFrameSeconds = StartupTimeline.SinceProcessStart();
                     if (options.Verbose)
                     {
@@ -214,8 +224,9 @@ internal sealed class RaylibHost : IDisposable
     public void WriteStats(string path, Engine engine)
     {
         var temp = path + ".tmp";
+        var heap = GC.GetGCMemoryInfo();
         File.WriteAllText(temp, FormattableString.Invariant(
-            $"{{\"presentedFrames\":{PresentedFrames},\"changedFrames\":{ChangedFrames},\"frames\":{engine.FrameCount},\"firstFrameSeconds\":{FirstFrameSeconds:F3}}}\n"));
+            $"{{\"presentedFrames\":{PresentedFrames},\"changedFrames\":{ChangedFrames},\"frames\":{engine.FrameCount},\"firstFrameSeconds\":{FirstFrameSeconds:F3},\"managedHeapBytes\":{heap.HeapSizeBytes},\"managedCommittedBytes\":{heap.TotalCommittedBytes},\"gcCount\":{GC.CollectionCount(0)}}}\n"));
         File.Move(temp, path, overwrite: true);
     }
 
