@@ -6,7 +6,9 @@ when installed, Swell Foop, measured side by side under one virtual display.
 
 Builds the game and the bare window (Release), starts its own Xvfb, then runs every case once
 per repetition, interleaved, so that a busy machine weighs on all of them alike. Figures:
-  start-up   process start to the first non-black pixel on the screen (the screen is polled)
+  start-up   process start to the first non-black pixel on the screen (the screen is polled), with
+             a fresh shader cache each time (as on a first start) and with a cache kept between
+             runs of the same program (as on every later start)
   still CPU  % of one core over a quiet stretch (all threads of the process)
   ms/frame   CPU milliseconds per presented frame while something moves
   RSS        resident memory at the end of the stretch
@@ -67,10 +69,10 @@ def presented(stats_file):
 class Run:
     """One program under the virtual display, with its own data folder."""
 
-    def __init__(self, display, argv, stats=None):
+    def __init__(self, display, argv, stats=None, cache=None):
         self.home = tempfile.mkdtemp(prefix="quobbin-bench-")
         env = dict(os.environ, DISPLAY=display, HOME=self.home, XDG_DATA_HOME=self.home,
-                   XDG_CONFIG_HOME=self.home, XDG_CACHE_HOME=self.home)
+                   XDG_CONFIG_HOME=self.home, XDG_CACHE_HOME=cache or self.home)
         env.pop("WAYLAND_DISPLAY", None)
         self.stats = os.path.join(self.home, "stats.json") if stats else None
         argv = [a.replace("{data}", os.path.join(self.home, "data")) for a in argv]
@@ -90,8 +92,8 @@ class Run:
         shutil.rmtree(self.home, ignore_errors=True)
 
 
-def measure_startup(display, argv):
-    run = Run(display, argv)
+def measure_startup(display, argv, cache=None):
+    run = Run(display, argv, cache=cache)
     try:
         while time.monotonic() - run.started < 20:
             if screen_has_content(display):
@@ -210,24 +212,31 @@ def main():
     ]
 
     results = {}
+    caches = {name: tempfile.mkdtemp(prefix="quobbin-bench-cache-") for name, _ in cases["start-up (s)"]}
     try:
+        for name, argv in cases["start-up (s)"]:
+            measure_startup(display.name(), argv, caches[name])
         for rep in range(args.reps):
             print(f"repetition {rep + 1} of {args.reps}", file=sys.stderr, flush=True)
             for name, argv in cases["start-up (s)"]:
                 results.setdefault(("start", name), []).append(retried(lambda: measure_startup(display.name(), argv)))
+                results.setdefault(("warm", name), []).append(retried(lambda: measure_startup(display.name(), argv, caches[name])))
             for name, argv, settle, seconds, stats in still + moving:
                 results.setdefault(("stretch", name), []).append(
                     retried(lambda: measure_stretch(display.name(), argv, settle, seconds, stats)))
     finally:
         display.stop()
+        for cache in caches.values():
+            shutil.rmtree(cache, ignore_errors=True)
 
     def pick(name, key):
         return [r[key] if r else None for r in results.get(("stretch", name), [])]
 
     print(f"\n{args.reps} repetitions, window {args.size}, Xvfb with Mesa's software renderer; min / median / max\n")
-    print(f"{'start-up to first content (ms)':44} {'min':>8} {'median':>8} {'max':>8}")
-    for name, _ in cases["start-up (s)"]:
-        print(f"  {name:42} {summary([v * 1000 if v else None for v in results[('start', name)]])}")
+    for kind, title in (("start", "start-up to first content (ms), fresh cache"), ("warm", "start-up to first content (ms), kept cache")):
+        print(f"{title:44} {'min':>8} {'median':>8} {'max':>8}")
+        for name, _ in cases["start-up (s)"]:
+            print(f"  {name:42} {summary([v * 1000 if v else None for v in results[(kind, name)]])}")
     print(f"\n{'still screen: CPU % of a core':44}")
     for name, *_ in still:
         print(f"  {name:42} {summary(pick(name, 'cpu%'))}")
@@ -239,10 +248,12 @@ def main():
         print(f"  {name:42} {summary(pick(name, 'rss'))}")
 
     print("\nratios of medians")
-    start_game = median(results[("start", "game")])
-    if SWELL and start_game:
-        print(f"  start-up, game / Swell Foop              {start_game / median(results[('start', 'Swell Foop')]):.2f}  (target <= 1)")
-    print(f"  start-up, game / bare window             {start_game / median(results[('start', 'bare window')]):.2f}" if start_game else "")
+    for kind, label in (("start", "fresh cache"), ("warm", "kept cache ")):
+        start_game = median(results[(kind, "game")])
+        if SWELL and start_game:
+            print(f"  start-up {label}, game / Swell Foop  {start_game / median(results[(kind, 'Swell Foop')]):.2f}  (target <= 1)")
+        if start_game:
+            print(f"  start-up {label}, game / bare window {start_game / median(results[(kind, 'bare window')]):.2f}")
     bare_ms = median(pick(moving[0][0], "ms/frame"))
     for name, *_ in moving[1:]:
         game_ms = median(pick(name, "ms/frame"))
