@@ -17,6 +17,7 @@ internal static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.KeepSmall();
         DesktopOptions options;
         try
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quobbin.Platform;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Quobbin.Desktop.Rendering;
 
@@ -22,6 +23,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     // mip levels never mix a glyph with the one below it.
     private const int AtlasPacking = 0;
 
+    /// <summary>How much smaller than <see cref="Size"/> the rarely used letters are rasterised.</summary>
+    public const int SoftFactor = 2;
+
     private const string FontQuery = "DejaVu Sans:style=Bold";
 
     private static readonly string[] KnownFontFiles =
@@ -38,9 +42,10 @@ internal sealed unsafe class FontAtlas : IDisposable
     private int height;
     private readonly int glyphCount;
 
-    private FontAtlas(string file, GlyphInfo* glyphs, Rectangle* recs, int glyphCount, nint pixels, int width, int height)
+    private FontAtlas(string file, GlyphInfo* glyphs, Rectangle* recs, int glyphCount, int sharpCount, nint pixels, int width, int height)
     {
         File = file;
+        SharpGlyphs = sharpCount;
         this.glyphs = glyphs;
         this.recs = recs;
         this.glyphCount = glyphCount;
@@ -51,6 +56,12 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>The font file the atlas comes from.</summary>
     public string File { get; }
+
+    /// <summary>
+    /// How many glyphs, from the first, are rasterised at <see cref="Size"/>; the others are at
+    /// <see cref="Size"/> / <see cref="SoftFactor"/>, so their measures count <see cref="SoftFactor"/> times.
+    /// </summary>
+    public int SharpGlyphs { get; }
 
     /// <summary>Starts rasterising the font on the thread pool; the task gives none when no font file is found.</summary>
     public static Task<FontAtlas?> StartRasterising() => Task.Run(Rasterise);
@@ -114,31 +125,86 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new FontAtlas(file, null, null, 0, 0, 0, 0);
+            return new FontAtlas(file, null, null, 0, 0, 0, 0, 0);
         }
 
-        var codepoints = Codepoints();
-        GlyphInfo* glyphs;
         fixed (byte* bytes = data)
+        {
+            var sharp = RasteriseSet(bytes, data.Length, SharpCodepoints(), Size);
+            var soft = RasteriseSet(bytes, data.Length, SoftCodepoints(), Size / SoftFactor);
+            if (sharp.Glyphs is null || soft.Glyphs is null)
+            {
+                sharp.Free();
+                soft.Free();
+                return new FontAtlas(file, null, null, 0, 0, 0, 0, 0);
+            }
+
+            return Stack(file, sharp, soft);
+        }
+    }
+
+    /// <summary>One set of glyphs at one size, packed into its own atlas cut to fit (RGBA).</summary>
+    private static GlyphSet RasteriseSet(byte* bytes, int length, int[] codepoints, int size)
+    {
+        GlyphInfo* glyphs;
         fixed (int* wanted = codepoints)
         {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, Size, wanted, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(bytes, length, size, wanted, codepoints.Length, FontType.Default);
         }
 
         if (glyphs is null)
         {
-            return new FontAtlas(file, null, null, 0, 0, 0, 0);
+            return default;
         }
 
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Size, GlyphPadding, AtlasPacking);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, AtlasPacking);
         Raylib.ImageCrop(ref atlas, UsedArea(recs, codepoints.Length, atlas.Width, atlas.Height));
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-        var chain = UniformTexture.Allocate(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4), atlas.Width, atlas.Height,
-            out var pixels, out var w, out var h);
-        Raylib.UnloadImage(atlas);
-        MipChain.Fill(chain, w, h);
-        return new FontAtlas(file, glyphs, recs, codepoints.Length, pixels, w, h);
+        return new GlyphSet(glyphs, recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>The sharp set above the soft one in one atlas, with the glyph tables joined to match.</summary>
+    private static FontAtlas Stack(string file, GlyphSet sharp, GlyphSet soft)
+    {
+        var count = sharp.Count + soft.Count;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            var fromSharp = i < sharp.Count;
+            var j = fromSharp ? i : i - sharp.Count;
+            glyphs[i] = fromSharp ? sharp.Glyphs[j] : soft.Glyphs[j];
+            recs[i] = fromSharp ? sharp.Recs[j] : soft.Recs[j] with { Y = soft.Recs[j].Y + sharp.Atlas.Height };
+        }
+
+        // The glyph pictures now belong to the joined table; only the old tables go.
+        Raylib.MemFree(sharp.Glyphs);
+        Raylib.MemFree(soft.Glyphs);
+        Raylib.MemFree(sharp.Recs);
+        Raylib.MemFree(soft.Recs);
+
+        var w = Math.Max(sharp.Atlas.Width, soft.Atlas.Width);
+        var h = sharp.Atlas.Height + soft.Atlas.Height;
+        var joined = new byte[w * h * 4];
+        CopyRows(sharp.Atlas, joined, w, 0);
+        CopyRows(soft.Atlas, joined, w, sharp.Atlas.Height);
+        Raylib.UnloadImage(sharp.Atlas);
+        Raylib.UnloadImage(soft.Atlas);
+
+        var chain = UniformTexture.Allocate(joined, w, h, out var pixels, out var uw, out var uh);
+        MipChain.Fill(chain, uw, uh);
+        return new FontAtlas(file, glyphs, recs, count, sharp.Count, pixels, uw, uh);
+    }
+
+    private static void CopyRows(Image atlas, byte[] target, int targetWidth, int top)
+    {
+        var row = atlas.Width * 4;
+        var source = new ReadOnlySpan<byte>(atlas.Data, row * atlas.Height);
+        for (var y = 0; y < atlas.Height; y++)
+        {
+            source.Slice(y * row, row).CopyTo(target.AsSpan(((top + y) * targetWidth) * 4, row));
+        }
     }
 
     /// <summary>The top-left part of the atlas that holds every glyph and the padding round it.</summary>
@@ -154,8 +220,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         return new Rectangle(0, 0, MathF.Min(width, MathF.Ceiling(right)), MathF.Min(height, MathF.Ceiling(bottom)));
     }
 
-    /// <summary>Printable ASCII, Latin-1, Latin Extended-A and the symbols the game's texts use.</summary>
-    private static int[] Codepoints()
+    /// <summary>Printable ASCII and the symbols the game's texts use: the glyphs of every text the game writes.</summary>
+    private static int[] SharpCodepoints()
     {
         var list = new List<int>();
         for (var c = 32; c <= 126; c++)
@@ -163,12 +229,19 @@ internal sealed unsafe class FontAtlas : IDisposable
             list.Add(c);
         }
 
-        for (var c = 160; c <= 383; c++)
+        foreach (var c in "•…×÷–—‘’‚“”„′″€™←↑→↓↺↻∞−≤≥★☆♥♡♪♫✓✔✕✖●○■□▲▶▼◀◆◇")
         {
             list.Add(c);
         }
 
-        foreach (var c in "•…×÷–—‘’‚“”„′″€™←↑→↓↺↻∞−≤≥★☆♥♡♪♫✓✔✕✖●○■□▲▶▼◀◆◇")
+        return list.ToArray();
+    }
+
+    /// <summary>Latin-1 and Latin Extended-A, for names from outside; kept at a smaller size to halve the atlas.</summary>
+    private static int[] SoftCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 160; c <= 383; c++)
         {
             list.Add(c);
         }
@@ -225,6 +298,35 @@ internal sealed unsafe class FontAtlas : IDisposable
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             return null;
+        }
+    }
+
+    private readonly struct GlyphSet
+    {
+        public GlyphSet(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+        {
+            Glyphs = glyphs;
+            Recs = recs;
+            Count = count;
+            Atlas = atlas;
+        }
+
+        public GlyphInfo* Glyphs { get; }
+
+        public Rectangle* Recs { get; }
+
+        public int Count { get; }
+
+        public Image Atlas { get; }
+
+        public void Free()
+        {
+            if (Glyphs is not null)
+            {
+                Raylib.UnloadFontData(Glyphs, Count);
+                Raylib.MemFree(Recs);
+                Raylib.UnloadImage(Atlas);
+            }
         }
     }
 }

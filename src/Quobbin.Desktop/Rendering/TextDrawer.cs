@@ -26,6 +26,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     private float spacingPerPixel;
     private int fallbackGlyph;
 
+    // Glyphs from this index on are rasterised smaller (see FontAtlas.SoftFactor).
+    private int sharpGlyphs;
+
     /// <summary>Takes the font made by <paramref name="atlas"/> to the GPU (or the built-in font without one); needs the window.</summary>
     public void Load(FontAtlas? atlas, ILogSink log)
     {
@@ -36,6 +39,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             {
                 ownsFont = true;
                 spacingPerPixel = 0f;
+                sharpGlyphs = atlas.SharpGlyphs;
             }
         }
 
@@ -46,6 +50,7 @@ internal sealed unsafe class TextDrawer : IDisposable
                 : $"font: could not load {atlas.File}, text uses the built-in font");
             font = Raylib.GetFontDefault();
             spacingPerPixel = 0.1f;
+            sharpGlyphs = font.GlyphCount;
         }
 
         glyphIndex.Clear();
@@ -186,8 +191,9 @@ internal sealed unsafe class TextDrawer : IDisposable
             {
                 var g = font.Glyphs[i];
                 var rec = font.Recs[i];
+                var k = scale * Factor(i);
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
-                var dst = new Rectangle(x + ((g.OffsetX - pad) * scale), origin.Y + ((g.OffsetY - pad) * scale), src.Width * scale, src.Height * scale);
+                var dst = new Rectangle(x + ((g.OffsetX - pad) * k), origin.Y + ((g.OffsetY - pad) * k), src.Width * k, src.Height * k);
                 Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
             }
 
@@ -197,11 +203,14 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private int Index(int codepoint) => glyphIndex.TryGetValue(codepoint, out var i) ? i : fallbackGlyph;
 
+    /// <summary>The glyph's advance at the font's base size.</summary>
     private float Advance(int i)
     {
         var g = font.Glyphs[i];
-        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+        return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX) * Factor(i);
     }
+
+    private int Factor(int glyph) => glyph < sharpGlyphs ? 1 : FontAtlas.SoftFactor;
 
     private static RlColor ToColor(Vector4 c) => new(
         (byte)Math.Clamp((int)((c.X * 255f) + 0.5f), 0, 255),
