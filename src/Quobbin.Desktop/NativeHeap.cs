@@ -15,8 +15,10 @@ internal static partial class NativeHeap
     private const int TrimThreshold = -1;
     private const int MmapThreshold = -3;
 
-    private const int LargeBlockBytes = 64 * 1024;
-    private const int TrimBytes = 128 * 1024;
+    // The library's own starting threshold, kept: the renderer's per-frame work blocks (64 KB)
+    // stay in the heap, where they are reused at once; pictures and layers get their own mappings.
+    private const int LargeBlockBytes = 128 * 1024;
+    private const int TrimBytes = 256 * 1024;
 
     /// <summary>Sets the thresholds; call first thing, before the libraries allocate. Does nothing where the C library has no such setting.</summary>
     public static void KeepSmall()
