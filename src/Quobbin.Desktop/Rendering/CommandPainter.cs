@@ -31,6 +31,9 @@ internal sealed class CommandPainter : IDisposable
 
     public CommandPainter() => paintShadow = DrawShadow;
 
+    /// <summary>Call once the first frame is shown: see <see cref="ShapeDrawer.SampleCheaply"/>.</summary>
+    public void AfterFirstFrame() => shapes.SampleCheaply();
+
     /// <summary>True while the steps are drawn into a layer texture (premultiplied colour) rather than the window.</summary>
     public bool IntoLayer { get; set; }
 

@@ -40,6 +40,7 @@ internal sealed class Renderer : IDisposable
     private DrawList next = new();
     private DrawList shown = new();
     private bool anyShown;
+    private bool cheapAfterFirst;
 
     public Renderer(Engine engine)
     {
@@ -104,6 +105,12 @@ internal sealed class Renderer : IDisposable
     /// <summary>Draws the steps of the last <see cref="Prepare"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {
+        if (anyShown && !cheapAfterFirst)
+        {
+            painter.AfterFirstFrame();
+            cheapAfterFirst = true;
+        }
+
         layers.Draw(next, anyShown ? shown : null);
         (shown, next) = (next, shown);
         anyShown = true;

@@ -63,10 +63,13 @@ internal sealed class ShapeDrawer : IDisposable
     private uint whiteTexture;
     private Vector2 whiteUv;
 
-    /// <summary>Picks up the library's plain white texture; call once the window exists.</summary>
+    /// <summary>
+    /// Makes the plain white texture that shapes are filled through; call once the window exists.
+    /// It starts out sampled like the pictures, so that the first frame needs a single shading
+    /// program (a software renderer takes a tenth of a second to build each); see <see cref="SampleCheaply"/>.
+    /// </summary>
     public void Initialize()
     {
-        // The library's own white texture is sampled unlike the pictures; one made like them keeps a single shading program.
         Span<byte> white = [255, 255, 255, 255];
         ownWhite = UniformTexture.Make(white, 1, 1);
         Raylib.SetShapesTexture(ownWhite, new Rectangle(1, 1, 1, 1));
@@ -76,6 +79,23 @@ internal sealed class ShapeDrawer : IDisposable
         whiteUv = tex.Width > 0 && tex.Height > 0
             ? new Vector2((rect.X + (rect.Width / 2f)) / tex.Width, (rect.Y + (rect.Height / 2f)) / tex.Height)
             : new Vector2(0.5f, 0.5f);
+    }
+
+    /// <summary>
+    /// From now on the white texture is read without filtering: the same white, for a tenth less
+    /// work per frame on a software renderer, at the cost of one more shading program built now,
+    /// after the first frame is on screen.
+    /// </summary>
+    public void SampleCheaply()
+    {
+        if (ownWhite.Id != 0)
+        {
+            // Nearest, and without mip levels: no level of detail to work out either.
+            const int MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.TextureParameters(ownWhite.Id, MinFilter, Nearest);
+            Rlgl.TextureParameters(ownWhite.Id, MagFilter, Nearest);
+        }
     }
 
     /// <summary>Gives the library back its own white texture and frees ours.</summary>
