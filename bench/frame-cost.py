@@ -6,7 +6,7 @@ when installed, Swell Foop, measured side by side under one virtual display.
 
 Builds the game and the bare window (Release), starts its own Xvfb, then runs every case once
 per repetition, interleaved, so that a busy machine weighs on all of them alike. Figures:
-  start-up   process start to the first non-black pixel on the screen (the screen is polled), with
+  start-up   process start to the first non-black pixel on the screen (Xvfb's screen file is polled), with
              a fresh shader cache each time (as on a first start) and with a cache kept between
              runs of the same program (as on every later start)
   still CPU  % of one core over a quiet stretch (all threads of the process)
@@ -48,9 +48,11 @@ def rss_mb(pid):
     return float("nan")
 
 
-def screen_has_content(display):
-    """True when any pixel of the root window is not black (xwd: header, colour map, pixels)."""
-    raw = subprocess.run(["xwd", "-root", "-silent", "-display", display], capture_output=True).stdout
+def screen_has_content(framebuffer):
+    """True when any pixel of the screen is not black. Xvfb keeps its screen in a file (-fbdir), an
+    XWD image: header, colour map, pixels; reading it costs far less than a screen dump."""
+    with open(framebuffer, "rb") as f:
+        raw = f.read()
     if len(raw) < 100:
         return False
     header_size = struct.unpack(">I", raw[0:4])[0]
@@ -93,10 +95,11 @@ class Run:
 
 
 def measure_startup(display, argv, cache=None):
-    run = Run(display, argv, cache=cache)
+    run = Run(display.name(), argv, cache=cache)
+    framebuffer = display.framebuffer
     try:
         while time.monotonic() - run.started < 20:
-            if screen_has_content(display):
+            if screen_has_content(framebuffer):
                 return time.monotonic() - run.started
             if run.proc.poll() is not None:
                 return None
@@ -139,11 +142,15 @@ class Display:
     def __init__(self, number):
         self.number = number
         self.proc = None
+        self.fbdir = tempfile.mkdtemp(prefix="quobbin-bench-fb-")
+        self.framebuffer = os.path.join(self.fbdir, "Xvfb_screen0")
 
     def name(self):
         if self.proc is None or self.proc.poll() is not None or not os.path.exists(f"/tmp/.X11-unix/X{self.number}"):
             self.stop()
-            self.proc = subprocess.Popen(["Xvfb", f":{self.number}", "-screen", "0", "1200x1000x24", "-br", "-nolisten", "tcp"],
+            os.makedirs(self.fbdir, exist_ok=True)
+            self.proc = subprocess.Popen(["Xvfb", f":{self.number}", "-screen", "0", "1200x1000x24", "-br", "-nolisten", "tcp",
+                                          "-fbdir", self.fbdir],
                                          stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
             time.sleep(1.5)
         return f":{self.number}"
@@ -153,6 +160,7 @@ class Display:
             self.proc.terminate()
             self.proc.wait()
         self.proc = None
+        shutil.rmtree(self.fbdir, ignore_errors=True)
 
 
 def retried(measure, attempts=3):
@@ -215,12 +223,12 @@ def main():
     caches = {name: tempfile.mkdtemp(prefix="quobbin-bench-cache-") for name, _ in cases["start-up (s)"]}
     try:
         for name, argv in cases["start-up (s)"]:
-            measure_startup(display.name(), argv, caches[name])
+            measure_startup(display, argv, caches[name])
         for rep in range(args.reps):
             print(f"repetition {rep + 1} of {args.reps}", file=sys.stderr, flush=True)
             for name, argv in cases["start-up (s)"]:
-                results.setdefault(("start", name), []).append(retried(lambda: measure_startup(display.name(), argv)))
-                results.setdefault(("warm", name), []).append(retried(lambda: measure_startup(display.name(), argv, caches[name])))
+                results.setdefault(("start", name), []).append(retried(lambda: measure_startup(display, argv)))
+                results.setdefault(("warm", name), []).append(retried(lambda: measure_startup(display, argv, caches[name])))
             for name, argv, settle, seconds, stats in still + moving:
                 results.setdefault(("stretch", name), []).append(
                     retried(lambda: measure_stretch(display.name(), argv, settle, seconds, stats)))

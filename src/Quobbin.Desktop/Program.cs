@@ -1,6 +1,7 @@
 using Quobbin;
 using Quobbin.Desktop;
 using Quobbin.Desktop.Audio;
+using Quobbin.Desktop.Rendering;
 using Quobbin.Instruments;
 using Quobbin.Platform;
 
@@ -150,9 +151,10 @@ internal static class Program
                 return ExitOk;
             }
 
-            host = OpenWindowBesideInstall(options, engine, launch);
+            var renderer = new Renderer(engine);
+            host = OpenWindowBesideInstall(options, engine, launch, renderer);
             IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer(Raylib_cs.Raylib.GetTime);
-            host.Run(engine, timer, drivers);
+            host.Run(engine, timer, drivers, renderer);
             host.KeepPlacement(log);
             if (options.StatsPath is { } statsPath)
             {
@@ -170,13 +172,18 @@ internal static class Program
     }
 
     /// <summary>
-    /// Opens the window on this thread while the game is built on a worker: the window system takes
-    /// a fifth of a second to answer, and the game needs no window until its first frame. A window that
-    /// cannot open is the error told; otherwise an error of the game's building is.
+    /// Opens the window on this thread while the game is built on a worker and the first scene's
+    /// pictures are painted: the window system takes a fifth of a second to answer, and the game
+    /// needs no window until its first frame. A window that cannot open is the error told;
+    /// otherwise an error of the game's building is.
     /// </summary>
-    private static RaylibHost OpenWindowBesideInstall(DesktopOptions options, Engine engine, GameLaunch launch)
+    private static RaylibHost OpenWindowBesideInstall(DesktopOptions options, Engine engine, GameLaunch launch, Renderer renderer)
     {
-        var install = Task.Run(() => GameApp.Install(engine, launch));
+        var install = Task.Run(() =>
+        {
+            GameApp.Install(engine, launch);
+            renderer.PaintAhead();
+        });
         RaylibHost host;
         try
         {

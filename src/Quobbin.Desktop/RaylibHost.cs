@@ -77,15 +77,18 @@ internal sealed class RaylibHost : IDisposable
     /// <summary>True once the screenshot was asked for and could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
 
-    /// <summary>Runs frames until the window closes, the game quits or the time given by --quit-after has passed.</summary>
-    public void Run(Engine engine, IFrameTimer timer, IReadOnlyList<Instruments.IInputDriver> drivers)
+    /// <summary>
+    /// Runs frames until the window closes, the game quits or the time given by --quit-after has passed;
+    /// <paramref name="painted"/> is a renderer of this engine that has already painted its first pictures.
+    /// </summary>
+    public void Run(Engine engine, IFrameTimer timer, IReadOnlyList<Instruments.IInputDriver> drivers, Renderer? painted = null)
     {
         ArgumentNullException.ThrowIfNull(drivers);
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(timer);
         if (renderer is null)
         {
-            renderer = new Renderer(engine);
+            renderer = painted ?? new Renderer(engine);
             using var atlas = font.Result;
             renderer.Initialize(atlas);
             StartupTimeline.Mark("font");

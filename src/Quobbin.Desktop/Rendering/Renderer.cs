@@ -58,6 +58,17 @@ internal sealed class Renderer : IDisposable
         textures.Dispose();
     }
 
+    /// <summary>
+    /// Paints the pictures that the scene as it stands will draw, without the GPU, so that the first
+    /// frame only uploads them; for a worker thread before the first <see cref="Prepare"/>, while
+    /// nothing else uses the renderer or changes the scene.
+    /// </summary>
+    public void PaintAhead()
+    {
+        Plan();
+        textures.PaintMissing();
+    }
+
     /// <summary>Works out the frame's drawing steps; true when they differ from those on screen.</summary>
     public bool Prepare()
     {

@@ -17,6 +17,9 @@ internal sealed class TextureCache : IDisposable
     private readonly List<Sprite> missing = new();
     private Prepared[] prepared = new Prepared[16];
 
+    // How many of the missing pictures, from the first, are painted already.
+    private int painted;
+
     /// <summary>
     /// The sprite's texture and the part of it that holds the picture (the texture may be a little
     /// larger, see <see cref="UniformSize"/>), or none yet: then it is made by the next <see cref="MakeMissing"/>.
@@ -39,6 +42,24 @@ internal sealed class TextureCache : IDisposable
         return default;
     }
 
+    /// <summary>Paints the pictures that <see cref="Find"/> did not have, ready for <see cref="MakeMissing"/>; needs no GPU.</summary>
+    public void PaintMissing()
+    {
+        if (painted == missing.Count)
+        {
+            return;
+        }
+
+        if (prepared.Length < missing.Count)
+        {
+            Array.Resize(ref prepared, missing.Count);
+        }
+
+        // Painting is the slow part and each picture paints alone; the GPU upload stays on the main thread.
+        Parallel.For(painted, missing.Count, i => prepared[i] = Prepare(missing[i].Image));
+        painted = missing.Count;
+    }
+
     /// <summary>Makes the textures that <see cref="Find"/> did not have; true when there were any.</summary>
     public bool MakeMissing()
     {
@@ -47,13 +68,7 @@ internal sealed class TextureCache : IDisposable
             return false;
         }
 
-        if (prepared.Length < missing.Count)
-        {
-            prepared = new Prepared[missing.Count];
-        }
-
-        // Painting is the slow part and each picture paints alone; the GPU upload stays on this thread.
-        Parallel.For(0, missing.Count, i => prepared[i] = Prepare(missing[i].Image));
+        PaintMissing();
         for (var i = 0; i < missing.Count; i++)
         {
             var sprite = missing[i];
@@ -67,6 +82,7 @@ internal sealed class TextureCache : IDisposable
         }
 
         missing.Clear();
+        painted = 0;
         return true;
     }
 
