@@ -112,7 +112,9 @@ internal static class Program
         }
 
         StartupTimeline.Mark("runtime");
-        using var audio = options.Headless ? null : new RaylibAudioBackend(log, RaylibHost.LibraryLogLevel(options));
+        // How much the library prints, from its first message on (the sound device is looked for beside the window).
+        Raylib_cs.Raylib.SetTraceLogLevel(RaylibHost.LibraryLogLevel(options));
+        using var audio = options.Headless ? null : new RaylibAudioBackend(log);
         var engine = new Engine(new EngineOptions
         {
             WindowWidth = options.WindowWidth,

@@ -21,34 +21,46 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, List<LoopStream>> streams = new(ReferenceEqualityComparer.Instance);
     private readonly List<LoopStream> playingStreams = new();
     private readonly SilentAudioBackend silent = new();
-    private bool open;
+    private readonly Task<bool> opening;
+    private bool closed;
 
-    public RaylibAudioBackend(ILogSink log, TraceLogLevel hostLogLevel)
+    /// <summary>
+    /// Starts looking for the sound device on the thread pool (with no device that takes a few
+    /// hundredths of a second, beside the window opening); the first call that needs it waits for it.
+    /// What the library itself says about the search shows only at the level it was given to print.
+    /// </summary>
+    public RaylibAudioBackend(ILogSink log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        opening = Task.Run(() => OpenDevice(log));
+    }
 
-        // Looking for a device makes the sound libraries complain about every one they try;
-        // the one line below says all that matters.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+    public bool IsAvailable => open;
+
+    private bool open => !closed && opening.Result;
+
+    private static bool OpenDevice(ILogSink log)
+    {
+        // The sound system's own library complains about every device it tries; the line below says all that matters.
         AlsaErrorHandler.Quiet(true);
+        bool ready;
         try
         {
             Raylib.InitAudioDevice();
-            open = Raylib.IsAudioDeviceReady();
+            ready = Raylib.IsAudioDeviceReady();
         }
         finally
         {
             AlsaErrorHandler.Quiet(false);
-            Raylib.SetTraceLogLevel(hostLogLevel);
         }
 
-        if (!open)
+        if (!ready)
         {
             log.Write(LogLevel.Info, NoDeviceMessage);
         }
-    }
 
-    public bool IsAvailable => open;
+        return ready;
+    }
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
@@ -109,7 +121,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         streams.Clear();
         playingStreams.Clear();
         Raylib.CloseAudioDevice();
-        open = false;
+        closed = true;
     }
 
     private IAudioVoice PlaySound(AudioClip clip, float volume)
