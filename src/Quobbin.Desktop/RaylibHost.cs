@@ -23,6 +23,8 @@ internal sealed class RaylibHost : IDisposable
     private readonly DesktopOptions options;
     private readonly WindowKeeper window;
     private Renderer? renderer;
+    private SubBufferPresenter? presenter;
+    private double presentedAt = double.NegativeInfinity;
     private bool windowOpen;
     private bool paused;
     private bool everFocused;
@@ -81,7 +83,15 @@ internal sealed class RaylibHost : IDisposable
         ArgumentNullException.ThrowIfNull(timer);
         if (renderer is null)
         {
-            renderer = new Renderer(engine);
+            presenter = SubBufferPresenter.TryOpen(out var fullSwap);
+            if (options.Verbose)
+            {
+                engine.Log.Write(LogLevel.Info, presenter is null
+                    ? $"present: whole frames by buffer swaps ({fullSwap})"
+                    : "present: only the changed part of the window, by sub-buffer copies");
+            }
+
+            renderer = new Renderer(engine, backBufferKept: presenter is not null);
             renderer.Initialize();
         }
 
@@ -146,7 +156,15 @@ internal sealed class RaylibHost : IDisposable
                     Capture(requested, engine.Log, failsRun: false);
                 }
 
-                Raylib.EndDrawing();
+                if (presenter is null)
+                {
+                    Raylib.EndDrawing();
+                }
+                else
+                {
+                    EndKeptFrame(presenter, engine, timer.Fixed);
+                }
+
                 if (PresentedFrames++ == 0)
                 {
                     FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -194,6 +212,27 @@ internal sealed class RaylibHost : IDisposable
             IdleWait.Until(wakeAt, engine);
             idled = Raylib.GetTime() - sleptFrom;
         }
+    }
+
+    /// <summary>
+    /// Ends a frame without a buffer swap: sends the part of the back buffer that changed, keeps
+    /// the frame rate's pace (sleeping, not spinning) and reads the window's events, as the
+    /// library's own end of a frame would.
+    /// </summary>
+    private void EndKeptFrame(SubBufferPresenter kept, Engine engine, bool fixedStep)
+    {
+        kept.Present(renderer!.Drawn, Raylib.GetScreenHeight());
+        if (!fixedStep && engine.TargetFrameRate > 0)
+        {
+            var left = presentedAt + FrameInterval(engine) - Raylib.GetTime();
+            if (left > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
+        }
+
+        presentedAt = Raylib.GetTime();
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Keeps the window's placement for the next run; call before <see cref="Dispose"/>.</summary>

@@ -41,11 +41,16 @@ internal sealed class Renderer : IDisposable
     private DrawList shown = new();
     private bool anyShown;
 
-    public Renderer(Engine engine)
+    /// <param name="engine">The engine whose frames are drawn.</param>
+    /// <param name="backBufferKept">True when the window's back buffer keeps its picture between frames.</param>
+    public Renderer(Engine engine, bool backBufferKept)
     {
         this.engine = engine;
-        layers = new LayerCache(painter);
+        layers = new LayerCache(painter, backBufferKept);
     }
+
+    /// <summary>The part of the window the last <see cref="Draw"/> changed, in window pixels.</summary>
+    public Rectangle Drawn => layers.Drawn;
 
     /// <summary>Loads the font and picks up the library's textures; needs the window.</summary>
     public void Initialize() => painter.Initialize(engine.Log);
