@@ -192,8 +192,10 @@ internal sealed class RaylibHost : IDisposable
                 IdleWait.Until(frameStart + FixedStepPresentInterval, engine);
             }
 
+            // After a shown frame the next one follows at the display's pace, unless nothing can
+            // change before a later time (the map's bob between two of its pixel steps).
             idled = 0;
-            if (present)
+            if (present && (timer.Fixed || engine.SecondsUntilDue() <= FrameInterval(engine)))
             {
                 continue;
             }

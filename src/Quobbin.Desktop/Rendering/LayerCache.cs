@@ -18,6 +18,7 @@ namespace Quobbin.Desktop.Rendering;
 internal sealed class LayerCache : IDisposable
 {
     // Blend factors and equations (OpenGL names).
+    private const int Zero = 0;
     private const int One = 1;
     private const int SrcAlpha = 0x0302;
     private const int OneMinusSrcAlpha = 0x0303;
@@ -180,10 +181,16 @@ internal sealed class LayerCache : IDisposable
             : list.Count;
     }
 
-    /// <summary>Copies an opaque layer as it is, without blending: all of it, or the part <paramref name="area"/>.</summary>
+    /// <summary>
+    /// Copies an opaque layer as it is, without blending: all of it, or the part <paramref name="area"/>.
+    /// Drawn as a textured quad that replaces what lies under it rather than by a framebuffer blit:
+    /// the quad joins the frame's other drawing, where a blit makes a software renderer finish the
+    /// frame so far and run a pass of its own over the window.
+    /// </summary>
     private void CopyOpaque(RenderTexture2D layer, Rectangle area, bool whole)
     {
-        Blit(layer.Id, 0, whole ? new Rectangle(0, 0, width, height) : area);
+        Rlgl.SetBlendFactors(One, Zero, FuncAdd);
+        DrawLayer(layer, whole ? new Rectangle(0, 0, width, height) : area);
     }
 
     /// <summary>Keeps the part <paramref name="area"/> of the finished frame for the next one.</summary>
@@ -213,7 +220,14 @@ internal sealed class LayerCache : IDisposable
             return;
         }
 
-        BeginPremultipliedCopy();
+        Rlgl.SetBlendFactors(One, OneMinusSrcAlpha, FuncAdd);
+        DrawLayer(layer, area);
+    }
+
+    /// <summary>Draws the part <paramref name="area"/> of a window-sized layer in its place, with the blend factors set before.</summary>
+    private void DrawLayer(RenderTexture2D layer, Rectangle area)
+    {
+        Raylib.BeginBlendMode(BlendMode.Custom);
 
         // Render textures are stored bottom row first.
         var source = new Rectangle(area.X, height - area.Y - area.Height, area.Width, -area.Height);
@@ -297,6 +311,7 @@ internal sealed class LayerCache : IDisposable
         if (!backBufferKept)
         {
             lastFrame = LoadColourTarget(w, h);
+            Raylib.SetTextureFilter(lastFrame.Texture, TextureFilter.Point);
         }
 
         Raylib.SetTextureFilter(below.Texture, TextureFilter.Point);
