@@ -366,22 +366,26 @@ internal sealed class Renderer : IDisposable
             }
         }
 
+        // Worked out once for the node: each rectangle walks up the whole chain of parents.
         var rect = node as RectTransform;
-        if (rect is not null && obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true } && IsClippedAway(rect))
-        {
-            return;
-        }
-
+        var onScreen = default(Rectangle);
+        var mappingScale = 1f;
         if (rect is not null)
         {
+            onScreen = ToScreen(rect.GetCanvasRect(out mappingScale));
+            if (obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true } && IsClippedAway(onScreen))
+            {
+                return;
+            }
+
             if (obj.GetComponent<Image>() is { isActiveAndEnabled: true } image)
             {
-                DrawImage(image, rect, groupAlpha);
+                DrawImage(image, onScreen, groupAlpha);
             }
 
             if (obj.GetComponent<Text>() is { isActiveAndEnabled: true } label)
             {
-                DrawText(label, rect, groupAlpha);
+                DrawText(label, onScreen, mappingScale, groupAlpha);
             }
         }
 
@@ -393,7 +397,7 @@ internal sealed class Renderer : IDisposable
         var masked = rect is not null && obj.GetComponent<RectMask>() is { isActiveAndEnabled: true };
         if (masked)
         {
-            clip.Push(ToScreen(rect!.CanvasRect));
+            clip.Push(onScreen);
             var empty = clip.IsEmpty;
             clip.Pop();
             if (empty)
@@ -401,7 +405,7 @@ internal sealed class Renderer : IDisposable
                 return;
             }
 
-            PushClip(ToScreen(rect.CanvasRect));
+            PushClip(onScreen);
         }
 
         for (var i = 0; i < node.childCount; i++)
@@ -416,10 +420,9 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>True when the rectangle lies wholly outside the current clip.</summary>
-    private bool IsClippedAway(RectTransform rect)
+    private bool IsClippedAway(Rectangle r)
     {
         var visible = clip.Current;
-        var r = ToScreen(rect.CanvasRect);
         return !ClipCulling.Overlaps(new UiRect(visible.X, visible.Y, visible.Width, visible.Height), new UiRect(r.X, r.Y, r.Width, r.Height));
     }
 
@@ -429,9 +432,8 @@ internal sealed class Renderer : IDisposable
         r.width * canvasScale,
         r.height * canvasScale);
 
-    private void DrawImage(Image image, RectTransform rt, float groupAlpha)
+    private void DrawImage(Image image, Rectangle r, float groupAlpha)
     {
-        var r = ToScreen(rt.CanvasRect);
         if (r.Width <= 0f || r.Height <= 0f)
         {
             return;
@@ -499,7 +501,7 @@ internal sealed class Renderer : IDisposable
         return new Rectangle(r.X + ((r.Width - w) / 2f), r.Y + ((r.Height - h) / 2f), w, h);
     }
 
-    private void DrawText(Text label, RectTransform rt, float groupAlpha)
+    private void DrawText(Text label, Rectangle rect, float mappingScale, float groupAlpha)
     {
         var s = label.text;
         if (string.IsNullOrEmpty(s))
@@ -513,10 +515,6 @@ internal sealed class Renderer : IDisposable
         {
             return;
         }
-
-        var canvasRect = rt.CanvasRect;
-        rt.GetCanvasMapping(out _, out var mappingScale);
-        var rect = ToScreen(canvasRect);
 
         // The letters scale with the object's (animated) scale, like its rectangle.
         var size = label.fontSize * canvasScale * mappingScale;
