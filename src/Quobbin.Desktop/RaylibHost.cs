@@ -17,6 +17,9 @@ internal sealed class RaylibHost : IDisposable
     /// <summary>How often the frames of a still picture run, to notice changes that no timer announces.</summary>
     private const double StillTick = 0.1;
 
+    /// <summary>How often a window that shows only changed parts sends all of itself, to mend what the window system lost (seconds).</summary>
+    private const double WholeWindowInterval = 1.0;
+
     /// <summary>The most often a fixed-step run shows its picture (wall clock).</summary>
     private const double FixedStepPresentInterval = 1.0 / 60.0;
 
@@ -25,6 +28,7 @@ internal sealed class RaylibHost : IDisposable
     private Renderer? renderer;
     private SubBufferPresenter? presenter;
     private double presentedAt = double.NegativeInfinity;
+    private double wholeWindowSentAt = double.NegativeInfinity;
     private bool windowOpen;
     private bool paused;
     private bool everFocused;
@@ -219,11 +223,23 @@ internal sealed class RaylibHost : IDisposable
     /// <summary>
     /// Ends a frame without a buffer swap: sends the part of the back buffer that changed, keeps
     /// the frame rate's pace (sleeping, not spinning) and reads the window's events, as the
-    /// library's own end of a frame would.
+    /// library's own end of a frame would. Now and then the whole window goes, so that a part
+    /// the window system lost (under another window, without a compositor) does not stay lost
+    /// while only small parts change.
     /// </summary>
     private void EndKeptFrame(SubBufferPresenter kept, Engine engine, bool fixedStep)
     {
-        kept.Present(renderer!.Drawn, Raylib.GetScreenHeight());
+        var area = renderer!.Drawn;
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var now = Raylib.GetTime();
+        if (now - wholeWindowSentAt >= WholeWindowInterval || (area.Width >= w && area.Height >= h))
+        {
+            area = new Rectangle(0, 0, w, h);
+            wholeWindowSentAt = now;
+        }
+
+        kept.Present(area, h);
         if (!fixedStep && engine.TargetFrameRate > 0)
         {
             var left = presentedAt + FrameInterval(engine) - Raylib.GetTime();

@@ -31,6 +31,9 @@ internal sealed class LayerCache : IDisposable
     // A layer must save at least this many steps to be worth a texture copy.
     private const int MinSteps = 8;
 
+    // Above this share of the window an opaque copy is cheaper as a blit than as a quad.
+    private const float BlitShare = 0.25f;
+
     private readonly CommandPainter painter;
     private readonly bool backBufferKept;
     private readonly DrawList belowSteps = new();
@@ -183,14 +186,26 @@ internal sealed class LayerCache : IDisposable
 
     /// <summary>
     /// Copies an opaque layer as it is, without blending: all of it, or the part <paramref name="area"/>.
-    /// Drawn as a textured quad that replaces what lies under it rather than by a framebuffer blit:
-    /// the quad joins the frame's other drawing, where a blit makes a software renderer finish the
-    /// frame so far and run a pass of its own over the window.
+    /// A large part goes by a framebuffer blit, which a software renderer does as a plain copy of
+    /// memory; a small one as a textured quad that replaces what lies under it: the quad joins the
+    /// frame's other drawing, where a blit would make such a renderer finish the frame so far and
+    /// wake all its threads for a few pixels.
     /// </summary>
     private void CopyOpaque(RenderTexture2D layer, Rectangle area, bool whole)
     {
+        if (whole)
+        {
+            area = new Rectangle(0, 0, width, height);
+        }
+
+        if (area.Width * area.Height > BlitShare * width * height)
+        {
+            Blit(layer.Id, 0, area);
+            return;
+        }
+
         Rlgl.SetBlendFactors(One, Zero, FuncAdd);
-        DrawLayer(layer, whole ? new Rectangle(0, 0, width, height) : area);
+        DrawLayer(layer, area);
     }
 
     /// <summary>Keeps the part <paramref name="area"/> of the finished frame for the next one.</summary>

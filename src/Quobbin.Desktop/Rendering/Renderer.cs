@@ -366,24 +366,34 @@ internal sealed class Renderer : IDisposable
             }
         }
 
-        // Worked out once for the node: each rectangle walks up the whole chain of parents.
+        // Worked out at most once for the node, and only when something needs it: each rectangle
+        // walks up the whole chain of parents.
         var rect = node as RectTransform;
         var onScreen = default(Rectangle);
-        var mappingScale = 1f;
+        var placed = false;
         if (rect is not null)
         {
-            onScreen = ToScreen(rect.GetCanvasRect(out mappingScale));
-            if (obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true } && IsClippedAway(onScreen))
+            var culled = obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true };
+            var image = obj.GetComponent<Image>() is { isActiveAndEnabled: true } i ? i : null;
+            var label = obj.GetComponent<Text>() is { isActiveAndEnabled: true } t ? t : null;
+            var mappingScale = 1f;
+            if (culled || image is not null || label is not null)
+            {
+                onScreen = ToScreen(rect.GetCanvasRect(out mappingScale));
+                placed = true;
+            }
+
+            if (culled && IsClippedAway(onScreen))
             {
                 return;
             }
 
-            if (obj.GetComponent<Image>() is { isActiveAndEnabled: true } image)
+            if (image is not null)
             {
                 DrawImage(image, onScreen, groupAlpha);
             }
 
-            if (obj.GetComponent<Text>() is { isActiveAndEnabled: true } label)
+            if (label is not null)
             {
                 DrawText(label, onScreen, mappingScale, groupAlpha);
             }
@@ -397,6 +407,11 @@ internal sealed class Renderer : IDisposable
         var masked = rect is not null && obj.GetComponent<RectMask>() is { isActiveAndEnabled: true };
         if (masked)
         {
+            if (!placed)
+            {
+                onScreen = ToScreen(rect!.CanvasRect);
+            }
+
             clip.Push(onScreen);
             var empty = clip.IsEmpty;
             clip.Pop();
