@@ -109,7 +109,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void Sending_only_the_changed_parts_of_the_window_shows_what_whole_frames_show()
+    public async Task Sending_only_the_changed_parts_of_the_window_shows_what_whole_frames_show()
     {
         // Level 7 under autoplay with every frame shown: blasts, falls and score texts change small
         // parts of the window between frames that change most of it, under a booster bar that stays.
@@ -123,13 +123,13 @@ public sealed class WindowSmokeTests : IDisposable
             return File.ReadAllBytes(shot);
         }
 
-        var runs = new[] { "0", "1" }.Select(swap => Task.Run(() => Shot(swap))).ToArray();
-        var (width, height, parts) = PngDecoder.Decode(runs[0].Result);
-        var (_, _, whole) = PngDecoder.Decode(runs[1].Result);
+        var runs = await Task.WhenAll(Task.Run(() => Shot("0")), Task.Run(() => Shot("1")));
+        var (width, height, parts) = PngDecoder.Decode(runs[0]);
+        var (_, _, whole) = PngDecoder.Decode(runs[1]);
 
         var differing = Enumerable.Range(0, parts.Length / 4).Count(p => parts[p * 4] != whole[p * 4] || parts[(p * 4) + 1] != whole[(p * 4) + 1] || parts[(p * 4) + 2] != whole[(p * 4) + 2]);
         Assert.True(differing == 0, $"{differing} pixels differ");
-        Assert.True(CountNear(parts, width, height * 7 / 8, height, Palette.Panel) > 10000, "the booster bar is missing");
+        Assert.True(CountNear(parts, width, height * 7 / 8, height, Palette.HudBar) > 10000, "the booster bar is missing");
     }
 
     [Fact]
