@@ -17,6 +17,9 @@ internal sealed class RaylibHost : IDisposable
     /// <summary>How often the frames of a still picture run, to notice changes that no timer announces.</summary>
     private const double StillTick = 0.1;
 
+    /// <summary>How often a window that shows only changed parts sends all of itself, to mend what the window system lost (seconds).</summary>
+    private const double WholeWindowInterval = 1.0;
+
     /// <summary>The most often a fixed-step run shows its picture (wall clock).</summary>
     private const double FixedStepPresentInterval = 1.0 / 60.0;
 
@@ -24,6 +27,9 @@ internal sealed class RaylibHost : IDisposable
     private readonly WindowKeeper window;
     private readonly Task<FontAtlas?> font;
     private Renderer? renderer;
+    private SubBufferPresenter? presenter;
+    private double presentedAt = double.NegativeInfinity;
+    private double wholeWindowSentAt = double.NegativeInfinity;
     private bool windowOpen;
     private bool paused;
     private bool everFocused;
@@ -88,9 +94,17 @@ internal sealed class RaylibHost : IDisposable
         ArgumentNullException.ThrowIfNull(timer);
         if (renderer is null)
         {
+            presenter = SubBufferPresenter.TryOpen(out var fullSwap);
+            if (options.Verbose)
+            {
+                engine.Log.Write(LogLevel.Info, presenter is null
+                    ? $"present: whole frames by buffer swaps ({fullSwap})"
+                    : "present: only the changed part of the window, by sub-buffer copies");
+            }
+
             renderer = painted ?? new Renderer(engine);
             using var atlas = font.Result;
-            renderer.Initialize(atlas);
+            renderer.Initialize(atlas, backBufferKept: presenter is not null);
             StartupTimeline.Mark("font");
         }
 
@@ -165,7 +179,15 @@ internal sealed class RaylibHost : IDisposable
                     Capture(requested, engine.Log, failsRun: false);
                 }
 
+                if (presenter is null)
+                {
                     Raylib.EndDrawing();
+                }
+                else
+                {
+                    EndKeptFrame(presenter, engine, timer.Fixed);
+                }
+
                 if (PresentedFrames++ == 0)
                 {
                     StartupTimeline.Mark("first drawing");
@@ -198,8 +220,10 @@ internal sealed class RaylibHost : IDisposable
                 IdleWait.Until(frameStart + FixedStepPresentInterval, engine);
             }
 
+            // After a shown frame the next one follows at the display's pace, unless nothing can
+            // change before a later time (the map's bob between two of its pixel steps).
             idled = 0;
-            if (present)
+            if (present && (timer.Fixed || engine.SecondsUntilDue() <= FrameInterval(engine)))
             {
                 continue;
             }
@@ -218,6 +242,39 @@ internal sealed class RaylibHost : IDisposable
             IdleWait.Until(wakeAt, engine);
             idled = Raylib.GetTime() - sleptFrom;
         }
+    }
+
+    /// <summary>
+    /// Ends a frame without a buffer swap: sends the part of the back buffer that changed, keeps
+    /// the frame rate's pace (sleeping, not spinning) and reads the window's events, as the
+    /// library's own end of a frame would. Now and then the whole window goes, so that a part
+    /// the window system lost (under another window, without a compositor) does not stay lost
+    /// while only small parts change.
+    /// </summary>
+    private void EndKeptFrame(SubBufferPresenter kept, Engine engine, bool fixedStep)
+    {
+        var area = renderer!.Drawn;
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var now = Raylib.GetTime();
+        if (now - wholeWindowSentAt >= WholeWindowInterval || (area.Width >= w && area.Height >= h))
+        {
+            area = new Rectangle(0, 0, w, h);
+            wholeWindowSentAt = now;
+        }
+
+        kept.Present(area, h);
+        if (!fixedStep && engine.TargetFrameRate > 0)
+        {
+            var left = presentedAt + FrameInterval(engine) - Raylib.GetTime();
+            if (left > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
+        }
+
+        presentedAt = Raylib.GetTime();
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Keeps the window's placement for the next run; call before <see cref="Dispose"/>.</summary>

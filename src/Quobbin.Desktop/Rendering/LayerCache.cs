@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Quobbin.Platform;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Quobbin.Desktop.Rendering;
 
@@ -9,12 +11,14 @@ namespace Quobbin.Desktop.Rendering;
 /// render textures, so that a frame where only a few things move copies two textures and draws
 /// just the steps between them. The start of the frame is opaque and is copied as it is; the end
 /// is kept with premultiplied alpha, so that laying it over the moving part gives the colours
-/// of drawing it directly. A third texture keeps the last frame: when the moving steps cover a
-/// small part of the window, only that part is made again.
+/// of drawing it directly. The last frame is kept too, in the window's back buffer where the
+/// presenter leaves it there (<see cref="SubBufferPresenter"/>), else in a third texture: when the
+/// moving steps cover a small part of the window, only that part is made again.
 /// </summary>
 internal sealed class LayerCache : IDisposable
 {
     // Blend factors and equations (OpenGL names).
+    private const int Zero = 0;
     private const int One = 1;
     private const int SrcAlpha = 0x0302;
     private const int OneMinusSrcAlpha = 0x0303;
@@ -27,20 +31,34 @@ internal sealed class LayerCache : IDisposable
     // A layer must save at least this many steps to be worth a texture copy.
     private const int MinSteps = 8;
 
+    // Above this share of the window an opaque copy is cheaper as a blit than as a quad.
+    private const float BlitShare = 0.25f;
+
     private readonly CommandPainter painter;
+    private readonly bool backBufferKept;
     private readonly DrawList belowSteps = new();
     private readonly DrawList aboveSteps = new();
     private RenderTexture2D below;
     private RenderTexture2D above;
     private RenderTexture2D lastFrame;
     private bool lastFrameValid;
+    private bool windowHoldsLastFrame;
     private int width;
     private int height;
     private readonly List<Rectangle> openClips = new();
     private readonly List<Rectangle> aboveClips = new();
     private Rectangle aboveBounds;
 
-    public LayerCache(CommandPainter painter) => this.painter = painter;
+    /// <param name="painter">Draws the steps.</param>
+    /// <param name="backBufferKept">True when the window's back buffer keeps its picture between frames (no buffer swaps).</param>
+    public LayerCache(CommandPainter painter, bool backBufferKept)
+    {
+        this.painter = painter;
+        this.backBufferKept = backBufferKept;
+    }
+
+    /// <summary>The part of the window the last <see cref="Draw"/> drew (window pixels): what must reach the screen.</summary>
+    public Rectangle Drawn { get; private set; }
 
     /// <summary>Draws <paramref name="next"/>, reusing layers of earlier frames and keeping the parts it shares with <paramref name="shown"/>, the frame on screen.</summary>
     public void Draw(DrawList next, DrawList? shown)
@@ -48,6 +66,7 @@ internal sealed class LayerCache : IDisposable
         if (!FitWindow())
         {
             painter.Draw(next);
+            Drawn = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             return;
         }
 
@@ -81,17 +100,28 @@ internal sealed class LayerCache : IDisposable
         // were or are now can differ: the rest comes from the last frame.
         var area = new Rectangle(0, 0, width, height);
         var shownEnd = shown is null ? -1 : AboveStart(shown, start);
-        var partial = lastFrameValid && !baked && shown is not null && shown.Holds(0, belowSteps) && shownEnd >= start
-            && (shownEnd == shown.Count) == (end == n);
+        var partial = (backBufferKept ? windowHoldsLastFrame : lastFrameValid) && !baked && shown is not null
+            && shown.Holds(0, belowSteps) && shownEnd >= start && (shownEnd == shown.Count) == (end == n);
         if (partial)
         {
-            area = Union(BoundsOf(next, start, end), BoundsOf(shown!, start, shownEnd));
-            partial = area.Width * area.Height < 0.5f * width * height;
+            var damage = default(DamagedArea);
+            AddBounds(ref damage, next, start, end);
+            AddBounds(ref damage, shown!, start, shownEnd);
+            var redraw = damage.ToRedraw(width, height, backBufferKept);
+            area = new Rectangle(redraw.x, redraw.y, redraw.width, redraw.height);
+            partial = area.Width < width || area.Height < height;
         }
 
-        if (partial)
+        if (partial && !backBufferKept)
         {
+            // After a swap the back buffer holds nothing defined: the last frame comes back from its texture.
             CopyOpaque(lastFrame, area, whole: true);
+        }
+
+        Drawn = area;
+        if (area.Width <= 0f || area.Height <= 0f)
+        {
+            return;
         }
 
         if (start > 0)
@@ -105,9 +135,14 @@ internal sealed class LayerCache : IDisposable
             CopyBlended(above, ScissorStack.Intersect(aboveBounds, area));
         }
 
-        // The very first frame is not kept: the copy's setup would delay the first picture, and the
-        // next frame is drawn whole anyway.
-        if (shown is not null)
+        if (backBufferKept)
+        {
+            windowHoldsLastFrame = true;
+        }
+
+        // Without a kept back buffer, the very first frame is not copied aside: the copy's setup
+        // would delay the first picture, and the next frame is drawn whole anyway.
+        else if (shown is not null)
         {
             KeepFrame(area);
         }
@@ -152,10 +187,28 @@ internal sealed class LayerCache : IDisposable
             : list.Count;
     }
 
-    /// <summary>Copies an opaque layer as it is, without blending: all of it, or the part <paramref name="area"/>.</summary>
+    /// <summary>
+    /// Copies an opaque layer as it is, without blending: all of it, or the part <paramref name="area"/>.
+    /// A large part goes by a framebuffer blit, which a software renderer does as a plain copy of
+    /// memory; a small one as a textured quad that replaces what lies under it: the quad joins the
+    /// frame's other drawing, where a blit would make such a renderer finish the frame so far and
+    /// wake all its threads for a few pixels.
+    /// </summary>
     private void CopyOpaque(RenderTexture2D layer, Rectangle area, bool whole)
     {
-        Blit(layer.Id, 0, whole ? new Rectangle(0, 0, width, height) : area);
+        if (whole)
+        {
+            area = new Rectangle(0, 0, width, height);
+        }
+
+        if (area.Width * area.Height > BlitShare * width * height)
+        {
+            Blit(layer.Id, 0, area);
+            return;
+        }
+
+        Rlgl.SetBlendFactors(One, Zero, FuncAdd);
+        DrawLayer(layer, area);
     }
 
     /// <summary>Keeps the part <paramref name="area"/> of the finished frame for the next one.</summary>
@@ -177,23 +230,6 @@ internal sealed class LayerCache : IDisposable
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
-    private static Rectangle Union(Rectangle a, Rectangle b)
-    {
-        if (a.Width <= 0f || a.Height <= 0f)
-        {
-            return b;
-        }
-
-        if (b.Width <= 0f || b.Height <= 0f)
-        {
-            return a;
-        }
-
-        var x0 = MathF.Min(a.X, b.X);
-        var y0 = MathF.Min(a.Y, b.Y);
-        return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
-    }
-
     /// <summary>Lays the part <paramref name="area"/> of a layer with premultiplied colour over the window.</summary>
     private void CopyBlended(RenderTexture2D layer, Rectangle area)
     {
@@ -202,7 +238,14 @@ internal sealed class LayerCache : IDisposable
             return;
         }
 
-        BeginPremultipliedCopy();
+        Rlgl.SetBlendFactors(One, OneMinusSrcAlpha, FuncAdd);
+        DrawLayer(layer, area);
+    }
+
+    /// <summary>Draws the part <paramref name="area"/> of a window-sized layer in its place, with the blend factors set before.</summary>
+    private void DrawLayer(RenderTexture2D layer, Rectangle area)
+    {
+        Raylib.BeginBlendMode(BlendMode.Custom);
 
         // Render textures are stored bottom row first.
         var source = new Rectangle(area.X, height - area.Y - area.Height, area.Width, -area.Height);
@@ -213,26 +256,19 @@ internal sealed class LayerCache : IDisposable
     /// <summary>The whole pixels that the steps can touch, within the window.</summary>
     private Rectangle BoundsOf(DrawList list, int from, int to)
     {
-        float x0 = width, y0 = height, x1 = 0f, y1 = 0f;
+        var damage = default(DamagedArea);
+        AddBounds(ref damage, list, from, to);
+        var r = damage.Pixels(width, height);
+        return new Rectangle(r.x, r.y, r.width, r.height);
+    }
+
+    private void AddBounds(ref DamagedArea damage, DrawList list, int from, int to)
+    {
         for (var i = from; i < to; i++)
         {
             var b = painter.Bounds(in list[i]);
-            if (b.Width <= 0f || b.Height <= 0f)
-            {
-                continue;
-            }
-
-            x0 = MathF.Min(x0, b.X);
-            y0 = MathF.Min(y0, b.Y);
-            x1 = MathF.Max(x1, b.X + b.Width);
-            y1 = MathF.Max(y1, b.Y + b.Height);
+            damage.Add(new UiRect(b.X, b.Y, b.Width, b.Height));
         }
-
-        x0 = MathF.Max(0f, MathF.Floor(x0));
-        y0 = MathF.Max(0f, MathF.Floor(y0));
-        x1 = MathF.Min(width, MathF.Ceiling(x1));
-        y1 = MathF.Min(height, MathF.Ceiling(y1));
-        return x1 > x0 && y1 > y0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
     /// <summary>The clip rectangles open before the step at <paramref name="index"/>, outermost first.</summary>
@@ -290,7 +326,12 @@ internal sealed class LayerCache : IDisposable
         Unload();
         below = LoadColourTarget(w, h);
         above = LoadColourTarget(w, h);
-        lastFrame = LoadColourTarget(w, h);
+        if (!backBufferKept)
+        {
+            lastFrame = LoadColourTarget(w, h);
+            Raylib.SetTextureFilter(lastFrame.Texture, TextureFilter.Point);
+        }
+
         Raylib.SetTextureFilter(below.Texture, TextureFilter.Point);
         Raylib.SetTextureFilter(above.Texture, TextureFilter.Point);
         width = w;
@@ -330,8 +371,13 @@ internal sealed class LayerCache : IDisposable
 
         Raylib.UnloadRenderTexture(below);
         Raylib.UnloadRenderTexture(above);
-        Raylib.UnloadRenderTexture(lastFrame);
+        if (!backBufferKept)
+        {
+            Raylib.UnloadRenderTexture(lastFrame);
+        }
+
         lastFrameValid = false;
+        windowHoldsLastFrame = false;
         belowSteps.Clear();
         aboveSteps.Clear();
         width = height = 0;

@@ -28,7 +28,7 @@ internal sealed class Renderer : IDisposable
     private readonly Engine engine;
     private readonly TextureCache textures = new();
     private readonly CommandPainter painter = new();
-    private readonly LayerCache layers;
+    private LayerCache? layers;
     private readonly ScissorStack clip = new(applies: false);
     private readonly List<WorldItem> world = new();
     private readonly List<CanvasItem> canvases = new();
@@ -42,18 +42,26 @@ internal sealed class Renderer : IDisposable
     private bool anyShown;
     private bool cheapAfterFirst;
 
-    public Renderer(Engine engine)
-    {
-        this.engine = engine;
-        layers = new LayerCache(painter);
-    }
+    public Renderer(Engine engine) => this.engine = engine;
 
-    /// <summary>Takes the font to the GPU and makes the shapes' texture; needs the window.</summary>
-    public void Initialize(FontAtlas? font) => painter.Initialize(font, engine.Log);
+    /// <summary>The part of the window the last <see cref="Draw"/> changed, in window pixels.</summary>
+    public Rectangle Drawn => Layers.Drawn;
+
+    private LayerCache Layers => layers ?? throw new InvalidOperationException("the renderer draws once it is initialised");
+
+    /// <summary>
+    /// Takes the font to the GPU and makes the shapes' texture; needs the window.
+    /// <paramref name="backBufferKept"/>: true when the window's back buffer keeps its picture between frames.
+    /// </summary>
+    public void Initialize(FontAtlas? font, bool backBufferKept)
+    {
+        painter.Initialize(font, engine.Log);
+        layers = new LayerCache(painter, backBufferKept);
+    }
 
     public void Dispose()
     {
-        layers.Dispose();
+        layers?.Dispose();
         painter.Dispose();
         textures.Dispose();
     }
@@ -122,7 +130,7 @@ internal sealed class Renderer : IDisposable
             cheapAfterFirst = true;
         }
 
-        layers.Draw(next, anyShown ? shown : null);
+        Layers.Draw(next, anyShown ? shown : null);
         (shown, next) = (next, shown);
         anyShown = true;
     }
@@ -379,22 +387,36 @@ internal sealed class Renderer : IDisposable
             }
         }
 
+        // Worked out at most once for the node, and only when something needs it: each rectangle
+        // walks up the whole chain of parents.
         var rect = node as RectTransform;
-        if (rect is not null && obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true } && IsClippedAway(rect))
-        {
-            return;
-        }
-
+        var onScreen = default(Rectangle);
+        var placed = false;
         if (rect is not null)
         {
-            if (obj.GetComponent<Image>() is { isActiveAndEnabled: true } image)
+            var culled = obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true };
+            var image = obj.GetComponent<Image>() is { isActiveAndEnabled: true } i ? i : null;
+            var label = obj.GetComponent<Text>() is { isActiveAndEnabled: true } t ? t : null;
+            var mappingScale = 1f;
+            if (culled || image is not null || label is not null)
             {
-                DrawImage(image, rect, groupAlpha);
+                onScreen = ToScreen(rect.GetCanvasRect(out mappingScale));
+                placed = true;
             }
 
-            if (obj.GetComponent<Text>() is { isActiveAndEnabled: true } label)
+            if (culled && IsClippedAway(onScreen))
             {
-                DrawText(label, rect, groupAlpha);
+                return;
+            }
+
+            if (image is not null)
+            {
+                DrawImage(image, onScreen, groupAlpha);
+            }
+
+            if (label is not null)
+            {
+                DrawText(label, onScreen, mappingScale, groupAlpha);
             }
         }
 
@@ -406,7 +428,12 @@ internal sealed class Renderer : IDisposable
         var masked = rect is not null && obj.GetComponent<RectMask>() is { isActiveAndEnabled: true };
         if (masked)
         {
-            clip.Push(ToScreen(rect!.CanvasRect));
+            if (!placed)
+            {
+                onScreen = ToScreen(rect!.CanvasRect);
+            }
+
+            clip.Push(onScreen);
             var empty = clip.IsEmpty;
             clip.Pop();
             if (empty)
@@ -414,7 +441,7 @@ internal sealed class Renderer : IDisposable
                 return;
             }
 
-            PushClip(ToScreen(rect.CanvasRect));
+            PushClip(onScreen);
         }
 
         for (var i = 0; i < node.childCount; i++)
@@ -429,10 +456,9 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>True when the rectangle lies wholly outside the current clip.</summary>
-    private bool IsClippedAway(RectTransform rect)
+    private bool IsClippedAway(Rectangle r)
     {
         var visible = clip.Current;
-        var r = ToScreen(rect.CanvasRect);
         return !ClipCulling.Overlaps(new UiRect(visible.X, visible.Y, visible.Width, visible.Height), new UiRect(r.X, r.Y, r.Width, r.Height));
     }
 
@@ -442,9 +468,8 @@ internal sealed class Renderer : IDisposable
         r.width * canvasScale,
         r.height * canvasScale);
 
-    private void DrawImage(Image image, RectTransform rt, float groupAlpha)
+    private void DrawImage(Image image, Rectangle r, float groupAlpha)
     {
-        var r = ToScreen(rt.CanvasRect);
         if (r.Width <= 0f || r.Height <= 0f)
         {
             return;
@@ -515,7 +540,7 @@ internal sealed class Renderer : IDisposable
         return new Rectangle(r.X + ((r.Width - w) / 2f), r.Y + ((r.Height - h) / 2f), w, h);
     }
 
-    private void DrawText(Text label, RectTransform rt, float groupAlpha)
+    private void DrawText(Text label, Rectangle rect, float mappingScale, float groupAlpha)
     {
         var s = label.text;
         if (string.IsNullOrEmpty(s))
@@ -529,10 +554,6 @@ internal sealed class Renderer : IDisposable
         {
             return;
         }
-
-        var canvasRect = rt.CanvasRect;
-        rt.GetCanvasMapping(out _, out var mappingScale);
-        var rect = ToScreen(canvasRect);
 
         // The letters scale with the object's (animated) scale, like its rectangle.
         var size = label.fontSize * canvasScale * mappingScale;

@@ -9,8 +9,9 @@ namespace Quobbin.Desktop.Rendering;
 /// The soft shadows of panels and buttons, painted once into small textures with premultiplied
 /// colour and then copied: five translucent layers a shadow cost more than anything else on a
 /// software renderer. A shadow is kept for its exact size, corner, strength and position within
-/// a pixel, so the copy matches the painted layers; one seen in two frames in a row is kept,
-/// one unused for a few seconds is dropped.
+/// a pixel, so the copy matches the painted layers, and serves wherever the same shadow lies a
+/// whole number of pixels away (the map's bobbing avatar); one seen in two frames in a row is
+/// kept, one unused for a few seconds is dropped.
 /// </summary>
 internal sealed class ShadowCache : IDisposable
 {
@@ -66,7 +67,8 @@ internal sealed class ShadowCache : IDisposable
         LayerCache.BeginPremultipliedCopy();
         var w = entry.Target.Texture.Width;
         var h = entry.Target.Texture.Height;
-        Raylib.DrawTextureRec(entry.Target.Texture, new Rectangle(0, 0, w, -h), entry.Position, Color.White);
+        var extent = Extent(step.Rect, step.Scale);
+        Raylib.DrawTextureRec(entry.Target.Texture, new Rectangle(0, 0, w, -h), new Vector2(extent.X, extent.Y), Color.White);
 
         // Back to the blending of whatever is being drawn: a layer's, or the screen's.
         if (intoLayer)
@@ -117,7 +119,7 @@ internal sealed class ShadowCache : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-        return new Entry(target, new Vector2(extent.X, extent.Y));
+        return new Entry(target);
     }
 
     private void DropStale()
@@ -140,22 +142,20 @@ internal sealed class ShadowCache : IDisposable
 
     private sealed class Entry
     {
-        public Entry(RenderTexture2D target, Vector2 position)
-        {
-            Target = target;
-            Position = position;
-        }
+        public Entry(RenderTexture2D target) => Target = target;
 
         public RenderTexture2D Target { get; }
-
-        public Vector2 Position { get; }
 
         public int LastUsed { get; set; }
     }
 
+    /// <summary>What the painted texture depends on: the shape's place within its texture rather than in the window.</summary>
     private readonly record struct ShadowKey(byte Shape, float X, float Y, float Width, float Height, float Radius, float Alpha, float Scale)
     {
-        public static ShadowKey Of(in DrawCommand step) => new(
-            step.Shape, step.Rect.X, step.Rect.Y, step.Rect.Width, step.Rect.Height, step.Size, step.ShadowAlpha, step.Scale);
+        public static ShadowKey Of(in DrawCommand step)
+        {
+            var extent = Extent(step.Rect, step.Scale);
+            return new(step.Shape, step.Rect.X - extent.X, step.Rect.Y - extent.Y, step.Rect.Width, step.Rect.Height, step.Size, step.ShadowAlpha, step.Scale);
+        }
     }
 }

@@ -25,7 +25,7 @@ public sealed class Engine
     private readonly List<GameObject> destroyBuffer = new();
     private readonly Queue<Action> mainThreadQueue = new();
     private readonly object queueLock = new();
-    private readonly ManualResetEventSlim workPosted = new(false);
+    private readonly ManualResetEventSlim workPosted = new(false, spinCount: 0);
     private readonly Dictionary<string, Action> scenes = new(StringComparer.Ordinal);
     private string? pendingScene;
 

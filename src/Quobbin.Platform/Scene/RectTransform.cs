@@ -138,13 +138,13 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The drawn rectangle in canvas coordinates.</summary>
-    public UiRect CanvasRect
+    public UiRect CanvasRect => GetCanvasRect(out _);
+
+    /// <summary>The drawn rectangle in canvas coordinates, and the scale of the mapping to them (see <see cref="GetCanvasMapping"/>).</summary>
+    public UiRect GetCanvasRect(out float scale)
     {
-        get
-        {
-            GetCanvasMapping(out var offset, out var scale);
-            var rect = LocalRect;
-            return new UiRect(offset.X + (rect.x * scale), offset.Y + (rect.y * scale), rect.width * scale, rect.height * scale);
-        }
+        GetCanvasMapping(out var offset, out scale);
+        var rect = LocalRect;
+        return new UiRect(offset.X + (rect.x * scale), offset.Y + (rect.y * scale), rect.width * scale, rect.height * scale);
     }
 }

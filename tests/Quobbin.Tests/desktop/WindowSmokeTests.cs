@@ -109,6 +109,30 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public async Task Sending_only_the_changed_parts_of_the_window_shows_what_whole_frames_show()
+    {
+        // Level 7 under autoplay with every frame shown: blasts, falls and score texts change small
+        // parts of the window between frames that change most of it, under a booster bar that stays.
+        byte[] Shot(string fullSwap)
+        {
+            var shot = Path.Combine(work, $"swap-{fullSwap}.png");
+            var (exit, _, stderr) = RunApp(new Dictionary<string, string> { ["QUOBBIN_FULL_SWAP"] = fullSwap },
+                "--data-dir", Path.Combine(work, "data-" + fullSwap), "--level", "7", "--seed", "7", "--window", "540x960", "--fixed-step",
+                "--paced", "--autoplay", "--screenshot", shot, "--screenshot-at", "6", "--quit-after", "6.1");
+            Assert.True(exit == 0, $"exit code {exit}: {stderr}");
+            return File.ReadAllBytes(shot);
+        }
+
+        var runs = await Task.WhenAll(Task.Run(() => Shot("0")), Task.Run(() => Shot("1")));
+        var (width, height, parts) = PngDecoder.Decode(runs[0]);
+        var (_, _, whole) = PngDecoder.Decode(runs[1]);
+
+        var differing = Enumerable.Range(0, parts.Length / 4).Count(p => parts[p * 4] != whole[p * 4] || parts[(p * 4) + 1] != whole[(p * 4) + 1] || parts[(p * 4) + 2] != whole[(p * 4) + 2]);
+        Assert.True(differing == 0, $"{differing} pixels differ");
+        Assert.True(CountNear(parts, width, height * 7 / 8, height, Palette.HudBar) > 10000, "the booster bar is missing");
+    }
+
+    [Fact]
     public void A_headless_run_refuses_a_screenshot_with_a_usage_error()
     {
         var (exit, _, stderr) = RunHeadless("--headless", "--data-dir", Path.Combine(work, "data"), "--screenshot", Path.Combine(work, "shot.png"));
@@ -147,14 +171,18 @@ public sealed class WindowSmokeTests : IDisposable
         throw new DirectoryNotFoundException("repository root not found above " + testDir);
     }
 
-    internal static (int Exit, string Stdout, string Stderr) RunApp(params string[] args)
-        => Run(new[] { "-a", "-s", "-screen 0 1280x2200x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args), "xvfb-run");
+    internal static (int Exit, string Stdout, string Stderr) RunApp(params string[] args) => RunApp(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs the app under a virtual display with <paramref name="environment"/> added to its own.</summary>
+    internal static (int Exit, string Stdout, string Stderr) RunApp(Dictionary<string, string> environment, params string[] args)
+        => Run(new[] { "-a", "-s", "-screen 0 1280x2200x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args), "xvfb-run", environment: environment);
 
     /// <summary>Runs the app with no display at all.</summary>
     private static (int Exit, string Stdout, string Stderr) RunHeadless(params string[] args)
         => Run(new[] { Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args), "dotnet", withoutDisplay: true);
 
-    private static (int Exit, string Stdout, string Stderr) Run(IEnumerable<string> args, string program, bool withoutDisplay = false)
+    private static (int Exit, string Stdout, string Stderr) Run(IEnumerable<string> args, string program, bool withoutDisplay = false,
+        Dictionary<string, string>? environment = null)
     {
         // The app is never sent off this machine by a test: no backend unless one is given.
         if (!args.Contains("--backend"))
@@ -168,6 +196,11 @@ public sealed class WindowSmokeTests : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = AppDirectory(),
         };
+        foreach (var (name, value) in environment ?? [])
+        {
+            start.Environment[name] = value;
+        }
+
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");
