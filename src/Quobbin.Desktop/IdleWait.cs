@@ -7,11 +7,17 @@ namespace Quobbin.Desktop;
 /// <summary>
 /// Sleeps between frames while the picture is still: until a deadline, until the window reports
 /// input, a resize or a change of focus, or until work is posted to the main thread, whichever
-/// comes first. The window's events are read about once a display frame (60 times a second), so that a
-/// press is seen at once and a sleeping game costs next to nothing.
+/// comes first. With <see cref="WindowEventWait"/> it sleeps on the window system's connection;
+/// otherwise the window's events are read about once a display frame (60 times a second), so that
+/// a press is seen at once either way.
 /// </summary>
 internal sealed class IdleWait
 {
+    private static WindowEventWait? events;
+
+    /// <summary>Sleeps on <paramref name="wait"/> from now on (none: back to reading the events 60 times a second).</summary>
+    public static void SleepOn(WindowEventWait? wait) => events = wait;
+
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(16);
     private static readonly KeyboardKey[] AllKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
@@ -30,8 +36,21 @@ internal sealed class IdleWait
                 return false;
             }
 
-            var nap = TimeSpan.FromSeconds(Math.Min(left, PollInterval.TotalSeconds));
-            var posted = engine.WaitForPostedWork(nap);
+            bool posted;
+            if (events is { } wait)
+            {
+                posted = engine.WaitForPostedWork(TimeSpan.Zero);
+                if (!posted)
+                {
+                    wait.Wait(TimeSpan.FromSeconds(left));
+                    posted = engine.WaitForPostedWork(TimeSpan.Zero);
+                }
+            }
+            else
+            {
+                posted = engine.WaitForPostedWork(TimeSpan.FromSeconds(Math.Min(left, PollInterval.TotalSeconds)));
+            }
+
             Raylib.PollInputEvents();
             // A press and release inside one read shows in no sampled state, only as queued edges.
             if (posted || engine.InputEdges.Count > 0 || WindowEvent(pointer, focused, minimised))

@@ -28,6 +28,7 @@ internal sealed class RaylibHost : IDisposable
     private readonly Task<FontAtlas?> font;
     private Renderer? renderer;
     private SubBufferPresenter? presenter;
+    private WindowEventWait? eventWait;
     private double presentedAt = double.NegativeInfinity;
     private double wholeWindowSentAt = double.NegativeInfinity;
     private bool windowOpen;
@@ -113,6 +114,18 @@ internal sealed class RaylibHost : IDisposable
         {
             engine.Log.Write(LogLevel.Info, $"input: sampled once a frame ({noHooks})");
         }
+
+        if (eventWait is null)
+        {
+            eventWait = WindowEventWait.Open(out var noEventWait);
+            if (eventWait is null && options.Verbose)
+            {
+                engine.Log.Write(LogLevel.Info, $"idle: the window's events are read 60 times a second ({noEventWait})");
+            }
+        }
+
+        engine.WakeOnPostedWork = eventWait is null ? null : eventWait.Wake;
+        IdleWait.SleepOn(eventWait);
         var lastPresent = double.NegativeInfinity;
         var idled = 0.0;
         var redraw = true;
@@ -294,6 +307,9 @@ internal sealed class RaylibHost : IDisposable
     {
         renderer?.Dispose();
         renderer = null;
+        IdleWait.SleepOn(null);
+        eventWait?.Dispose();
+        eventWait = null;
         if (font.IsCompletedSuccessfully)
         {
             font.Result?.Dispose();

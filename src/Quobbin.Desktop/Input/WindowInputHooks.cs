@@ -10,8 +10,7 @@ namespace Quobbin.Desktop.Input;
 /// samples the button and key states once per poll, so a press released within one poll never
 /// shows there; the window library's callbacks see both. Ours sit in front of the graphics
 /// library's own (the setter hands back the previous callback, which ours calls on), and queue
-/// the edges for the engine. The window library is linked into the graphics library without
-/// exporting its functions, so they are found in the library file's own symbol table.
+/// the edges for the engine (the setters are found by <see cref="WindowLibrary"/>).
 /// Callbacks arrive on the main thread, during the library's event poll.
 /// </summary>
 internal static unsafe class WindowInputHooks
@@ -22,7 +21,6 @@ internal static unsafe class WindowInputHooks
 
     private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
     private const string SetKeyCallback = "glfwSetKeyCallback";
-    private const string Anchor = "GetWindowHandle";
 
     private static InputEdgeQueue? queue;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previousMouse;
@@ -62,56 +60,10 @@ internal static unsafe class WindowInputHooks
 
     private static string? FindSetters(nint window, out nint setMouse, out nint setKey)
     {
-        setMouse = 0;
-        setKey = 0;
-        var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-
-        // Only the copy of the library that opened our window may be touched: it alone knows this window.
-        var anchor = NativeLibrary.GetExport(library, Anchor);
-        if (((delegate* unmanaged[Cdecl]<nint>)anchor)() != window)
-        {
-            return "the graphics library found is not the one that opened the window";
-        }
-
-        if (NativeLibrary.TryGetExport(library, SetMouseButtonCallback, out setMouse) && NativeLibrary.TryGetExport(library, SetKeyCallback, out setKey))
-        {
-            return null;
-        }
-
-        if (!OperatingSystem.IsLinux())
-        {
-            return "the window library's callbacks are not reachable on this system";
-        }
-
-        if (LoadedImage.Of(anchor) is not { } image)
-        {
-            return "the graphics library's file was not found";
-        }
-
-        Dictionary<string, long> offsets;
-        try
-        {
-            offsets = ElfSymbols.Find(image.Path, [SetMouseButtonCallback, SetKeyCallback, Anchor]);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or OverflowException)
-        {
-            return "the graphics library's file could not be read: " + e.Message;
-        }
-
-        // The file must be the very image that is loaded: its own anchor must land where the loader put it.
-        if (!offsets.TryGetValue(Anchor, out var anchorOffset) || image.Base + (nint)anchorOffset != anchor)
-        {
-            return "the graphics library's symbol table does not match the loaded library";
-        }
-
-        if (!offsets.TryGetValue(SetMouseButtonCallback, out var mouseOffset) || !offsets.TryGetValue(SetKeyCallback, out var keyOffset))
-        {
-            return "the graphics library has no window-library callbacks";
-        }
-
-        setMouse = image.Base + (nint)mouseOffset;
-        setKey = image.Base + (nint)keyOffset;
-        return null;
+        var problem = WindowLibrary.Find(window, [SetMouseButtonCallback, SetKeyCallback], out var found);
+        setMouse = found[0];
+        setKey = found[1];
+        return problem is null ? null : problem.Replace("functions", "callbacks", StringComparison.Ordinal);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -152,35 +104,5 @@ internal static unsafe class WindowInputHooks
         {
             previousKey(window, key, scancode, action, mods);
         }
-    }
-
-    /// <summary>The file and load base of the shared library that holds an address.</summary>
-    private readonly record struct LoadedImage(string Path, nint Base)
-    {
-        public static LoadedImage? Of(nint address)
-        {
-            if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "dladdr", out var dladdr))
-            {
-                return null;
-            }
-
-            DlInfo info;
-            var lookup = (delegate* unmanaged[Cdecl]<nint, DlInfo*, int>)dladdr;
-            if (lookup(address, &info) == 0 || info.FileName == 0)
-            {
-                return null;
-            }
-
-            return Marshal.PtrToStringUTF8(info.FileName) is { Length: > 0 } path && File.Exists(path) ? new LoadedImage(path, info.Base) : null;
-        }
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public nint FileName;
-        public nint Base;
-        public nint SymbolName;
-        public nint SymbolAddress;
     }
 }

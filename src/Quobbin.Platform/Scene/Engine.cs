@@ -146,7 +146,15 @@ public sealed class Engine
             mainThreadQueue.Enqueue(action);
             workPosted.Set();
         }
+
+        WakeOnPostedWork?.Invoke();
     }
+
+    /// <summary>
+    /// Called on the posting thread after work is queued for the main thread: a host that sleeps
+    /// somewhere other than <see cref="WaitForPostedWork"/> wakes itself with it.
+    /// </summary>
+    public Action? WakeOnPostedWork { get; set; }
 
     /// <summary>
     /// Blocks the calling (host) thread until work is queued for the main thread or the timeout
