@@ -39,11 +39,8 @@ internal sealed class RaylibHost : IDisposable
 
     public RaylibHost(DesktopOptions options)
     {
+        // The display was checked before the game started building beside the window (see Program).
         this.options = options;
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            throw new DisplayUnavailableException(problem);
-        }
 
         // The font's glyphs are rasterised while the window opens.
         font = FontAtlas.StartRasterising();

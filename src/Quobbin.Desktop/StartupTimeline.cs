@@ -15,6 +15,9 @@ internal static class StartupTimeline
     private static readonly double[] EndedAt = new double[MaxStages];
     private static int count;
 
+    // Read once: asking the system for the process costs a file read and an allocation.
+    private static readonly Lazy<DateTime> ProcessStarted = new(() => Process.GetCurrentProcess().StartTime);
+
     /// <summary>Notes that the stage <paramref name="name"/> has just ended.</summary>
     public static void Mark(string name)
     {
@@ -27,7 +30,7 @@ internal static class StartupTimeline
     }
 
     /// <summary>Seconds since the process started.</summary>
-    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    public static double SinceProcessStart() => (DateTime.Now - ProcessStarted.Value).TotalSeconds;
 
     /// <summary>"start-up: runtime 45 ms, window and game 230 ms, ... (first picture 480 ms after the process started)".</summary>
     public static string Summary()

@@ -174,21 +174,7 @@ public sealed class EndToEndTests : IDisposable
             && server.Store.Events(player.PlayFabId).Any(e => e.EventName == "level_success")
             && server.Store.Statistics(player.PlayFabId).Any(s => s.StatisticName == "level0001");
 
-    private static string AppDirectory()
-    {
-        // The desktop app is built beside this project's output: src/Quobbin.Desktop/bin/<configuration>/net10.0.
-        var testDir = AppContext.BaseDirectory;
-        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(testDir)).Parent!.Name;
-        for (var dir = new DirectoryInfo(testDir); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Quobbin.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Quobbin.Desktop", "bin", configuration, "net10.0");
-            }
-        }
-
-        throw new DirectoryNotFoundException("repository root not found above " + testDir);
-    }
+    private static string AppDirectory() => Quobbin.Tests.Shared.DesktopAppLocation.Directory();
 
     /// <summary>
     /// Ends the app with a plain termination request to the game process under xvfb-run, so that

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Quobbin.Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -186,24 +187,28 @@ internal sealed unsafe class FontAtlas : IDisposable
 
         var w = Math.Max(sharp.Atlas.Width, soft.Atlas.Width);
         var h = sharp.Atlas.Height + soft.Atlas.Height;
-        var joined = new byte[w * h * 4];
+        // Native memory, freed at once: a managed copy this size would linger in the large-object heap.
+        var joinedPixels = NativeMemory.AllocZeroed((nuint)(w * h * 4));
+        var joined = new Span<byte>(joinedPixels, w * h * 4);
         CopyRows(sharp.Atlas, joined, w, 0);
         CopyRows(soft.Atlas, joined, w, sharp.Atlas.Height);
         Raylib.UnloadImage(sharp.Atlas);
         Raylib.UnloadImage(soft.Atlas);
 
         var chain = UniformTexture.Allocate(joined, w, h, out var pixels, out var uw, out var uh);
+        NativeMemory.Free(joinedPixels);
+
         MipChain.Fill(chain, uw, uh);
         return new FontAtlas(file, glyphs, recs, count, sharp.Count, pixels, uw, uh);
     }
 
-    private static void CopyRows(Image atlas, byte[] target, int targetWidth, int top)
+    private static void CopyRows(Image atlas, Span<byte> target, int targetWidth, int top)
     {
         var row = atlas.Width * 4;
         var source = new ReadOnlySpan<byte>(atlas.Data, row * atlas.Height);
         for (var y = 0; y < atlas.Height; y++)
         {
-            source.Slice(y * row, row).CopyTo(target.AsSpan(((top + y) * targetWidth) * 4, row));
+            source.Slice(y * row, row).CopyTo(target.Slice((top + y) * targetWidth * 4, row));
         }
     }
 

@@ -155,21 +155,7 @@ public sealed class WindowSmokeTests : IDisposable
         return count;
     }
 
-    internal static string AppDirectory()
-    {
-        // The desktop app is built next to this project's output: src/Quobbin.Desktop/bin/<configuration>/net10.0.
-        var testDir = AppContext.BaseDirectory;
-        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(testDir)).Parent!.Name;
-        for (var dir = new DirectoryInfo(testDir); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Quobbin.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Quobbin.Desktop", "bin", configuration, "net10.0");
-            }
-        }
-
-        throw new DirectoryNotFoundException("repository root not found above " + testDir);
-    }
+    internal static string AppDirectory() => Quobbin.Tests.Shared.DesktopAppLocation.Directory();
 
     internal static (int Exit, string Stdout, string Stderr) RunApp(params string[] args) => RunApp(new Dictionary<string, string>(), args);
 
