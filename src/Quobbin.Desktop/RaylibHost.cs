@@ -1,3 +1,4 @@
+using Quobbin.Desktop.Audio;
 using Quobbin.Desktop.Input;
 using Quobbin.Desktop.Rendering;
 using Quobbin.Platform;
@@ -13,9 +14,6 @@ internal sealed class RaylibHost : IDisposable
 {
     /// <summary>How much the library itself may print: only its errors, unless --verbose asks for everything.</summary>
     public static TraceLogLevel LibraryLogLevel(DesktopOptions options) => options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error;
-
-    /// <summary>How often the frames of a still picture run, to notice changes that no timer announces.</summary>
-    private const double StillTick = 0.1;
 
     /// <summary>How often a window that shows only changed parts sends all of itself, to mend what the window system lost (seconds).</summary>
     private const double WholeWindowInterval = 1.0;
@@ -244,13 +242,32 @@ internal sealed class RaylibHost : IDisposable
                 continue;
             }
 
-            // Nothing new to show: sleep until the next frame that can change something, but wake
-            // up now and then for what watches the clock by itself (the lives countdown).
-            var due = Math.Clamp(engine.SecondsUntilDue(), FrameInterval(engine), StillTick);
-            var wakeAt = frameStart + due;
+            // Nothing new to show: sleep until the next frame that can change something by itself
+            // (whatever follows the clock says when), input or posted work.
+            var wakeAt = frameStart + Math.Max(engine.SecondsUntilDue(), FrameInterval(engine));
             var sleptFrom = Raylib.GetTime();
-            IdleWait.Until(wakeAt, engine);
+            SleepUntil(wakeAt, engine);
             idled = Raylib.GetTime() - sleptFrom;
+        }
+    }
+
+    /// <summary>
+    /// Sleeps until <paramref name="wakeAt"/>, input or posted work; playing music is fed on the
+    /// way without running a frame.
+    /// </summary>
+    private static void SleepUntil(double wakeAt, Engine engine)
+    {
+        while (true)
+        {
+            var feedAt = engine.Audio is RaylibAudioBackend { Streaming: true }
+                ? Raylib.GetTime() + RaylibAudioBackend.FeedInterval
+                : double.PositiveInfinity;
+            if (IdleWait.Until(Math.Min(wakeAt, feedAt), engine) || feedAt >= wakeAt)
+            {
+                return;
+            }
+
+            engine.Audio.Update();
         }
     }
 
