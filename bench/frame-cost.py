@@ -206,6 +206,7 @@ def main():
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--only", default="", help="comma-separated words: keep the cases whose names hold one")
     parser.add_argument("--no-startup", action="store_true", help="skip the start-up cases")
+    parser.add_argument("--still-seconds", type=float, default=5, help="length of each still stretch (a longer one resolves smaller figures)")
     parser.add_argument("--reference", metavar="DIR", help="another checkout whose Release build runs beside this one")
     args = parser.parse_args()
 
@@ -224,12 +225,12 @@ def main():
         "start-up (s)": [("bare window", bare), ("game", game)] + ([("Swell Foop", [SWELL])] if SWELL else []),
     }
     still = [
-        ("bare window", bare, 3, 5, False),
-        ("home (gift popup open)", game, 6, 5, True),
-        ("board, untouched (before the hint)", game + ["--level", "1"], 5.5, 2.5, True),
-        ("board with a popup open", game + ["--level", "1", "--popup", "Popups/SettingsPopup"], 6, 5, True),
-        ("map (its avatar bobs)", game + ["--scene", "LevelScene"], 5, 5, True),
-    ] + ([("Swell Foop", [SWELL], 3, 5, False)] if SWELL else [])
+        ("bare window", bare, 3, args.still_seconds, False),
+        ("home (gift popup open)", game, 6, args.still_seconds, True),
+        ("board, untouched (before the hint)", game + ["--level", "1"], 5.5, min(2.5, args.still_seconds), True),
+        ("board with a popup open", game + ["--level", "1", "--popup", "Popups/SettingsPopup"], 6, args.still_seconds, True),
+        ("map (its avatar bobs)", game + ["--scene", "LevelScene"], 5, args.still_seconds, True),
+    ] + ([("Swell Foop", [SWELL], 3, args.still_seconds, False)] if SWELL else [])
     moving = [
         (f"bare window, {quads} textured quads", [BARE, "--quit-after", "600", "--quads", str(quads), "--window", args.size], 3, 5, True),
         ("board, hint pulsing", game + ["--level", "1"], 11, 5, True),
