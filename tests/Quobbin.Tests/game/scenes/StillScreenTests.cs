@@ -29,14 +29,21 @@ public class StillScreenTests
         var bar = GameObject.Find("LivesBar")!.GetComponent<BuyLivesBar>()!;
         var changes = new List<(double Time, string Text)>();
         var shown = bar.timeToNextLifeText!.text;
+        var avatar = world.Map.avatar!.transform;
+        var lift = avatar.animOffset;
+        var idleFrames = 0;
 
         var frames = world.Host.Idle(5.5, () =>
         {
-            if (bar.timeToNextLifeText.text != shown)
+            var ticked = bar.timeToNextLifeText.text != shown;
+            if (ticked)
             {
                 shown = bar.timeToNextLifeText.text;
                 changes.Add((world.Host.GameTime, shown));
             }
+
+            idleFrames += ticked || avatar.animOffset != lift ? 0 : 1;
+            lift = avatar.animOffset;
         });
 
         Assert.InRange(changes.Count, 5, 6);
@@ -46,9 +53,10 @@ public class StillScreenTests
             Assert.InRange(changes[i].Time - changes[i - 1].Time, 1.0 - 1e-4, 1.0 + 1e-4);
         }
 
-        // The avatar's pixel steps and the ticks, not a frame per display refresh.
-        Assert.True(world.Map.avatar!.floating);
+        // The avatar's pixel steps and the ticks, not a frame per display refresh, and no frame for nothing.
+        Assert.True(world.Map.avatar.floating);
         Assert.InRange(frames, 5, 5.5 * 60 / 4);
+        Assert.Equal(0, idleFrames);
     }
 
     [Fact]
