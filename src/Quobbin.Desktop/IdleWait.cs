@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quobbin.Desktop.Input;
 using Quobbin.Platform;
 using Raylib_cs;
 
@@ -65,7 +66,7 @@ internal sealed class IdleWait
 
     private static bool WindowEvent(Vector2 pointer, bool focused, bool minimised)
     {
-        if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != focused
+        if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || WindowExposure.Lost || Raylib.IsWindowFocused() != focused
             || Raylib.IsWindowMinimized() != minimised || Raylib.GetMousePosition() != pointer
             || Raylib.GetMouseWheelMove() != 0f)
         {

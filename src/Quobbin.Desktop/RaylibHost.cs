@@ -15,7 +15,10 @@ internal sealed class RaylibHost : IDisposable
     /// <summary>How much the library itself may print: only its errors, unless --verbose asks for everything.</summary>
     public static TraceLogLevel LibraryLogLevel(DesktopOptions options) => options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error;
 
-    /// <summary>How often a window that shows only changed parts sends all of itself, to mend what the window system lost (seconds).</summary>
+    /// <summary>
+    /// How often a window that shows only changed parts sends all of itself, to mend what the window
+    /// system lost, where it cannot tell when (seconds).
+    /// </summary>
     private const double WholeWindowInterval = 1.0;
 
     /// <summary>The most often a fixed-step run shows its picture (wall clock).</summary>
@@ -110,6 +113,11 @@ internal sealed class RaylibHost : IDisposable
             engine.Log.Write(LogLevel.Info, $"input: sampled once a frame ({noHooks})");
         }
 
+        if (presenter is not null && WindowExposure.Install() is { } noExposure && options.Verbose)
+        {
+            engine.Log.Write(LogLevel.Info, $"present: the whole window is sent once a second ({noExposure})");
+        }
+
         if (eventWait is null)
         {
             eventWait = WindowEventWait.Open(out var noEventWait);
@@ -139,7 +147,7 @@ internal sealed class RaylibHost : IDisposable
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             // What the window system may have spoilt (a resize, a return from the background) is drawn again.
-            redraw |= UpdatePause(engine) || Raylib.IsWindowResized();
+            redraw |= UpdatePause(engine) || Raylib.IsWindowResized() || WindowExposure.Lost;
             ReadInput(engine.Input);
             for (var i = 0; i < drivers.Count; i++)
             {
@@ -274,9 +282,9 @@ internal sealed class RaylibHost : IDisposable
     /// <summary>
     /// Ends a frame without a buffer swap: sends the part of the back buffer that changed, keeps
     /// the frame rate's pace (sleeping, not spinning) and reads the window's events, as the
-    /// library's own end of a frame would. Now and then the whole window goes, so that a part
-    /// the window system lost (under another window, without a compositor) does not stay lost
-    /// while only small parts change.
+    /// library's own end of a frame would. When the window system lost a part of the window
+    /// (under another window, without a compositor) the whole window goes, so that the part does
+    /// not stay lost while only small parts change; where that loss goes unheard, now and then.
     /// </summary>
     private void EndKeptFrame(SubBufferPresenter kept, Engine engine, bool fixedStep)
     {
@@ -284,10 +292,12 @@ internal sealed class RaylibHost : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         var now = Raylib.GetTime();
-        if (now - wholeWindowSentAt >= WholeWindowInterval || (area.Width >= w && area.Height >= h))
+        var mend = WindowExposure.Installed ? WindowExposure.Lost : now - wholeWindowSentAt >= WholeWindowInterval;
+        if (mend || (area.Width >= w && area.Height >= h))
         {
             area = new Rectangle(0, 0, w, h);
             wholeWindowSentAt = now;
+            WindowExposure.Mended();
         }
 
         kept.Present(area, h);
