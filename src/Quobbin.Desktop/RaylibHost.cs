@@ -147,7 +147,7 @@ internal sealed class RaylibHost : IDisposable
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             // What the window system may have spoilt (a resize, a return from the background) is drawn again.
-            redraw |= UpdatePause(engine) || Raylib.IsWindowResized() || WindowExposure.Lost;
+            redraw |= UpdatePause(engine) || Raylib.IsWindowResized();
             ReadInput(engine.Input);
             for (var i = 0; i < drivers.Count; i++)
             {
@@ -216,6 +216,11 @@ internal sealed class RaylibHost : IDisposable
 
                 lastPresent = frameStart;
                 redraw = false;
+            }
+            else if (presenter is not null && WindowExposure.Lost)
+            {
+                // The back buffer still holds the picture: it only has to reach the window again.
+                SendWholeWindow(presenter);
             }
 
             engine.EndFrame();
@@ -295,12 +300,13 @@ internal sealed class RaylibHost : IDisposable
         var mend = WindowExposure.Installed ? WindowExposure.Lost : now - wholeWindowSentAt >= WholeWindowInterval;
         if (mend || (area.Width >= w && area.Height >= h))
         {
-            area = new Rectangle(0, 0, w, h);
-            wholeWindowSentAt = now;
-            WindowExposure.Mended();
+            SendWholeWindow(kept);
+        }
+        else
+        {
+            kept.Present(area, h);
         }
 
-        kept.Present(area, h);
         if (!fixedStep && engine.TargetFrameRate > 0)
         {
             var left = presentedAt + FrameInterval(engine) - Raylib.GetTime();
@@ -312,6 +318,15 @@ internal sealed class RaylibHost : IDisposable
 
         presentedAt = Raylib.GetTime();
         Raylib.PollInputEvents();
+    }
+
+    /// <summary>Sends the whole back buffer to the window.</summary>
+    private void SendWholeWindow(SubBufferPresenter kept)
+    {
+        var h = Raylib.GetScreenHeight();
+        kept.Present(new Rectangle(0, 0, Raylib.GetScreenWidth(), h), h);
+        wholeWindowSentAt = Raylib.GetTime();
+        WindowExposure.Mended();
     }
 
     /// <summary>Keeps the window's placement for the next run; call before <see cref="Dispose"/>.</summary>
