@@ -28,7 +28,9 @@ import tempfile
 import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-GAME = os.path.join(ROOT, "src", "Quobbin.Desktop", "bin", "Release", "net10.0", "Quobbin")
+GAME_DIR = os.path.join(ROOT, "src", "Quobbin.Desktop", "bin", "Release", "net10.0")
+NATIVE_GAME = os.path.join(GAME_DIR, "native", "Quobbin")
+PLAIN_GAME = os.path.join(GAME_DIR, "Quobbin")
 BARE = os.path.join(ROOT, "bench", "BareWindow", "bin", "Release", "net10.0", "BareWindow")
 SWELL = shutil.which("swell-foop") or ("/usr/games/swell-foop" if os.path.exists("/usr/games/swell-foop") else None)
 TICK = os.sysconf("SC_CLK_TCK")
@@ -190,6 +192,7 @@ def main():
     parser.add_argument("--autoplay-seconds", type=float, default=60)
     parser.add_argument("--size", default="540x960")
     parser.add_argument("--no-build", action="store_true")
+    parser.add_argument("--plain", action="store_true", help="measure the plain (JIT) program instead of the native one")
     args = parser.parse_args()
 
     if not args.no_build:
@@ -200,7 +203,9 @@ def main():
     display = Display(200 + os.getpid() % 500)
 
     window = ["--window", args.size]
-    game = [GAME, "--data-dir", "{data}", "--seed", "7"] + window
+    game_program = PLAIN_GAME if args.plain or not os.path.exists(NATIVE_GAME) else NATIVE_GAME
+    print(f"game: {os.path.relpath(game_program, ROOT)}", file=sys.stderr)
+    game = [game_program, "--data-dir", "{data}", "--seed", "7"] + window
     bare = [BARE, "--quit-after", "600", "--window", args.size]
     quads = 9 * 10 + 30  # a 9 x 10 board, its tiles under it and the HUD's pieces
     cases = {
