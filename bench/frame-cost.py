@@ -214,7 +214,7 @@ def main():
     still = [
         ("bare window", bare, 3, 5, False),
         ("home (gift popup open)", game, 6, 5, True),
-        ("board, untouched (before the hint)", game + ["--level", "1"], 5.5, 2.5, True),
+        ("board, untouched (before the hint)", game + ["--level", "1"], 3.2, 1.8, True),
         ("board with a popup open", game + ["--level", "1", "--popup", "Popups/SettingsPopup"], 6, 5, True),
         ("map (its avatar bobs)", game + ["--scene", "LevelScene"], 5, 5, True),
     ] + ([("Swell Foop", [SWELL], 3, 5, False)] if SWELL else [])
