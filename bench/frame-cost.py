@@ -32,7 +32,9 @@ import tempfile
 import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-GAME = os.path.join(ROOT, "src", "Quobbin.Desktop", "bin", "Release", "net10.0", "Quobbin")
+GAME_DIR = os.path.join(ROOT, "src", "Quobbin.Desktop", "bin", "Release", "net10.0")
+NATIVE_GAME = os.path.join(GAME_DIR, "native", "Quobbin")
+PLAIN_GAME = os.path.join(GAME_DIR, "Quobbin")
 BARE = os.path.join(ROOT, "bench", "BareWindow", "bin", "Release", "net10.0", "BareWindow")
 SWELL = shutil.which("swell-foop") or ("/usr/games/swell-foop" if os.path.exists("/usr/games/swell-foop") else None)
 TICK = os.sysconf("SC_CLK_TCK")
@@ -188,12 +190,12 @@ def median(values):
     return statistics.median(values) if values else None
 
 
-def with_reference(cases, reference):
+def with_reference(cases, game_program, reference):
     """Each case of the game followed by the same case of the reference build."""
     out = []
     for name, argv, *rest in cases:
         out.append((name, argv, *rest))
-        if argv[0] == GAME:
+        if argv[0] == game_program:
             out.append((name + " (reference)", [reference] + argv[1:], *rest))
     return out
 
@@ -204,6 +206,7 @@ def main():
     parser.add_argument("--autoplay-seconds", type=float, default=60)
     parser.add_argument("--size", default="540x960")
     parser.add_argument("--no-build", action="store_true")
+    parser.add_argument("--plain", action="store_true", help="measure the plain (JIT) program instead of the native one")
     parser.add_argument("--only", default="", help="comma-separated words: keep the cases whose names hold one")
     parser.add_argument("--no-startup", action="store_true", help="skip the start-up cases")
     parser.add_argument("--still-seconds", type=float, default=5, help="length of each still stretch (a longer one resolves smaller figures)")
@@ -218,7 +221,9 @@ def main():
     display = Display(200 + os.getpid() % 500)
 
     window = ["--window", args.size]
-    game = [GAME, "--data-dir", "{data}", "--seed", "7"] + window
+    game_program = PLAIN_GAME if args.plain or not os.path.exists(NATIVE_GAME) else NATIVE_GAME
+    print(f"game: {os.path.relpath(game_program, ROOT)}", file=sys.stderr)
+    game = [game_program, "--data-dir", "{data}", "--seed", "7"] + window
     bare = [BARE, "--quit-after", "600", "--window", args.size]
     quads = 9 * 10 + 30  # a 9 x 10 board, its tiles under it and the HUD's pieces
     cases = {
@@ -227,7 +232,7 @@ def main():
     still = [
         ("bare window", bare, 3, args.still_seconds, False),
         ("home (gift popup open)", game, 6, args.still_seconds, True),
-        ("board, untouched (before the hint)", game + ["--level", "1"], 5.5, min(2.5, args.still_seconds), True),
+        ("board, untouched (before the hint)", game + ["--level", "1"], 3.2, min(1.8, args.still_seconds), True),
         ("board with a popup open", game + ["--level", "1", "--popup", "Popups/SettingsPopup"], 6, args.still_seconds, True),
         ("map (its avatar bobs)", game + ["--scene", "LevelScene"], 5, args.still_seconds, True),
     ] + ([("Swell Foop", [SWELL], 3, args.still_seconds, False)] if SWELL else [])
@@ -237,10 +242,12 @@ def main():
         ("autoplay", game + ["--level", "1", "--autoplay"], 5, max(1.0, args.autoplay_seconds - 5), True),
     ]
     if args.reference:
-        reference = os.path.join(os.path.abspath(args.reference), os.path.relpath(GAME, ROOT))
-        still = with_reference(still, reference)
-        moving = with_reference(moving, reference)
-        cases["start-up (s)"] = with_reference(cases["start-up (s)"], reference)
+        reference = os.path.join(os.path.abspath(args.reference), os.path.relpath(game_program, ROOT))
+        if not os.path.exists(reference):
+            sys.exit(f"the reference has no {os.path.relpath(game_program, ROOT)}: build it, or measure both with --plain")
+        still = with_reference(still, game_program, reference)
+        moving = with_reference(moving, game_program, reference)
+        cases["start-up (s)"] = with_reference(cases["start-up (s)"], game_program, reference)
     if args.only:
         words = [w for w in args.only.split(",") if w]
         still = [c for c in still if any(w in c[0] for w in words)]
@@ -300,7 +307,7 @@ def main():
     auto_rss = median(pick("autoplay", "rss"))
     if bare_rss and auto_rss:
         print(f"  RSS after {args.autoplay_seconds:.0f} s of autoplay / bare window  {auto_rss / bare_rss:.2f}  (target <= 1.3)")
-    game_still = [name for name, argv, *_ in still if argv[0] == GAME]
+    game_still = [name for name, argv, *_ in still if argv[0] == game_program]
     if game_still:
         worst = max(game_still, key=lambda name: median(pick(name, "cpu%")) or 0)
         print(f"  worst still screen of the game           {median(pick(worst, 'cpu%')) or 0:.1f} % of a core, {worst}  (target <= 2)")

@@ -26,6 +26,11 @@ internal sealed class DisplayUnavailableException : Exception
 /// </summary>
 internal static unsafe class DisplayCheck
 {
+    // The probe's connection, held until the window has its own (see ReleaseProbe), and the X library.
+    private static nint probe;
+    private static nint probeLibrary;
+    private static delegate* unmanaged[Cdecl]<nint, int> closeProbe;
+
     /// <summary>Null when a window can be opened, else the reason.</summary>
     public static string? Problem()
     {
@@ -47,25 +52,39 @@ internal static unsafe class DisplayCheck
             return null;
         }
 
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-            {
-                return null;
-            }
-
-            var connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-            if (connection == 0)
-            {
-                return $"no display: cannot connect to the X display '{display}'";
-            }
-
-            _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
-            return null;
-        }
-        finally
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
         {
             NativeLibrary.Free(x11);
+            return null;
         }
+
+        var connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
+        if (connection == 0)
+        {
+            NativeLibrary.Free(x11);
+            return $"no display: cannot connect to the X display '{display}'";
+        }
+
+        // Kept open until the window has connected: a server with no client left resets itself (a
+        // virtual display does by default), and the window would wait for that reset to end.
+        probe = connection;
+        probeLibrary = x11;
+        closeProbe = (delegate* unmanaged[Cdecl]<nint, int>)close;
+        return null;
+    }
+
+    /// <summary>Closes the probe's connection; call once the window is open (or could not be).</summary>
+    public static void ReleaseProbe()
+    {
+        if (probe == 0)
+        {
+            return;
+        }
+
+        _ = closeProbe(probe);
+        NativeLibrary.Free(probeLibrary);
+        probe = 0;
+        probeLibrary = 0;
+        closeProbe = null;
     }
 }

@@ -197,6 +197,10 @@ internal static class Program
             ((IAsyncResult)install).AsyncWaitHandle.WaitOne();
             throw;
         }
+        finally
+        {
+            DisplayCheck.ReleaseProbe();
+        }
 
         try
         {

@@ -131,7 +131,7 @@ public sealed class BackendClient
     {
         ArgumentException.ThrowIfNullOrEmpty(call);
         ArgumentNullException.ThrowIfNull(request);
-        var wire = new BackendRequest(call, JsonSerializer.Serialize(request, BackendJson.Options), ticket);
+        var wire = new BackendRequest(call, JsonSerializer.Serialize(request, BackendJson.Info<TRequest>()), ticket);
         _ = ExchangeAsync(wire, onSuccess, onError);
     }
 

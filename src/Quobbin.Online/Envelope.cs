@@ -41,7 +41,7 @@ public static class Envelope
             {
                 try
                 {
-                    var result = data.Deserialize<TResult>(BackendJson.Options);
+                    var result = data.Deserialize(BackendJson.Info<TResult>());
                     return result is null ? (null, Unreadable()) : (result, null);
                 }
                 catch (JsonException)

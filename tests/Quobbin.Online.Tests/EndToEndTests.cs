@@ -208,7 +208,7 @@ public sealed class EndToEndTests : IDisposable
     {
         var file = $"/proc/{pid}/task/{pid}/children";
         return File.Exists(file)
-            ? File.ReadAllText(file).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Where(c => File.ReadAllText($"/proc/{c}/comm").Trim() == "dotnet")
+            ? File.ReadAllText(file).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Where(c => File.ReadAllText($"/proc/{c}/comm").Trim() == Quobbin.Tests.Shared.DesktopAppLocation.ProcessName())
             : [];
     }
 
@@ -218,7 +218,7 @@ public sealed class EndToEndTests : IDisposable
         // xvfb-run -a looks for a free display from the number given; starting far from the default 99
         // keeps it from racing the window smoke tests, which start theirs at the same moment.
         var display = Random.Shared.Next(200, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 640x1000x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args))
+        foreach (var a in new[] { "-a", "-n", display, "-s", "-screen 0 640x1000x24" }.Concat(Quobbin.Tests.Shared.DesktopAppLocation.Command()).Concat(args))
         {
             start.ArgumentList.Add(a);
         }

@@ -18,4 +18,17 @@ internal static class DesktopAppLocation
 
         throw new DirectoryNotFoundException("repository root not found above " + testDir);
     }
+
+    /// <summary>
+    /// The command that starts the app: the natively compiled program where the build made one (a release
+    /// build on 64-bit Linux), else the plain one through dotnet.
+    /// </summary>
+    public static string[] Command()
+    {
+        var native = Path.Combine(Directory(), "native", "Quobbin");
+        return File.Exists(native) ? [native] : ["dotnet", Path.Combine(Directory(), "Quobbin.dll")];
+    }
+
+    /// <summary>The name the app's process has on Linux (its executable's file name, up to 15 characters).</summary>
+    public static string ProcessName() => Command()[0] == "dotnet" ? "dotnet" : "Quobbin";
 }

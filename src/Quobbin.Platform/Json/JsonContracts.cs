@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 
@@ -29,6 +30,7 @@ internal sealed class JsonContract
     private JsonField[]? fields;
     private bool? needsTypeTag;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = WholeAssemblies.Kept)]
     private JsonContract(Type type)
     {
         Type = type;
@@ -90,6 +92,11 @@ internal sealed class JsonContract
     /// which class they are.
     /// </summary>
     public bool NeedsTypeTag => needsTypeTag ??= Type.IsInterface || Type.IsAbstract || (!Type.IsSealed && JsonTypeIndex.HasSubclass(Type));
+
+    private Func<object>? newCollection;
+
+    /// <summary>A new empty list or dictionary of this contract's type.</summary>
+    public object NewCollection() => (newCollection ??= JsonCollections.FactoryFor(Type))();
 
     public static JsonContract For(Type type) => Cache.GetOrAdd(type, static t => new JsonContract(t));
 
@@ -165,6 +172,7 @@ internal sealed class JsonContract
         return JsonValueKind.Unsupported;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = WholeAssemblies.Kept)]
     private JsonField[] BuildFields()
     {
         var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -176,7 +177,7 @@ internal sealed class JsonReadSession
             throw Mismatch(ref reader, contract);
         }
 
-        var list = (IList)Activator.CreateInstance(contract.Type)!;
+        var list = (IList)contract.NewCollection();
         var item = contract.Item;
         var index = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
@@ -196,7 +197,7 @@ internal sealed class JsonReadSession
 
     private IDictionary ReadDictionary(ref Utf8JsonReader reader, JsonContract contract, IDictionary? dictionary)
     {
-        dictionary ??= (IDictionary)Activator.CreateInstance(contract.Type)!;
+        dictionary ??= (IDictionary)contract.NewCollection();
         if (reader.TokenType == JsonTokenType.StartObject)
         {
             ReadDictionaryObject(ref reader, contract, dictionary);
@@ -515,6 +516,7 @@ internal sealed class JsonReadSession
         return JsonContract.For(type);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = WholeAssemblies.Kept)]
     private object Create(JsonContract contract, long offset)
     {
         try

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quobbin.Platform.Json;
@@ -16,6 +17,7 @@ internal static class JsonTypeIndex
     // Assembly-qualified names, generic arguments, pointers and references.
     private static readonly char[] Refused = [',', '[', ']', '&', '*'];
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = WholeAssemblies.Kept)]
     public static Type? Find(string fullName)
     {
         if (ByName.TryGetValue(fullName, out var known))
@@ -52,7 +54,7 @@ internal static class JsonTypeIndex
         {
             // Only the type's own assembly and those that reference it can hold a subclass.
             if (assembly.IsDynamic
-                || (assembly != type.Assembly && !assembly.GetReferencedAssemblies().Any(a => a.Name == home)))
+                || (assembly != type.Assembly && !References(assembly, home)))
             {
                 continue;
             }
@@ -69,8 +71,23 @@ internal static class JsonTypeIndex
         return false;
     }
 
+    // A natively compiled program keeps no assembly references; every assembly may then hold one.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = WholeAssemblies.Kept)]
+    private static bool References(Assembly assembly, string? home)
+    {
+        try
+        {
+            return assembly.GetReferencedAssemblies().Any(a => a.Name == home);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return true;
+        }
+    }
+
     private static bool IsCandidate(Type t) => t is { IsClass: true, IsVisible: true, IsGenericTypeDefinition: false };
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = WholeAssemblies.Kept)]
     private static Type[] PublicClasses(Assembly assembly)
     {
         Type?[] types;

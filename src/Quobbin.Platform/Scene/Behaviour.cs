@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quobbin.Platform;
@@ -86,6 +87,7 @@ public abstract class Behaviour : Component
 
     internal bool HasLateUpdate => OverrideInfo(GetType()).LateUpdate;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = WholeAssemblies.Kept)]
     private static (bool Update, bool LateUpdate) OverrideInfo(Type type) => Overrides.GetOrAdd(type, t =>
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;

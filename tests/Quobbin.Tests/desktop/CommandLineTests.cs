@@ -60,9 +60,9 @@ public sealed class CommandLineTests : IDisposable
 
     private static (int Exit, string Stderr) Run(bool display, params string[] args)
     {
-        var app = Path.Combine(WindowSmokeTests.AppDirectory(), "Quobbin.dll");
-        var start = display ? new ProcessStartInfo("xvfb-run") : new ProcessStartInfo("dotnet");
-        foreach (var a in (display ? ["-a", "-s", "-screen 0 1280x2200x24", "dotnet", app] : (string[])[app]).Concat(args))
+        var app = Quobbin.Tests.Shared.DesktopAppLocation.Command();
+        var start = display ? new ProcessStartInfo("xvfb-run") : new ProcessStartInfo(app[0]);
+        foreach (var a in (display ? ["-a", "-s", "-screen 0 1280x2200x24", .. app] : app[1..]).Concat(args))
         {
             start.ArgumentList.Add(a);
         }

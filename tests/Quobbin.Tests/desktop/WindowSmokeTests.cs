@@ -161,11 +161,11 @@ public sealed class WindowSmokeTests : IDisposable
 
     /// <summary>Runs the app under a virtual display with <paramref name="environment"/> added to its own.</summary>
     internal static (int Exit, string Stdout, string Stderr) RunApp(Dictionary<string, string> environment, params string[] args)
-        => Run(new[] { "-a", "-s", "-screen 0 1280x2200x24", "dotnet", Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args), "xvfb-run", environment: environment);
+        => Run(new[] { "-a", "-s", "-screen 0 1280x2200x24" }.Concat(Quobbin.Tests.Shared.DesktopAppLocation.Command()).Concat(args), "xvfb-run", environment: environment);
 
     /// <summary>Runs the app with no display at all.</summary>
     private static (int Exit, string Stdout, string Stderr) RunHeadless(params string[] args)
-        => Run(new[] { Path.Combine(AppDirectory(), "Quobbin.dll") }.Concat(args), "dotnet", withoutDisplay: true);
+        => Run(Quobbin.Tests.Shared.DesktopAppLocation.Command()[1..].Concat(args), Quobbin.Tests.Shared.DesktopAppLocation.Command()[0], withoutDisplay: true);
 
     private static (int Exit, string Stdout, string Stderr) Run(IEnumerable<string> args, string program, bool withoutDisplay = false,
         Dictionary<string, string>? environment = null)

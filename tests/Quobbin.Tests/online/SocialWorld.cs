@@ -71,7 +71,7 @@ internal sealed class SocialWorld : IDisposable
         {
             if (DateTime.UtcNow > giveUp)
             {
-                throw new TimeoutException("the game never got there");
+                throw new TimeoutException("the game never got there: " + string.Join(" | ", World.Log.Lines.Select(l => l.Message)));
             }
 
             Host.Step();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Quobbin.Online;
 using Xunit;
 
@@ -11,6 +12,9 @@ namespace Quobbin.Tests.Services;
 /// </summary>
 internal sealed class RecordingTransport : IBackendTransport
 {
+    // The wire's settings, for answers of any shape a test writes (the client's own list is for its own types).
+    private static readonly JsonSerializerOptions AnswerJson = new(BackendJson.Options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+
     public List<Exchange> Requests { get; } = [];
 
     /// <summary>When set, answers every request at once with its result (null leaves the request waiting).</summary>
@@ -43,11 +47,11 @@ internal sealed class RecordingTransport : IBackendTransport
         public TaskCompletionSource<BackendResponse> Answer { get; } = new();
 
         public void Ok(object data)
-            => Complete(new BackendResponse(200, JsonSerializer.Serialize(new { code = 200, status = "OK", data }, BackendJson.Options)));
+            => Complete(new BackendResponse(200, JsonSerializer.Serialize(new { code = 200, status = "OK", data }, AnswerJson)));
 
         public void Fail(int code, string name, string message)
             => Complete(new BackendResponse(400, JsonSerializer.Serialize(
-                new { code = 400, status = "BadRequest", error = name, errorCode = code, errorMessage = message }, BackendJson.Options)));
+                new { code = 400, status = "BadRequest", error = name, errorCode = code, errorMessage = message }, AnswerJson)));
 
         /// <summary>
         /// Completes the request so that the client's continuation runs here and now, its answer

@@ -8,7 +8,7 @@ namespace Quobbin.Backend;
 public static class AdminEndpoints
 {
     /// <summary>Indented and with plain characters, for reading in a browser.</summary>
-    private static readonly System.Text.Json.JsonSerializerOptions AdminJson = new(Quobbin.Online.BackendJson.Options)
+    private static readonly System.Text.Json.JsonSerializerOptions AdminJson = new(ServerJson.Options)
     {
         WriteIndented = true,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,

@@ -91,7 +91,7 @@ public sealed class ClientCalls
         try
         {
             return body.ValueKind == JsonValueKind.Object
-                ? body.Deserialize<TRequest>(BackendJson.Options) ?? throw new ClientError(BackendErrorCode.InvalidParams, "empty request")
+                ? body.Deserialize<TRequest>(ServerJson.Options) ?? throw new ClientError(BackendErrorCode.InvalidParams, "empty request")
                 : throw new ClientError(BackendErrorCode.InvalidParams, "the request body is not a JSON object");
         }
         catch (JsonException e)

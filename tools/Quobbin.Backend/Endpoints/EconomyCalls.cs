@@ -41,7 +41,7 @@ public static partial class EconomyCalls
             throw new ClientError(BackendErrorCode.InvalidParams, "EventName may hold only letters, digits and '_'");
         }
 
-        var body = JsonSerializer.Serialize(r.Body ?? new Dictionary<string, object>(), BackendJson.Options);
+        var body = JsonSerializer.Serialize(r.Body ?? new Dictionary<string, object>(), ServerJson.Options);
         return new WriteEventResponse { EventId = c.Store.AddEvent(c.Player, kind, name, body) };
     }
 

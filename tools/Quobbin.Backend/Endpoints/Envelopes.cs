@@ -8,12 +8,12 @@ namespace Quobbin.Backend;
 public static class Envelopes
 {
     public static IResult Ok(object data)
-        => Results.Json(new Dictionary<string, object> { ["code"] = 200, ["status"] = "OK", ["data"] = data }, BackendJson.Options, statusCode: 200);
+        => Results.Json(new Dictionary<string, object> { ["code"] = 200, ["status"] = "OK", ["data"] = data }, ServerJson.Options, statusCode: 200);
 
     public static IResult Error(BackendErrorCode code, string message)
     {
         var http = HttpStatus(code);
-        return Results.Json(ErrorBody(code, message), BackendJson.Options, statusCode: http);
+        return Results.Json(ErrorBody(code, message), ServerJson.Options, statusCode: http);
     }
 
     public static Dictionary<string, object> ErrorBody(BackendErrorCode code, string message)
@@ -30,7 +30,7 @@ public static class Envelopes
         };
     }
 
-    public static string Json(object value) => JsonSerializer.Serialize(value, BackendJson.Options);
+    public static string Json(object value) => JsonSerializer.Serialize(value, ServerJson.Options);
 
     public static int HttpStatus(BackendErrorCode code) => code switch
     {

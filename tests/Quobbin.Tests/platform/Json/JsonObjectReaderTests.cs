@@ -100,6 +100,50 @@ public class JsonObjectReaderTests
         Assert.Equal(6, holder.tail.size);
     }
 
+    [Fact]
+    public void A_collection_of_values_that_nobody_declared_is_refused_by_name()
+    {
+        // A native build could not make such a list while it runs, so the plain build refuses it too.
+        var e = Assert.Throws<NotSupportedException>(() => new JsonObjectReader().Read<Undeclared>("{\"days\": [1]}", "days.json"));
+
+        Assert.Contains("List<DayOfWeek>", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_value_collection_a_game_or_platform_class_holds_is_declared()
+    {
+        var missing = new[] { typeof(Quobbin.Game.Common.Level).Assembly, typeof(JsonObjectReader).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            .Select(f => f.FieldType)
+            .Where(t => t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(Dictionary<,>)))
+            .Where(t => t.GetGenericArguments().Any(a => a.IsValueType))
+            .Where(t => t.GetGenericArguments().All(a => JsonContract.For(a).Kind != Quobbin.Platform.Json.JsonValueKind.Unsupported))
+            .Distinct()
+            .Where(t => !Creates(t))
+            .Select(t => t.ToString())
+            .ToList();
+
+        Assert.Empty(missing);
+    }
+
+    private static bool Creates(Type collection)
+    {
+        try
+        {
+            return JsonCollections.FactoryFor(collection)().GetType() == collection;
+        }
+        catch (NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    public class Undeclared
+    {
+        public List<DayOfWeek> days = new();
+    }
+
     public class Holder
     {
         public List<Box> boxes = new();
