@@ -3,6 +3,7 @@
 when installed, Swell Foop, measured side by side under one virtual display.
 
     python3 bench/frame-cost.py [--reps 5] [--autoplay-seconds 60] [--size 540x960]
+                                [--only map,home] [--no-startup] [--reference DIR]
 
 Builds the game and the bare window (Release), starts its own Xvfb, then runs every case once
 per repetition, interleaved, so that a busy machine weighs on all of them alike. Figures:
@@ -13,6 +14,9 @@ per repetition, interleaved, so that a busy machine weighs on all of them alike.
   ms/frame   CPU milliseconds per presented frame while something moves
   RSS        resident memory at the end of the stretch
 Prints min / median / max per case and the ratios the targets are stated in.
+--only keeps the still and moving cases whose names hold one of the given words; --reference runs
+the game built in another checkout (DIR, built in Release beforehand) beside this one, case by case,
+so that a change is measured against what it changes in the same run.
 """
 
 import argparse
@@ -186,6 +190,16 @@ def median(values):
     return statistics.median(values) if values else None
 
 
+def with_reference(cases, game_program, reference):
+    """Each case of the game followed by the same case of the reference build."""
+    out = []
+    for name, argv, *rest in cases:
+        out.append((name, argv, *rest))
+        if argv[0] == game_program:
+            out.append((name + " (reference)", [reference] + argv[1:], *rest))
+    return out
+
+
 def main():
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     parser.add_argument("--reps", type=int, default=5)
@@ -193,6 +207,10 @@ def main():
     parser.add_argument("--size", default="540x960")
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--plain", action="store_true", help="measure the plain (JIT) program instead of the native one")
+    parser.add_argument("--only", default="", help="comma-separated words: keep the cases whose names hold one")
+    parser.add_argument("--no-startup", action="store_true", help="skip the start-up cases")
+    parser.add_argument("--still-seconds", type=float, default=5, help="length of each still stretch (a longer one resolves smaller figures)")
+    parser.add_argument("--reference", metavar="DIR", help="another checkout whose Release build runs beside this one")
     args = parser.parse_args()
 
     if not args.no_build:
@@ -212,17 +230,30 @@ def main():
         "start-up (s)": [("bare window", bare), ("game", game)] + ([("Swell Foop", [SWELL])] if SWELL else []),
     }
     still = [
-        ("bare window", bare, 3, 5, False),
-        ("home (gift popup open)", game, 6, 5, True),
-        ("board, untouched (before the hint)", game + ["--level", "1"], 3.2, 1.8, True),
-        ("board with a popup open", game + ["--level", "1", "--popup", "Popups/SettingsPopup"], 6, 5, True),
-        ("map (its avatar bobs)", game + ["--scene", "LevelScene"], 5, 5, True),
-    ] + ([("Swell Foop", [SWELL], 3, 5, False)] if SWELL else [])
+        ("bare window", bare, 3, args.still_seconds, False),
+        ("home (gift popup open)", game, 6, args.still_seconds, True),
+        ("board, untouched (before the hint)", game + ["--level", "1"], 3.2, min(1.8, args.still_seconds), True),
+        ("board with a popup open", game + ["--level", "1", "--popup", "Popups/SettingsPopup"], 6, args.still_seconds, True),
+        ("map (its avatar bobs)", game + ["--scene", "LevelScene"], 5, args.still_seconds, True),
+    ] + ([("Swell Foop", [SWELL], 3, args.still_seconds, False)] if SWELL else [])
     moving = [
         (f"bare window, {quads} textured quads", [BARE, "--quit-after", "600", "--quads", str(quads), "--window", args.size], 3, 5, True),
         ("board, hint pulsing", game + ["--level", "1"], 11, 5, True),
         ("autoplay", game + ["--level", "1", "--autoplay"], 5, max(1.0, args.autoplay_seconds - 5), True),
     ]
+    if args.reference:
+        reference = os.path.join(os.path.abspath(args.reference), os.path.relpath(game_program, ROOT))
+        if not os.path.exists(reference):
+            sys.exit(f"the reference has no {os.path.relpath(game_program, ROOT)}: build it, or measure both with --plain")
+        still = with_reference(still, game_program, reference)
+        moving = with_reference(moving, game_program, reference)
+        cases["start-up (s)"] = with_reference(cases["start-up (s)"], game_program, reference)
+    if args.only:
+        words = [w for w in args.only.split(",") if w]
+        still = [c for c in still if any(w in c[0] for w in words)]
+        moving = [c for c in moving if any(w in c[0] for w in words)]
+    if args.no_startup:
+        cases["start-up (s)"] = []
 
     results = {}
     caches = {name: tempfile.mkdtemp(prefix="quobbin-bench-cache-") for name, _ in cases["start-up (s)"]}
@@ -262,12 +293,12 @@ def main():
 
     print("\nratios of medians")
     for kind, label in (("start", "fresh cache"), ("warm", "kept cache ")):
-        start_game = median(results[(kind, "game")])
+        start_game = median(results.get((kind, "game"), []))
         if SWELL and start_game:
             print(f"  start-up {label}, game / Swell Foop  {start_game / median(results[(kind, 'Swell Foop')]):.2f}  (target <= 1)")
         if start_game:
             print(f"  start-up {label}, game / bare window {start_game / median(results[(kind, 'bare window')]):.2f}")
-    bare_ms = median(pick(moving[0][0], "ms/frame"))
+    bare_ms = median(pick(moving[0][0], "ms/frame")) if moving else None
     for name, *_ in moving[1:]:
         game_ms = median(pick(name, "ms/frame"))
         if bare_ms and game_ms:
@@ -276,8 +307,10 @@ def main():
     auto_rss = median(pick("autoplay", "rss"))
     if bare_rss and auto_rss:
         print(f"  RSS after {args.autoplay_seconds:.0f} s of autoplay / bare window  {auto_rss / bare_rss:.2f}  (target <= 1.3)")
-    worst_still = max((median(pick(name, "cpu%")) or 0) for name, *_ in still[1:] if "Swell" not in name and "map" not in name)
-    print(f"  worst still screen of the game           {worst_still:.1f} % of a core  (target <= 2)")
+    game_still = [name for name, argv, *_ in still if argv[0] == game_program]
+    if game_still:
+        worst = max(game_still, key=lambda name: median(pick(name, "cpu%")) or 0)
+        print(f"  worst still screen of the game           {median(pick(worst, 'cpu%')) or 0:.1f} % of a core, {worst}  (target <= 2)")
 
 
 if __name__ == "__main__":

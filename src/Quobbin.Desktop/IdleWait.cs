@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quobbin.Desktop.Input;
 using Quobbin.Platform;
 using Raylib_cs;
 
@@ -19,10 +20,13 @@ internal sealed class IdleWait
     public static void SleepOn(WindowEventWait? wait) => events = wait;
 
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(16);
+
+    // The longest single sleep: a wait with nothing due ends only by an event, but in steps a timeout can hold.
+    private const double LongestSleep = 3600;
     private static readonly KeyboardKey[] AllKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    /// <summary>Waits until the wall-clock time <paramref name="until"/> (the library's clock, seconds); true when woken early.</summary>
+    /// <summary>Waits until the wall-clock time <paramref name="until"/> (the library's clock, seconds; infinity: until woken); true when woken early.</summary>
     public static bool Until(double until, Engine engine)
     {
         var pointer = Raylib.GetMousePosition();
@@ -42,7 +46,7 @@ internal sealed class IdleWait
                 posted = engine.WaitForPostedWork(TimeSpan.Zero);
                 if (!posted)
                 {
-                    wait.Wait(TimeSpan.FromSeconds(left));
+                    wait.Wait(TimeSpan.FromSeconds(Math.Min(left, LongestSleep)));
                     posted = engine.WaitForPostedWork(TimeSpan.Zero);
                 }
             }
@@ -62,7 +66,7 @@ internal sealed class IdleWait
 
     private static bool WindowEvent(Vector2 pointer, bool focused, bool minimised)
     {
-        if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != focused
+        if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || WindowExposure.Lost || Raylib.IsWindowFocused() != focused
             || Raylib.IsWindowMinimized() != minimised || Raylib.GetMousePosition() != pointer
             || Raylib.GetMouseWheelMove() != 0f)
         {

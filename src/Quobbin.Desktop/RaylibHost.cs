@@ -1,3 +1,4 @@
+using Quobbin.Desktop.Audio;
 using Quobbin.Desktop.Input;
 using Quobbin.Desktop.Rendering;
 using Quobbin.Platform;
@@ -14,10 +15,10 @@ internal sealed class RaylibHost : IDisposable
     /// <summary>How much the library itself may print: only its errors, unless --verbose asks for everything.</summary>
     public static TraceLogLevel LibraryLogLevel(DesktopOptions options) => options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error;
 
-    /// <summary>How often the frames of a still picture run, to notice changes that no timer announces.</summary>
-    private const double StillTick = 0.1;
-
-    /// <summary>How often a window that shows only changed parts sends all of itself, to mend what the window system lost (seconds).</summary>
+    /// <summary>
+    /// How often a window that shows only changed parts sends all of itself, to mend what the window
+    /// system lost, where it cannot tell when (seconds).
+    /// </summary>
     private const double WholeWindowInterval = 1.0;
 
     /// <summary>The most often a fixed-step run shows its picture (wall clock).</summary>
@@ -110,6 +111,11 @@ internal sealed class RaylibHost : IDisposable
         if (WindowInputHooks.Install(engine.InputEdges) is { } noHooks)
         {
             engine.Log.Write(LogLevel.Info, $"input: sampled once a frame ({noHooks})");
+        }
+
+        if (presenter is not null && WindowExposure.Install() is { } noExposure && options.Verbose)
+        {
+            engine.Log.Write(LogLevel.Info, $"present: the whole window is sent once a second ({noExposure})");
         }
 
         if (eventWait is null)
@@ -211,6 +217,11 @@ internal sealed class RaylibHost : IDisposable
                 lastPresent = frameStart;
                 redraw = false;
             }
+            else if (presenter is not null && WindowExposure.Lost)
+            {
+                // The back buffer still holds the picture: it only has to reach the window again.
+                SendWholeWindow(presenter);
+            }
 
             engine.EndFrame();
             if (last || engine.QuitRequested)
@@ -244,22 +255,41 @@ internal sealed class RaylibHost : IDisposable
                 continue;
             }
 
-            // Nothing new to show: sleep until the next frame that can change something, but wake
-            // up now and then for what watches the clock by itself (the lives countdown).
-            var due = Math.Clamp(engine.SecondsUntilDue(), FrameInterval(engine), StillTick);
-            var wakeAt = frameStart + due;
+            // Nothing new to show: sleep until the next frame that can change something by itself
+            // (whatever follows the clock says when), input or posted work.
+            var wakeAt = frameStart + Math.Max(engine.SecondsUntilDue(), FrameInterval(engine));
             var sleptFrom = Raylib.GetTime();
-            IdleWait.Until(wakeAt, engine);
+            SleepUntil(wakeAt, engine);
             idled = Raylib.GetTime() - sleptFrom;
+        }
+    }
+
+    /// <summary>
+    /// Sleeps until <paramref name="wakeAt"/>, input or posted work; playing music is fed on the
+    /// way without running a frame.
+    /// </summary>
+    private static void SleepUntil(double wakeAt, Engine engine)
+    {
+        while (true)
+        {
+            var feedAt = engine.Audio is RaylibAudioBackend { Streaming: true }
+                ? Raylib.GetTime() + RaylibAudioBackend.FeedInterval
+                : double.PositiveInfinity;
+            if (IdleWait.Until(Math.Min(wakeAt, feedAt), engine) || feedAt >= wakeAt)
+            {
+                return;
+            }
+
+            engine.Audio.Update();
         }
     }
 
     /// <summary>
     /// Ends a frame without a buffer swap: sends the part of the back buffer that changed, keeps
     /// the frame rate's pace (sleeping, not spinning) and reads the window's events, as the
-    /// library's own end of a frame would. Now and then the whole window goes, so that a part
-    /// the window system lost (under another window, without a compositor) does not stay lost
-    /// while only small parts change.
+    /// library's own end of a frame would. When the window system lost a part of the window
+    /// (under another window, without a compositor) the whole window goes, so that the part does
+    /// not stay lost while only small parts change; where that loss goes unheard, now and then.
     /// </summary>
     private void EndKeptFrame(SubBufferPresenter kept, Engine engine, bool fixedStep)
     {
@@ -267,13 +297,16 @@ internal sealed class RaylibHost : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         var now = Raylib.GetTime();
-        if (now - wholeWindowSentAt >= WholeWindowInterval || (area.Width >= w && area.Height >= h))
+        var mend = WindowExposure.Installed ? WindowExposure.Lost : now - wholeWindowSentAt >= WholeWindowInterval;
+        if (mend || (area.Width >= w && area.Height >= h))
         {
-            area = new Rectangle(0, 0, w, h);
-            wholeWindowSentAt = now;
+            SendWholeWindow(kept);
+        }
+        else
+        {
+            kept.Present(area, h);
         }
 
-        kept.Present(area, h);
         if (!fixedStep && engine.TargetFrameRate > 0)
         {
             var left = presentedAt + FrameInterval(engine) - Raylib.GetTime();
@@ -285,6 +318,15 @@ internal sealed class RaylibHost : IDisposable
 
         presentedAt = Raylib.GetTime();
         Raylib.PollInputEvents();
+    }
+
+    /// <summary>Sends the whole back buffer to the window.</summary>
+    private void SendWholeWindow(SubBufferPresenter kept)
+    {
+        var h = Raylib.GetScreenHeight();
+        kept.Present(new Rectangle(0, 0, Raylib.GetScreenWidth(), h), h);
+        wholeWindowSentAt = Raylib.GetTime();
+        WindowExposure.Mended();
     }
 
     /// <summary>Keeps the window's placement for the next run; call before <see cref="Dispose"/>.</summary>

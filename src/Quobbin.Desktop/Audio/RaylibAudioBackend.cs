@@ -17,6 +17,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private const int MaxVoicesPerClip = 8;
 
+    /// <summary>
+    /// Seconds of sound a music stream holds in each half of its buffer: the library's own choice
+    /// (a thirtieth of a second) runs dry while a still window sleeps between frames.
+    /// </summary>
+    private const float StreamBufferSeconds = 0.5f;
+
+    /// <summary>How often a still window feeds playing music, well inside one half of its buffer.</summary>
+    public const double FeedInterval = StreamBufferSeconds / 2;
+
     private readonly Dictionary<AudioClip, SoundSet> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioClip, List<LoopStream>> streams = new(ReferenceEqualityComparer.Instance);
     private readonly List<LoopStream> playingStreams = new();
@@ -36,6 +45,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool IsAvailable => open;
+
+    /// <summary>True while music plays and must be fed every <see cref="FeedInterval"/>.</summary>
+    public bool Streaming => playingStreams.Count > 0;
 
     private bool open => !closed && opening.Result;
 
@@ -264,6 +276,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         WriteWav(new Span<byte>(data, size), samples, clip.SampleRate);
         Span<byte> type = [(byte)'.', (byte)'w', (byte)'a', (byte)'v', 0];
         Music music;
+        Raylib.SetAudioStreamBufferSizeDefault((int)(clip.SampleRate * StreamBufferSeconds));
         fixed (byte* t = type)
         {
             music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, data, size);

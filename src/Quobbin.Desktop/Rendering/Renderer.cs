@@ -357,7 +357,7 @@ internal sealed class Renderer : IDisposable
                 continue;
             }
 
-            DrawNode(canvas.transform, 1f);
+            DrawNode(canvas.transform, 1f, new Frame(new UiRect(0f, 0f, engine.Screen.CanvasWidth, engine.Screen.CanvasHeight), Vector2.Zero, 1f));
         }
 
         canvases.Clear();
@@ -369,8 +369,12 @@ internal sealed class Renderer : IDisposable
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 
-    /// <summary>Draws an object and then its children (later siblings above), under the alpha of its groups.</summary>
-    private void DrawNode(Transform node, float groupAlpha)
+    /// <summary>
+    /// Draws an object and then its children (later siblings above), under the alpha of its groups.
+    /// <paramref name="parent"/> is where the parent lays out its children: each rectangle is worked
+    /// out once, from its parent's, on the way down the tree.
+    /// </summary>
+    private void DrawNode(Transform node, float groupAlpha, in Frame parent)
     {
         var obj = node.gameObject;
         if (!obj.activeSelf || obj.IsDestroyed)
@@ -387,36 +391,25 @@ internal sealed class Renderer : IDisposable
             }
         }
 
-        // Worked out at most once for the node, and only when something needs it: each rectangle
-        // walks up the whole chain of parents.
         var rect = node as RectTransform;
+        var own = Place(node, rect, in parent);
         var onScreen = default(Rectangle);
-        var placed = false;
         if (rect is not null)
         {
-            var culled = obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true };
-            var image = obj.GetComponent<Image>() is { isActiveAndEnabled: true } i ? i : null;
-            var label = obj.GetComponent<Text>() is { isActiveAndEnabled: true } t ? t : null;
-            var mappingScale = 1f;
-            if (culled || image is not null || label is not null)
-            {
-                onScreen = ToScreen(rect.GetCanvasRect(out mappingScale));
-                placed = true;
-            }
-
-            if (culled && IsClippedAway(onScreen))
+            onScreen = ToScreen(own.OnCanvas);
+            if (obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true } && IsClippedAway(onScreen))
             {
                 return;
             }
 
-            if (image is not null)
+            if (obj.GetComponent<Image>() is { isActiveAndEnabled: true } image)
             {
                 DrawImage(image, onScreen, groupAlpha);
             }
 
-            if (label is not null)
+            if (obj.GetComponent<Text>() is { isActiveAndEnabled: true } label)
             {
-                DrawText(label, onScreen, mappingScale, groupAlpha);
+                DrawText(label, onScreen, own.Scale, groupAlpha);
             }
         }
 
@@ -428,11 +421,6 @@ internal sealed class Renderer : IDisposable
         var masked = rect is not null && obj.GetComponent<RectMask>() is { isActiveAndEnabled: true };
         if (masked)
         {
-            if (!placed)
-            {
-                onScreen = ToScreen(rect!.CanvasRect);
-            }
-
             clip.Push(onScreen);
             var empty = clip.IsEmpty;
             clip.Pop();
@@ -446,13 +434,30 @@ internal sealed class Renderer : IDisposable
 
         for (var i = 0; i < node.childCount; i++)
         {
-            DrawNode(node.GetChild(i), groupAlpha);
+            DrawNode(node.GetChild(i), groupAlpha, in own);
         }
 
         if (masked)
         {
             PopClip();
         }
+    }
+
+    /// <summary>
+    /// Where an object lays out its children and how its coordinates map to the canvas, from its
+    /// parent's: as <see cref="RectTransform.LocalRect"/> and <see cref="RectTransform.GetCanvasMapping"/>
+    /// give them, without walking up the parents. A plain object passes its parent's on.
+    /// </summary>
+    private static Frame Place(Transform node, RectTransform? rect, in Frame parent)
+    {
+        if (rect is not null)
+        {
+            var local = rect.LocalRectWithin(parent.Local);
+            rect.MappingWithin(parent.Offset, parent.Scale, local, out var offset, out var scale);
+            return new Frame(local, offset, scale);
+        }
+
+        return node.gameObject.GetComponent<Canvas>() is { } canvas ? new Frame(canvas.Rect, Vector2.Zero, 1f) : parent;
     }
 
     /// <summary>True when the rectangle lies wholly outside the current clip.</summary>
@@ -573,4 +578,10 @@ internal sealed class Renderer : IDisposable
     private readonly record struct WorldItem(int Layer, int Order, int Sequence, SpriteRenderer? Sprite, ParticleSystem? Particles);
 
     private readonly record struct CanvasItem(Canvas Canvas, int Sequence);
+
+    /// <summary>An object's rectangle in its parent's coordinates and the mapping of its own coordinates to the canvas (canvas = offset + scale * local).</summary>
+    private readonly record struct Frame(UiRect Local, Vector2 Offset, float Scale)
+    {
+        public UiRect OnCanvas => new(Offset.X + (Local.x * Scale), Offset.Y + (Local.y * Scale), Local.width * Scale, Local.height * Scale);
+    }
 }

@@ -43,6 +43,30 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>
+    /// Runs the frames a window with nothing new to show runs over <paramref name="seconds"/> of game
+    /// time: each one when the engine says something is due, at least a <see cref="FrameTime"/> after
+    /// the one before, and none while nothing is. <paramref name="afterFrame"/> sees each frame.
+    /// Returns the frames run.
+    /// </summary>
+    public int Idle(double seconds, Action? afterFrame = null)
+    {
+        var end = Engine.GameTime + seconds + 1e-9;
+        var frames = 0;
+        while (true)
+        {
+            var step = Math.Max(Engine.SecondsUntilDue(), FrameTime);
+            if (Engine.GameTime + step > end)
+            {
+                return frames;
+            }
+
+            Engine.Frame((float)step);
+            frames++;
+            afterFrame?.Invoke();
+        }
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxSeconds"/>.</summary>
     public void RunUntil(Func<bool> condition, float maxSeconds = 30f)
     {

@@ -56,9 +56,10 @@ public abstract class Behaviour : Component
     protected internal virtual bool IsAnimating => false;
 
     /// <summary>
-    /// Game seconds until the behaviour changes what is drawn by itself: 0 while it animates, infinity
-    /// when it waits for something else. One that moves in steps tells when its next step is due, so
-    /// that the frames between steps need not run.
+    /// Game seconds until the behaviour changes what is drawn (or acts) by itself: 0 while it animates,
+    /// infinity when it waits for something else. One that moves in steps, or counts time in its
+    /// Update (a countdown, an idle delay), tells when its next step is due: a still window sleeps
+    /// until then, and a change that nobody announces shows only at the next input.
     /// </summary>
     protected internal virtual double SecondsUntilRedraw => IsAnimating ? 0 : double.PositiveInfinity;
 

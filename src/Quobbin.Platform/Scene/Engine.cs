@@ -164,8 +164,9 @@ public sealed class Engine
 
     /// <summary>
     /// Game seconds until the next frame can change something by itself: 0 while anything moves or
-    /// waits for the next frame, the time to the next due routine or tween otherwise, infinity when
-    /// nothing is scheduled. Input, answers of services and behaviours that watch the clock come on top.
+    /// waits for the next frame, the time to the next due routine, tween or behaviour step otherwise
+    /// (a countdown's next second, a hint's idle delay), infinity when nothing is scheduled. Input
+    /// and answers of services come on top. A host may sleep that long without missing a change.
     /// </summary>
     public double SecondsUntilDue()
     {
@@ -183,12 +184,19 @@ public sealed class Engine
         }
 
         var due = Math.Min(Routines.SecondsUntilDue(), Tweens.SecondsUntilDue());
-        for (var i = 0; i < updateList.Count && due > 0; i++)
+        due = SecondsUntilRedraw(updateList, due);
+        return SecondsUntilRedraw(lateUpdateList, due);
+    }
+
+    /// <summary>The sooner of <paramref name="due"/> and the next step of a running behaviour of <paramref name="list"/>.</summary>
+    private static double SecondsUntilRedraw(List<Behaviour> list, double due)
+    {
+        for (var i = 0; i < list.Count && due > 0; i++)
         {
-            var b = updateList[i];
+            var b = list[i];
             if (b.Running)
             {
-                due = Math.Min(due, b.SecondsUntilRedraw);
+                due = Math.Min(due, Math.Max(0, b.SecondsUntilRedraw));
             }
         }
 

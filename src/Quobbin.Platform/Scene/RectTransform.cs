@@ -57,23 +57,25 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle in the parent's (unscaled) coordinates.</summary>
-    public UiRect LocalRect
-    {
-        get
-        {
-            if (gameObject.canvas is { } own)
-            {
-                return own.Rect;
-            }
+    public UiRect LocalRect => gameObject.canvas is { } own ? own.Rect : LocalRectWithin(ParentRect());
 
-            var parentRect = ParentRect();
-            var aMin = new Vector2(parentRect.x, parentRect.y) + (anchorMin * new Vector2(parentRect.width, parentRect.height));
-            var aMax = new Vector2(parentRect.x, parentRect.y) + (anchorMax * new Vector2(parentRect.width, parentRect.height));
-            var size = aMax - aMin + sizeDelta;
-            var pivotPos = aMin + ((aMax - aMin) * pivot) + anchoredPosition;
-            var topLeft = pivotPos - (size * pivot);
-            return new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
+    /// <summary>
+    /// The rectangle in the parent's coordinates, given the parent's own <see cref="LocalRect"/>:
+    /// a walk down the tree works each one out once instead of walking up the parents for each.
+    /// </summary>
+    public UiRect LocalRectWithin(in UiRect parentRect)
+    {
+        if (gameObject.canvas is { } own)
+        {
+            return own.Rect;
         }
+
+        var aMin = new Vector2(parentRect.x, parentRect.y) + (anchorMin * new Vector2(parentRect.width, parentRect.height));
+        var aMax = new Vector2(parentRect.x, parentRect.y) + (anchorMax * new Vector2(parentRect.width, parentRect.height));
+        var size = aMax - aMin + sizeDelta;
+        var pivotPos = aMin + ((aMax - aMin) * pivot) + anchoredPosition;
+        var topLeft = pivotPos - (size * pivot);
+        return new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
     }
 
     public Vector2 size => new(LocalRect.width, LocalRect.height);
@@ -122,6 +124,15 @@ public sealed class RectTransform : Transform
             }
         }
 
+        MappingWithin(parentOffset, parentScale, gameObject.canvas is null ? LocalRect : default, out offset, out scale);
+    }
+
+    /// <summary>
+    /// <see cref="GetCanvasMapping"/> from the parent's mapping and this object's <see cref="LocalRect"/>,
+    /// for a walk down the tree.
+    /// </summary>
+    public void MappingWithin(Vector2 parentOffset, float parentScale, in UiRect rect, out Vector2 offset, out float scale)
+    {
         if (gameObject.canvas is not null)
         {
             offset = Vector2.Zero;
@@ -129,7 +140,6 @@ public sealed class RectTransform : Transform
             return;
         }
 
-        var rect = LocalRect;
         var pivotPos = new Vector2(rect.x + (rect.width * pivot.X), rect.y + (rect.height * pivot.Y));
         var own = localScale.X * animScale;
         var localOffset = pivotPos - (own * pivotPos) + animOffset;

@@ -342,6 +342,9 @@ public sealed class ScrollRect : Behaviour, IDragHandler, IScrollHandler
 
     public void OnEndDrag(Vector2 canvasPoint) => held = false;
 
+    /// <summary>Gliding to a target or coasting after a drag moves the content every frame.</summary>
+    protected internal override bool IsAnimating => !float.IsNaN(target) || (!held && MathF.Abs(velocity) > 1f);
+
     public void OnScroll(float notches)
     {
         var start = float.IsNaN(target) ? Offset : target;

@@ -119,6 +119,9 @@ public sealed class AutoKillPooled : Behaviour
 
     protected override void OnEnable() => accTime = 0f;
 
+    /// <summary>The moment the object goes back to its pool (and off the screen).</summary>
+    protected override double SecondsUntilRedraw => Math.Max(0f, time - accTime);
+
     protected override void Update()
     {
         accTime += Time.deltaTime;

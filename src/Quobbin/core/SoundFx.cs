@@ -65,6 +65,9 @@ public sealed class SoundFx : Behaviour
         }
     }
 
+    /// <summary>The end of the sound, when the object goes back to its pool.</summary>
+    protected override double SecondsUntilRedraw => timeLeft < 0f ? double.PositiveInfinity : timeLeft;
+
     protected override void Update()
     {
         if (timeLeft < 0f)

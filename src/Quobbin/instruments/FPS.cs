@@ -38,6 +38,9 @@ public sealed class FPS : Behaviour
         timeleft = updateInterval;
     }
 
+    /// <summary>The next change of the shown rate.</summary>
+    protected override double SecondsUntilRedraw => m_Counter is null ? double.PositiveInfinity : Math.Max(0f, timeleft);
+
     protected override void Update()
     {
         var dt = Time.deltaTime;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quobbin.Platform;
 using Quobbin.Platform.Effects;
 using Quobbin.Platform.Hosting;
+using Quobbin.Platform.UI;
 using Xunit;
 
 namespace Quobbin.Tests.Platform;
@@ -124,6 +125,30 @@ public class DueTimeTests
         Assert.Equal(0.0, host.Engine.SecondsUntilDue());
         host.Step(6);
         Assert.Equal("still", animator.CurrentState);
+        Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+    }
+
+    [Fact]
+    public void A_scroll_area_gliding_to_a_wheel_notch_in_its_late_update_is_due_every_frame_until_it_arrives()
+    {
+        var (host, _) = Settled();
+        var canvas = Canvas.Create("canvas");
+        var area = new GameObject("area", ui: true);
+        area.transform.SetParent(canvas.transform, false);
+        area.rectTransform.sizeDelta = new Vector2(400f, 400f);
+        var content = new GameObject("content", ui: true);
+        content.transform.SetParent(area.transform, false);
+        content.rectTransform.sizeDelta = new Vector2(400f, 4000f);
+        var scroll = area.AddComponent<ScrollRect>();
+        scroll.content = content.rectTransform;
+        host.Step();
+        Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+
+        host.FrameTime = 1f / 60f;
+        scroll.OnScroll(-1f);
+        var frames = host.Idle(2);
+        Assert.Equal(-scroll.wheelStep, scroll.Offset);
+        Assert.InRange(frames, 10, 60);
         Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
     }
 

@@ -96,6 +96,9 @@ public sealed class LivesSystem : Behaviour
         }
     }
 
+    /// <summary>The next tick of a running countdown, when its text changes.</summary>
+    protected override double SecondsUntilRedraw => runningCountdown ? Math.Max(0, 1f - accTime) : double.PositiveInfinity;
+
     /// <summary>A lost or abandoned level: one life less, not below 0; the countdown starts unless it runs already.</summary>
     public void RemoveLife()
     {

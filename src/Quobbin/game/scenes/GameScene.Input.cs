@@ -30,6 +30,13 @@ public partial class GameScene
     /// <summary>Whether a press now would act on the board (in booster mode the limit does not matter).</summary>
     public bool AcceptsTaps => gameStarted && !gameFinished && !currentlyAwardingBoosters && currentPopups.Count == 0 && (boosterMode || currentLimit > 0);
 
+    /// <summary>While the board waits for a press: the moment of the next hint or dead-board check.</summary>
+    protected override double SecondsUntilRedraw => IdleTimersRun
+        ? Math.Max(0f, Math.Min(timeBetweenMatchSuggestions - accTime, timeBetweenMatchChecks - accTimeMoves))
+        : double.PositiveInfinity;
+
+    private bool IdleTimersRun => gameStarted && !gameFinished && !currentlyAwardingBoosters && currentPopups.Count == 0 && !regeneratingMatch && !boosterMode;
+
     protected override void Update()
     {
         // A dead board's notice is on its way from the moment the board is found dead (popups load a

@@ -24,6 +24,7 @@ public sealed class BoardHover : Behaviour
     private SpriteRenderer? cursorFrame;
     private SpriteRenderer? preview;
     private float previewClock;
+    private int previewKinds;
 
     public GameScene? scene;
 
@@ -38,6 +39,11 @@ public sealed class BoardHover : Behaviour
         cursorFrame = MakeMark("CursorFrame", EffectArt.CursorFrame, GLOW_ORDER + 2, Color.white);
         preview = MakeMark("BoosterPreview", null, GLOW_ORDER + 1, Color.white.WithAlpha(0.75f));
     }
+
+    /// <summary>With several boosters to show in turn, the moment the next one shows.</summary>
+    protected override double SecondsUntilRedraw => previewKinds > 1
+        ? Math.Max(0f, PREVIEW_TURN - (previewClock % PREVIEW_TURN))
+        : double.PositiveInfinity;
 
     protected override void LateUpdate()
     {
@@ -93,6 +99,7 @@ public sealed class BoardHover : Behaviour
     {
         Span<BoosterType> kinds = stackalloc BoosterType[4];
         var count = scene is { boosterMode: false } s && group.Count > 1 ? s.EarnableBoosters(group.Count, kinds) : 0;
+        previewKinds = count;
         SetShown(preview, count > 0);
         if (count == 0 || preview is null)
         {

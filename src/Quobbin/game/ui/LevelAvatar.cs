@@ -15,9 +15,15 @@ public sealed class LevelAvatar : Behaviour
     /// <summary>How far the bobbing lifts the avatar, in canvas units.</summary>
     public const float BOB_HEIGHT = 14f;
 
-    // How finely the next step of the bob is looked for, and how far ahead, in seconds.
+    // How finely the next step of the bob is looked for, in seconds.
     private const float StepSearch = 1f / 240f;
-    private const float MaxStepWait = 0.1f;
+
+    /// <summary>
+    /// How far ahead the next step of the bob is looked for, in seconds: more than the longest pause
+    /// between two steps, at the top or the bottom of the bob in a small window (half its period at most).
+    /// A shorter reach would wake a still window for nothing between the steps.
+    /// </summary>
+    internal const float MaxStepWait = 1f;
 
     public Sprite? girlAvatarSprite;
     public Sprite? boyAvatarSprite;
@@ -93,7 +99,7 @@ public sealed class LevelAvatar : Behaviour
     /// <summary>
     /// Seconds from <paramref name="time"/> (the bob's running time) until its lift reaches another
     /// whole pixel, found in steps of a quarter of a display frame; 0 without a window scale, and at
-    /// most <see cref="MaxStepWait"/>, beyond which the host wakes up anyway.
+    /// most <see cref="MaxStepWait"/>, after which the host asks again.
     /// </summary>
     internal static double SecondsToNextPixel(float time, float pixelsPerUnit)
     {

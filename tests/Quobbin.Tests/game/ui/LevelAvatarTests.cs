@@ -50,14 +50,12 @@ public class LevelAvatarTests
             var wait = (float)LevelAvatar.SecondsToNextPixel(time, pixelsPerUnit);
             var now = Lift(time, pixelsPerUnit);
 
-            Assert.InRange(wait, Search, 0.1f);
+            Assert.InRange(wait, Search, LevelAvatar.MaxStepWait);
 
-            // Nothing changes before the wait ends; a wait shorter than the host's longest ends on a new pixel.
+            // Nothing changes before the wait ends, and it ends on a new pixel: a still window never wakes for nothing,
+            // not even at the top or the bottom of the bob.
             Assert.Equal(now, Lift(time + (2f * (wait - Search)), pixelsPerUnit));
-            if (wait < 0.099f)
-            {
-                Assert.NotEqual(now, Lift(time + (2f * wait), pixelsPerUnit));
-            }
+            Assert.NotEqual(now, Lift(time + (2f * wait), pixelsPerUnit));
         }
     }
 
