@@ -30,5 +30,5 @@ internal static class DesktopAppLocation
     }
 
     /// <summary>The name the app's process has on Linux (its executable's file name, up to 15 characters).</summary>
-    public static string ProcessName() => Command()[0] == "dotnet" ? "dotnet" : "Quobbin";
+    public static string ProcessName() => Path.GetFileName(Command()[0]);
 }

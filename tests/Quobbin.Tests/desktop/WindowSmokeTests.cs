@@ -165,7 +165,10 @@ public sealed class WindowSmokeTests : IDisposable
 
     /// <summary>Runs the app with no display at all.</summary>
     private static (int Exit, string Stdout, string Stderr) RunHeadless(params string[] args)
-        => Run(Quobbin.Tests.Shared.DesktopAppLocation.Command()[1..].Concat(args), Quobbin.Tests.Shared.DesktopAppLocation.Command()[0], withoutDisplay: true);
+    {
+        var app = Quobbin.Tests.Shared.DesktopAppLocation.Command();
+        return Run(app[1..].Concat(args), app[0], withoutDisplay: true);
+    }
 
     private static (int Exit, string Stdout, string Stderr) Run(IEnumerable<string> args, string program, bool withoutDisplay = false,
         Dictionary<string, string>? environment = null)
