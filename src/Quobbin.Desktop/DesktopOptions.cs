@@ -54,6 +54,8 @@ internal sealed record DesktopOptions
           --headless               run the game without a window, a display or sound
           --paced                  with --fixed-step, no faster than 60 frames a second of the wall clock
           --stats FILE             keep frame counts and the time to the first frame in FILE (each second)
+          --write-icons DIR        write the game's icon in the desktop's theme sizes under DIR
+                                   (DIR/hicolor/NxN/apps/org.quobbin.Quobbin.png), then end
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load or the screenshot failed, 2 bad command line,
@@ -122,6 +124,9 @@ internal sealed record DesktopOptions
     /// <summary>Another address of the social graph (a local development server).</summary>
     public Uri? Graph { get; init; }
 
+    /// <summary>A folder to write the icon theme's pictures into instead of running the game.</summary>
+    public string? WriteIconsDir { get; init; }
+
     public GameLaunch ToLaunch() => new()
     {
         DataDir = DataDir,
@@ -165,6 +170,7 @@ internal sealed record DesktopOptions
         new("--headless", null, (o, _, _) => o.Headless = true),
         new("--paced", null, (o, _, _) => o.Paced = true),
         new("--stats", "FILE", (o, f, v) => o.Stats = NonEmpty(f, v)),
+        new("--write-icons", "DIR", (o, f, v) => o.WriteIcons = NonEmpty(f, v)),
     ];
 
     /// <summary>Parses the flags; <see cref="UsageException"/> for anything that cannot be run.</summary>
@@ -254,6 +260,7 @@ internal sealed record DesktopOptions
             Headless = o.Headless,
             Paced = o.Paced,
             StatsPath = o.Stats is null ? null : Path.GetFullPath(o.Stats),
+            WriteIconsDir = o.WriteIcons is null ? null : Path.GetFullPath(o.WriteIcons),
         };
     }
 
@@ -409,5 +416,7 @@ internal sealed record DesktopOptions
         public bool Paced { get; set; }
 
         public string? Stats { get; set; }
+
+        public string? WriteIcons { get; set; }
     }
 }

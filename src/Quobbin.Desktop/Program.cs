@@ -1,6 +1,7 @@
 using Quobbin;
 using Quobbin.Desktop;
 using Quobbin.Desktop.Audio;
+using Quobbin.Art;
 using Quobbin.Desktop.Rendering;
 using Quobbin.Instruments;
 using Quobbin.Platform;
@@ -36,6 +37,11 @@ internal static class Program
             return ExitOk;
         }
 
+        if (options.WriteIconsDir is { } iconsDir)
+        {
+            return WriteIcons(iconsDir);
+        }
+
         try
         {
             return Run(options);
@@ -60,6 +66,25 @@ internal static class Program
             Console.Error.WriteLine($"error: internal error: {e.GetType().Name}: {OneLine(e.Message)}");
             Console.Error.WriteLine(e);
             return ExitInternalError;
+        }
+    }
+
+    /// <summary>Writes the icon in every size of the desktop's icon theme, for a package or a local install.</summary>
+    private static int WriteIcons(string folder)
+    {
+        try
+        {
+            foreach (var size in AppIcon.ThemeSizes)
+            {
+                PngWriter.Write(AppIcon.Paint(size), Path.Combine(folder, "hicolor", $"{size}x{size}", "apps", AppIcon.NAME + ".png"));
+            }
+
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: cannot write the icons into {PrintableText.Quote(folder)}: {OneLine(e.Message)}");
+            return ExitResourceError;
         }
     }
 

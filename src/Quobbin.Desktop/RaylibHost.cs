@@ -45,6 +45,7 @@ internal sealed class RaylibHost : IDisposable
 
         // The font's glyphs are rasterised while the window opens.
         font = FontAtlas.StartRasterising();
+        var icon = WindowIcon.StartPainting();
 
         // No multisampling: shapes carry their own smoothed edges. A fixed-step run does not wait for the display.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.FixedStep ? 0 : ConfigFlags.VSyncHint));
@@ -55,6 +56,7 @@ internal sealed class RaylibHost : IDisposable
         }
 
         windowOpen = true;
+        WindowIcon.Apply(icon.Result);
 
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
