@@ -10,7 +10,8 @@ using Quobbin.Platform.Storage;
 
 /// <summary>
 /// The cloud copy of the progress: loaded and merged into the store after a login (only ever
-/// raising values), then the merged best scores of levels 25 and up written back as "scores".
+/// raising values), then the merged best scores of levels 25 and up written back as "scores" and
+/// the statistics raised to the local progress.
 /// Also the small profile updates of the account.
 /// </summary>
 public sealed partial class PlayfabManager
@@ -128,6 +129,8 @@ public sealed partial class PlayfabManager
         {
             PlayfabUserData(upload);
         }
+
+        RaiseStatistics(statistics);
     }
 
     /// <summary>The "scores" string: "N,score" of every level from 25 below the next level with a best score, joined by "#".</summary>
