@@ -43,6 +43,9 @@ internal sealed class WallClockFrameTimer : IFrameTimer
 /// <summary>The same step every frame, whatever the wall clock says: reproducible runs.</summary>
 internal sealed class FixedStepFrameTimer : IFrameTimer
 {
+    /// <summary>The shortest wall-clock time of a frame of a paced run (<c>--paced</c>): 60 frames a second, as a player's.</summary>
+    public const double PacedInterval = 1.0 / 60.0;
+
     private readonly float step;
 
     public FixedStepFrameTimer(float step) => this.step = step;

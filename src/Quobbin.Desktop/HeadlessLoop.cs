@@ -6,12 +6,13 @@ namespace Quobbin.Desktop;
 
 /// <summary>
 /// The window's frame loop without the window: the instruments, the frame's logic and the end of
-/// the frame, nothing drawn. With a fixed step it runs as fast as it can; otherwise at the game's
-/// frame rate on the wall clock.
+/// the frame, nothing drawn. With a fixed step it runs as fast as it can, or, paced, no faster
+/// than a window's paced run; otherwise at the game's frame rate on the wall clock. The stats file
+/// is kept as a window keeps it.
 /// </summary>
 internal static class HeadlessLoop
 {
-    public static void Run(Engine engine, IFrameTimer timer, IReadOnlyList<IInputDriver> drivers, double? quitAfter)
+    public static void Run(Engine engine, IFrameTimer timer, IReadOnlyList<IInputDriver> drivers, double? quitAfter, bool paced, RunStats stats)
     {
         var watch = Stopwatch.StartNew();
         var idled = 0.0;
@@ -37,17 +38,24 @@ internal static class HeadlessLoop
                 return;
             }
 
+            stats.WriteEachSecond(frameStart, engine);
             idled = 0;
-            if (!timer.Fixed)
+            if (!timer.Fixed || paced)
             {
-                var frame = 1.0 / (engine.TargetFrameRate > 0 ? engine.TargetFrameRate : 60);
-                var left = frameStart + frame - watch.Elapsed.TotalSeconds;
-                if (left > 0)
-                {
-                    engine.WaitForPostedWork(TimeSpan.FromSeconds(left));
-                    idled = watch.Elapsed.TotalSeconds - frameStart;
-                }
+                var frame = timer.Fixed ? FixedStepFrameTimer.PacedInterval : 1.0 / (engine.TargetFrameRate > 0 ? engine.TargetFrameRate : 60);
+                WaitUntil(frameStart + frame, watch, engine);
+                idled = watch.Elapsed.TotalSeconds - frameStart;
             }
+        }
+    }
+
+    /// <summary>Sleeps until <paramref name="until"/> on <paramref name="watch"/>; posted work (an answer of the network) ends the wait early, as input and answers do in a window.</summary>
+    private static void WaitUntil(double until, Stopwatch watch, Engine engine)
+    {
+        var left = until - watch.Elapsed.TotalSeconds;
+        if (left > 0)
+        {
+            engine.WaitForPostedWork(TimeSpan.FromSeconds(left));
         }
     }
 }

@@ -174,7 +174,9 @@ internal static class Program
                 GameApp.Install(engine, launch);
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 IFrameTimer steady = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer(() => clock.Elapsed.TotalSeconds);
-                HeadlessLoop.Run(engine, steady, drivers, options.QuitAfter);
+                var stats = new RunStats(options.StatsPath);
+                HeadlessLoop.Run(engine, steady, drivers, options.QuitAfter, options.Paced, stats);
+                stats.Write(engine);
                 return ExitOk;
             }
 
@@ -183,10 +185,7 @@ internal static class Program
             IFrameTimer timer = options.FixedStep ? new FixedStepFrameTimer(1f / 60f) : new WallClockFrameTimer(Raylib_cs.Raylib.GetTime);
             host.Run(engine, timer, drivers, renderer);
             host.KeepPlacement(log);
-            if (options.StatsPath is { } statsPath)
-            {
-                host.WriteStats(statsPath, engine);
-            }
+            host.Stats.Write(engine);
         }
         finally
         {

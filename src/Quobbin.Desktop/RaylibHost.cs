@@ -42,6 +42,7 @@ internal sealed class RaylibHost : IDisposable
     {
         // The display was checked before the game started building beside the window (see Program).
         this.options = options;
+        Stats = new RunStats(options.StatsPath);
 
         // The font's glyphs are rasterised while the window opens.
         font = FontAtlas.StartRasterising();
@@ -72,14 +73,8 @@ internal sealed class RaylibHost : IDisposable
 
     public int WindowHeight => Raylib.GetScreenHeight();
 
-    /// <summary>Frames drawn and shown so far.</summary>
-    public int PresentedFrames { get; private set; }
-
-    /// <summary>Frames whose picture differed from the one on screen (a fixed-step run counts the same every time).</summary>
-    public int ChangedFrames { get; private set; }
-
-    /// <summary>Seconds from the start of the process to the end of the first shown frame.</summary>
-    public double FirstFrameSeconds { get; private set; }
+    /// <summary>Frames shown, frames whose picture differed from the one on screen (a fixed-step run counts the same every time), and the time to the first.</summary>
+    public RunStats Stats { get; }
 
     /// <summary>True once the screenshot was asked for and could not be written.</summary>
     public bool ScreenshotFailed { get; private set; }
@@ -134,7 +129,6 @@ internal sealed class RaylibHost : IDisposable
         var lastPresent = double.NegativeInfinity;
         var idled = 0.0;
         var redraw = true;
-        var nextStats = 0.0;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -163,18 +157,18 @@ internal sealed class RaylibHost : IDisposable
 
             var last = engine.QuitRequested || (options.QuitAfter is { } end && engine.GameTime >= end);
             var shoot = screenshotPending && (engine.GameTime >= options.ScreenshotAt || last);
-            if (PresentedFrames == 0)
+            if (Stats.PresentedFrames == 0)
             {
                 StartupTimeline.Mark("first update");
             }
 
             var changed = renderer.Prepare();
-            if (PresentedFrames == 0)
+            if (Stats.PresentedFrames == 0)
             {
                 StartupTimeline.Mark("pictures");
             }
 
-            ChangedFrames += changed ? 1 : 0;
+            Stats.ChangedFrames += changed ? 1 : 0;
             changed |= redraw;
 
             // A fixed-step run shows a changed picture at most at the display's pace, and never waits for it.
@@ -206,10 +200,10 @@ internal sealed class RaylibHost : IDisposable
                     EndKeptFrame(presenter, engine, timer.Fixed);
                 }
 
-                if (PresentedFrames++ == 0)
+                if (Stats.PresentedFrames++ == 0)
                 {
                     StartupTimeline.Mark("first drawing");
-                    FirstFrameSeconds = StartupTimeline.SinceProcessStart();
+                    Stats.FirstFrameSeconds = StartupTimeline.SinceProcessStart();
                     if (options.Verbose)
                     {
                         engine.Log.Write(LogLevel.Info, StartupTimeline.Summary());
@@ -231,16 +225,12 @@ internal sealed class RaylibHost : IDisposable
                 break;
             }
 
-            if (options.StatsPath is { } statsPath && frameStart >= nextStats)
-            {
-                nextStats = frameStart + 1.0;
-                WriteStats(statsPath, engine);
-            }
+            Stats.WriteEachSecond(frameStart, engine);
 
             // A paced fixed-step run keeps to the wall clock, for scripts that meet a live peer.
             if (timer.Fixed && options.Paced)
             {
-                IdleWait.Until(frameStart + FixedStepPresentInterval, engine);
+                IdleWait.Until(frameStart + FixedStepFrameTimer.PacedInterval, engine);
             }
 
             // After a shown frame the next one follows at the display's pace, unless nothing can
@@ -333,16 +323,6 @@ internal sealed class RaylibHost : IDisposable
 
     /// <summary>Keeps the window's placement for the next run; call before <see cref="Dispose"/>.</summary>
     public void KeepPlacement(ILogSink log) => window.Save(log);
-
-    /// <summary>Writes the frame counts for a measuring tool, whole (by a rename) so that a reader never sees half a file.</summary>
-    public void WriteStats(string path, Engine engine)
-    {
-        var temp = path + ".tmp";
-        var heap = GC.GetGCMemoryInfo();
-        File.WriteAllText(temp, FormattableString.Invariant(
-            $"{{\"presentedFrames\":{PresentedFrames},\"changedFrames\":{ChangedFrames},\"frames\":{engine.FrameCount},\"firstFrameSeconds\":{FirstFrameSeconds:F3},\"managedHeapBytes\":{heap.HeapSizeBytes},\"managedCommittedBytes\":{heap.TotalCommittedBytes},\"gcCount\":{GC.CollectionCount(0)}}}\n"));
-        File.Move(temp, path, overwrite: true);
-    }
 
     public void Dispose()
     {

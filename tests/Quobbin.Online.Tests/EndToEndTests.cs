@@ -85,6 +85,55 @@ public sealed class EndToEndTests : IDisposable
         Assert.True(PixelsOf("eve", image) > 150, $"{PixelsOf("eve", image)} pixels of eve's picture on the map; " + output);
     }
 
+    [Fact]
+    public async Task Levels_won_offline_reach_the_servers_statistics_at_the_next_online_start()
+    {
+        // Offline, without any backend, the bot wins the first levels into a data folder of its own.
+        var data = Path.Combine(work, "data-offline");
+        var trace = Path.Combine(work, "offline.jsonl");
+        using (var offline = StartHeadless("--data-dir", data, "--backend", "off", "--scene", "LevelScene", "--fixed-step", "--seed", "7",
+            "--autoplay", "--quit-after", "60", "--trace", trace))
+        {
+            var output = offline.StandardOutput.ReadToEndAsync();
+            var errors = offline.StandardError.ReadToEndAsync();
+            await offline.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
+            Assert.True(offline.ExitCode == 0, await output + await errors);
+        }
+
+        var best = new Dictionary<int, int>();
+        foreach (var line in File.ReadLines(trace))
+        {
+            using var entry = JsonDocument.Parse(line);
+            if (entry.RootElement.GetProperty("event").GetString() == "result")
+            {
+                var level = entry.RootElement.GetProperty("level").GetInt32();
+                best[level] = Math.Max(best.GetValueOrDefault(level), entry.RootElement.GetProperty("score").GetInt32());
+            }
+        }
+
+        Assert.True(best.Count >= 2, "the bot won " + best.Count + " levels offline");
+
+        // The next start is online and plays nothing: the login's merge alone reports the wins.
+        await using var server = await LocalServer.StartAsync();
+        using var online = StartHeadless("--data-dir", data, "--backend", server.Address.ToString(), "--fixed-step", "--paced", "--quit-after", "30");
+        var onlineOutput = online.StandardOutput.ReadToEndAsync();
+        var onlineErrors = online.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        Dictionary<string, int> Statistics() => server.Store.Players().SingleOrDefault() is { } player
+            ? server.Store.Statistics(player.PlayFabId).ToDictionary(s => s.StatisticName!, s => s.Value)
+            : [];
+        while (Statistics().Count <= best.Count && !online.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            await Task.Delay(100);
+        }
+
+        await StopHeadlessAsync(online);
+        var statistics = Statistics();
+        var why = string.Join(", ", statistics.Select(s => s.Key + "=" + s.Value)) + "\n" + await onlineOutput + await onlineErrors;
+        Assert.True(statistics.TryGetValue("progress", out var progress) && progress == best.Keys.Max(), why);
+        Assert.All(best, b => Assert.True(statistics.GetValueOrDefault("level" + b.Key.ToString("D4", System.Globalization.CultureInfo.InvariantCulture)) == b.Value, why));
+    }
+
     /// <summary>The pixels of <paramref name="image"/>'s middle band near the ground colour of the picture the server draws for <paramref name="user"/>.</summary>
     private static int PixelsOf(string user, StbImageSharp.ImageResult image)
     {
@@ -210,6 +259,40 @@ public sealed class EndToEndTests : IDisposable
         return File.Exists(file)
             ? File.ReadAllText(file).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Where(c => File.ReadAllText($"/proc/{c}/comm").Trim() == Quobbin.Tests.Shared.DesktopAppLocation.ProcessName())
             : [];
+    }
+
+    /// <summary>The app without a window or display, its output read by the caller.</summary>
+    private static Process StartHeadless(params string[] args)
+    {
+        var app = Quobbin.Tests.Shared.DesktopAppLocation.Command();
+        var start = new ProcessStartInfo(app[0]) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppDirectory() };
+        foreach (var a in app[1..].Concat(["--headless"]).Concat(args))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Ends a headless app with a plain termination request, killing it only if it does not end within 10 s.</summary>
+    private static async Task StopHeadlessAsync(Process app)
+    {
+        if (!app.HasExited)
+        {
+            using var kill = Process.Start("kill", ["-TERM", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            await kill.WaitForExitAsync();
+            using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            try
+            {
+                await app.WaitForExitAsync(grace.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                app.Kill();
+            }
+        }
+
+        await app.WaitForExitAsync();
     }
 
     private static Process StartApp(params string[] args)

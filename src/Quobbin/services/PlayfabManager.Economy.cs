@@ -33,11 +33,16 @@ public sealed partial class PlayfabManager
         }), LogError("failed to get user inventory"));
     }
 
-    /// <summary>The merge of an inventory answer into the store; an answer without "CO" or a booster without uses leaves that count alone.</summary>
+    /// <summary>
+    /// The merge of an inventory answer into the store; an answer without "CO" or a booster without
+    /// uses leaves that count alone, and so does a count above the configured ceiling.
+    /// </summary>
     public static void MergeInventory(GetUserInventoryResult inventory, bool overwrite)
     {
         ArgumentNullException.ThrowIfNull(inventory);
-        if (inventory.VirtualCurrency?.TryGetValue(COINS_CURRENCY, out var coins) == true && PlayerPrefs.GetInt(PrefKeys.NUM_COINS) < coins)
+        var config = BackendLimits.Configuration();
+        if (inventory.VirtualCurrency?.TryGetValue(COINS_CURRENCY, out var coins) == true && PlayerPrefs.GetInt(PrefKeys.NUM_COINS) < coins
+            && BackendLimits.WithinCeiling("the coins", coins, config.coinsCeiling))
         {
             PlayerPrefs.SetInt(PrefKeys.NUM_COINS, coins);
         }
@@ -52,7 +57,8 @@ public sealed partial class PlayfabManager
 
         foreach (var item in inventory.Inventory ?? [])
         {
-            if (item is { RemainingUses: { } uses } && BoosterOf(item.ItemId) is { } type && PlayerPrefs.GetInt(BoosterKey(type)) < uses)
+            if (item is { RemainingUses: { } uses } && BoosterOf(item.ItemId) is { } type && PlayerPrefs.GetInt(BoosterKey(type)) < uses
+                && BackendLimits.WithinCeiling("the stock of " + item.ItemId, uses, config.boostersCeiling))
             {
                 PlayerPrefs.SetInt(BoosterKey(type), uses);
             }

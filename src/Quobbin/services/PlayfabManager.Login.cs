@@ -63,7 +63,9 @@ public sealed partial class PlayfabManager
             GoogleLogin(false, null);
         }
 
-        if (result.NewlyCreated)
+        // A new account with wins made here gets its "progress" from the raise after the merge; a 0
+        // sent beside it could land after it and undo it.
+        if (result.NewlyCreated && PlayerPrefs.GetInt(PrefKeys.NEXT_LEVEL) <= 1)
         {
             UpdateLeaderboard(0, 0);
         }

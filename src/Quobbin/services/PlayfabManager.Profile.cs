@@ -10,7 +10,8 @@ using Quobbin.Platform.Storage;
 
 /// <summary>
 /// The cloud copy of the progress: loaded and merged into the store after a login (only ever
-/// raising values), then the merged best scores of levels 25 and up written back as "scores".
+/// raising values), then the merged best scores of levels 25 and up written back as "scores" and
+/// the statistics raised to the local progress.
 /// Also the small profile updates of the account.
 /// </summary>
 public sealed partial class PlayfabManager
@@ -56,6 +57,7 @@ public sealed partial class PlayfabManager
             PlayerPrefs.SetString(PrefKeys.DEVICE_ID, deviceId);
         }
 
+        var config = BackendLimits.Configuration();
         if (data is not null)
         {
             if (data.TryGetValue(SCORES_KEY, out var scores))
@@ -69,13 +71,14 @@ public sealed partial class PlayfabManager
                         continue;
                     }
 
-                    if (!TryDecimal(parts[0], out var level) || !TryDecimal(parts[1], out var score) || !MergeScore(level, score))
+                    var merged = TryDecimal(parts[0], out var level) && TryDecimal(parts[1], out var score) ? MergeScore(level, score, config) : ScoreMerge.NoLevel;
+                    if (merged == ScoreMerge.NoLevel)
                     {
                         MergeStopped("\"" + piece + "\" in " + SCORES_KEY);
                         yield break;
                     }
 
-                    highest = Math.Max(highest, level);
+                    highest = merged == ScoreMerge.Merged ? Math.Max(highest, level) : highest;
                     yield return null;
                 }
 
@@ -95,15 +98,20 @@ public sealed partial class PlayfabManager
                 var name = statistic?.StatisticName ?? "";
                 if (name == LeaderboardName(0))
                 {
-                    var next = (long)statistic!.Value + 1;
-                    if (PlayerPrefs.GetInt(PrefKeys.NEXT_LEVEL) < next && next <= int.MaxValue)
+                    // "progress" is the highest level won: 0 before the first win, at most the last level.
+                    var won = statistic!.Value;
+                    if (won is < 0 or > SetupManager.MAX_LEVEL)
                     {
-                        PlayerPrefs.SetInt(PrefKeys.NEXT_LEVEL, (int)next);
+                        BackendLimits.Refused("the statistic \"" + name + "\"", won, "no such level");
+                    }
+                    else if (PlayerPrefs.GetInt(PrefKeys.NEXT_LEVEL) < won + 1)
+                    {
+                        PlayerPrefs.SetInt(PrefKeys.NEXT_LEVEL, won + 1);
                     }
                 }
                 else if (name.StartsWith("level", StringComparison.Ordinal))
                 {
-                    if (!TryDecimal(name.Replace("level", "", StringComparison.Ordinal), out var level) || !MergeScore(level, statistic!.Value))
+                    if (!TryDecimal(name.Replace("level", "", StringComparison.Ordinal), out var level) || MergeScore(level, statistic!.Value, config) == ScoreMerge.NoLevel)
                     {
                         MergeStopped("the statistic \"" + name + "\"");
                         yield break;
@@ -121,6 +129,8 @@ public sealed partial class PlayfabManager
         {
             PlayfabUserData(upload);
         }
+
+        RaiseStatistics(statistics);
     }
 
     /// <summary>The "scores" string: "N,score" of every level from 25 below the next level with a best score, joined by "#".</summary>
@@ -199,9 +209,27 @@ public sealed partial class PlayfabManager
             LogError("failed to update username"));
     }
 
-    /// <summary>Raises the best score of <paramref name="level"/> to <paramref name="score"/> and its stars to what the best score earns; false when the level has no level file.</summary>
-    private static bool MergeScore(int level, int score)
+    private enum ScoreMerge
     {
+        Merged,
+        Refused,
+        NoLevel,
+    }
+
+    /// <summary>
+    /// Raises the best score of <paramref name="level"/> to <paramref name="score"/> and its stars to
+    /// what the best score earns. A level outside the game, or a score above what the level can
+    /// give, is refused; a level of the game without a level file is <see cref="ScoreMerge.NoLevel"/>.
+    /// </summary>
+    private static ScoreMerge MergeScore(int level, int score, GameConfiguration config)
+    {
+        var n = Decimal(level);
+        if (!BackendLimits.IsLevel(level))
+        {
+            BackendLimits.Refused("a score of level " + n, score, "no such level");
+            return ScoreMerge.Refused;
+        }
+
         Level definition;
         try
         {
@@ -209,10 +237,15 @@ public sealed partial class PlayfabManager
         }
         catch (ResourceLoadException)
         {
-            return false;
+            return ScoreMerge.NoLevel;
         }
 
-        var n = Decimal(level);
+        if (score > BackendLimits.MaxScore(definition, config))
+        {
+            BackendLimits.Refused("the score of level " + n, score, "more than the level can give");
+            return ScoreMerge.Refused;
+        }
+
         var best = PlayerPrefs.GetInt(PrefKeys.LEVEL_SCORE + n);
         if (best < score)
         {
@@ -227,7 +260,7 @@ public sealed partial class PlayfabManager
             PlayerPrefs.SetInt(PrefKeys.LEVEL_STARS + n, stars);
         }
 
-        return true;
+        return ScoreMerge.Merged;
     }
 
     private static void MergeStopped(string what) => Debug.LogError("Cloud progress merge stopped at " + what + ": not a number or no such level");

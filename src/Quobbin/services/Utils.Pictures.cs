@@ -31,7 +31,10 @@ public static partial class Utils
             yield return null;
         }
 
-        var result = download.Result;
+        // The downloader answers every failure it knows; anything else is one more failed download, not the end of the game.
+        var result = download.IsCompletedSuccessfully
+            ? download.Result
+            : new PictureDownloadResult(PictureOutcome.Unreachable, "the download failed: " + download.Exception?.GetBaseException().GetType().Name);
         if (result.Saved)
         {
             AvatarLoader.Forget(Path.GetFileNameWithoutExtension(filename));

@@ -132,6 +132,31 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(CountNear(parts, width, height * 7 / 8, height, Palette.HudBar) > 10000, "the booster bar is missing");
     }
 
+    /// <summary>A run without a window keeps its frame counts and, paced, the wall clock, as a windowed run does.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_headless_run_keeps_stats_and_a_paced_one_keeps_to_the_wall_clock(bool paced)
+    {
+        var stats = Path.Combine(work, "stats.json");
+        var clock = Stopwatch.StartNew();
+        var (exit, _, stderr) = RunHeadless([.. (paced ? ["--paced"] : Array.Empty<string>()), "--headless", "--data-dir", Path.Combine(work, "data"),
+            "--level", "1", "--seed", "3", "--fixed-step", "--autoplay", "--quit-after", "3", "--stats", stats]);
+        clock.Stop();
+
+        Assert.True(exit == 0, $"exit code {exit}: {stderr}");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(stats));
+        Assert.InRange(json.RootElement.GetProperty("frames").GetInt32(), 179, 181);
+        Assert.Equal(0, json.RootElement.GetProperty("presentedFrames").GetInt32());
+        Assert.False(File.Exists(stats + ".tmp"));
+
+        // 180 frames at most 60 a second take 3 s at least; unpaced they take a small part of that.
+        if (paced)
+        {
+            Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(2.9), $"a paced run of 3 s of game time ended after {clock.Elapsed.TotalSeconds:F2} s");
+        }
+    }
+
     [Fact]
     public void A_headless_run_refuses_a_screenshot_with_a_usage_error()
     {

@@ -94,4 +94,55 @@ public class FriendsAndStatisticsTests
         Assert.Equal(facebookAfter, world.Store.GetInt("facebook"));
         Assert.Equal("A,3", world.Store.GetString("progress_friends"));
     }
+
+    /// <summary>
+    /// Local progress (next level, best score of level 3) against the backend's ("-" none), and the
+    /// statistics the login's merge then sends to raise the backend's.
+    /// </summary>
+    [Theory]
+    [InlineData(6, 900, "-", "-", """[{"StatisticName":"progress","Value":5},{"StatisticName":"level0003","Value":900}]""")]
+    [InlineData(6, 900, "2", "500", """[{"StatisticName":"progress","Value":5},{"StatisticName":"level0003","Value":900}]""")]
+    [InlineData(6, 900, "5", "500", """[{"StatisticName":"level0003","Value":900}]""")]
+    [InlineData(6, 900, "9", "950", null)]
+    [InlineData(6, 400, "-", "900", """[{"StatisticName":"progress","Value":5}]""")]
+    [InlineData(0, 0, "-", "-", null)]
+    [InlineData(400, 0, "-", "-", """[{"StatisticName":"progress","Value":300}]""")]
+    public void After_the_merge_the_backends_statistics_are_raised_to_the_local_progress_and_never_lowered(
+        int nextLevel, int score3, string progress, string level3, string? raised)
+    {
+        var world = new OnlineWorld();
+        world.AddLevel(3, 500, 800, 1000);
+        world.Store.SetInt("next_level", nextLevel);
+        world.Store.SetInt("level_score_3", score3);
+        world.LoggedIn();
+        var statistics = new List<StatisticValue>();
+        foreach (var (name, value) in new[] { ("progress", progress), ("level0003", level3) }.Where(s => s.Item2 != "-"))
+        {
+            statistics.Add(new StatisticValue { StatisticName = name, Value = int.Parse(value) });
+        }
+
+        world.Manager.PlayfabProfile("ME");
+        world.Answer("GetPlayerCombinedInfo", new GetPlayerCombinedInfoResult { InfoResultPayload = new() { PlayerStatistics = statistics } });
+        world.Host.Step(4);
+
+        var sent = world.Transport.Requests.Where(r => r.Call == "UpdatePlayerStatistics").Select(r => r.Body.GetProperty("Statistics").GetRawText()).ToList();
+        Assert.Equal(raised is null ? [] : [raised], sent);
+    }
+
+    /// <summary>A new account of an installation with wins gets its progress from the raise alone: a 0 sent beside it could land after it.</summary>
+    [Theory]
+    [InlineData(0, """[{"StatisticName":"progress","Value":0}]""")]
+    [InlineData(4, """[{"StatisticName":"progress","Value":3}]""")]
+    public void A_new_account_reports_the_progress_made_before_it_existed(int nextLevel, string raised)
+    {
+        var world = new OnlineWorld();
+        world.Store.SetInt("next_level", nextLevel);
+        world.Start();
+        world.Transport.Single("LoginWithAndroidDeviceID").Ok(new LoginResult { PlayFabId = "ME", SessionTicket = OnlineWorld.TICKET, NewlyCreated = true });
+        world.Host.Step();
+        world.Answer("GetPlayerCombinedInfo", new GetPlayerCombinedInfoResult { InfoResultPayload = new() { PlayerStatistics = [] } });
+        world.Host.Step(2);
+
+        Assert.Equal([raised], world.Transport.Requests.Where(r => r.Call == "UpdatePlayerStatistics").Select(r => r.Body.GetProperty("Statistics").GetRawText()));
+    }
 }

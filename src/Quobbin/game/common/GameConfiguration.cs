@@ -24,6 +24,12 @@ public class GameConfiguration : IValidatedResource
 
     public int extraTimeCost;
 
+    /// <summary>The most coins taken from the backend's mirror: a larger count is refused as broken or hostile.</summary>
+    public int coinsCeiling = 1_000_000;
+
+    /// <summary>The most boosters of one kind taken from the backend's mirror.</summary>
+    public int boostersCeiling = 1_000;
+
     /// <summary>Points of a destroyed piece or broken blocker that no override names.</summary>
     public int defaultTileScore;
 
@@ -71,6 +77,8 @@ public class GameConfiguration : IValidatedResource
         AtLeast(validation, nameof(extraMovesCost), extraMovesCost, 0);
         AtLeast(validation, nameof(numExtraTime), numExtraTime, 1);
         AtLeast(validation, nameof(extraTimeCost), extraTimeCost, 0);
+        AtLeast(validation, nameof(coinsCeiling), coinsCeiling, initialCoins);
+        AtLeast(validation, nameof(boostersCeiling), boostersCeiling, 1);
         Score(validation, nameof(defaultTileScore), defaultTileScore);
         for (var i = 0; i < tileScoreOverrides.Count; i++)
         {
