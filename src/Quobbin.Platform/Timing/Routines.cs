@@ -50,7 +50,8 @@ public sealed class Coroutine
 /// Runs routines (iterators) for behaviours. A routine yields null to wait one frame, a
 /// <see cref="WaitForSeconds"/>, <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, another
 /// routine's <see cref="Coroutine"/> or a nested iterator, which runs to its end first.
-/// Routines stop when their behaviour is disabled or destroyed.
+/// Routines stop when their behaviour is disabled or destroyed. A behaviour's timed waits follow
+/// its <see cref="Behaviour.RoutineClock"/> when it has one.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -122,7 +123,14 @@ public sealed class RoutineRunner
                 return 0;
             }
 
-            due = Math.Min(due, Math.Max(0, co.ResumeAt - engine.GameTime));
+            // A timed wait on a held clock is not due until the clock runs again, which some frame's change does.
+            var clock = co.Owner.RoutineClock;
+            if (clock is { IsHeld: true } && co.ResumeAt > 0)
+            {
+                continue;
+            }
+
+            due = Math.Min(due, Math.Max(0, co.ResumeAt - (clock?.Now ?? engine.GameTime)));
         }
 
         return due;
@@ -149,7 +157,7 @@ public sealed class RoutineRunner
                 continue;
             }
 
-            if (engine.GameTime + 1e-9 < co.ResumeAt)
+            if (Now(co) + 1e-9 < co.ResumeAt)
             {
                 continue;
             }
@@ -187,7 +195,7 @@ public sealed class RoutineRunner
                 case null:
                     return;
                 case WaitForSeconds wait:
-                    co.ResumeAt = engine.GameTime + wait.Seconds;
+                    co.ResumeAt = Now(co) + wait.Seconds;
                     return;
                 case WaitForEndOfFrame:
                     co.WaitPhase = Phase.EndOfFrame;
@@ -216,6 +224,9 @@ public sealed class RoutineRunner
             }
         }
     }
+
+    /// <summary>The reading of the clock that the routine's timed waits follow.</summary>
+    private double Now(Coroutine co) => co.Owner.RoutineClock?.Now ?? engine.GameTime;
 
     private void Finish(Coroutine co)
     {

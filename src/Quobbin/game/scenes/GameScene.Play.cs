@@ -23,6 +23,34 @@ public partial class GameScene
 
     private Coroutine? penaltyRoutine;
 
+    /// <summary>
+    /// The level's own time: the countdown, the penalty steps, the gravity waits and every other
+    /// timed step of play follow it. It stands still while a popup that the player asked for is over
+    /// the board (the settings, a booster offer, the leave question, the sign-in code), so that
+    /// reading them costs no time; the idle hint and dead-board timers stop with any popup.
+    /// </summary>
+    public readonly HoldableClock playClock = new();
+
+    protected override HoldableClock? RoutineClock => playClock;
+
+    /// <summary>Whether a popup of the player's is on the stack, holding the level's time.</summary>
+    public bool PlayPaused => playClock.IsHeld;
+
+    protected override void OnPopupsChanged() => playClock.Hold(HasPlayersPopup());
+
+    private bool HasPlayersPopup()
+    {
+        foreach (var popup in currentPopups)
+        {
+            if (GameObject.Exists(popup) && popup.GetComponent<Core.Popup>() is { PartOfLevelCourse: false })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Raised when a won level should start its end-of-level sequence (bonus, then the win popup).</summary>
     public static event Action<GameScene>? EndOfLevelSequenceRequested;
 
