@@ -121,12 +121,6 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>
-    /// The clock that this behaviour's timed waits (<see cref="WaitForSeconds"/>, <see cref="Invoke"/>)
-    /// follow; none follows game time. Holding it holds them, while waits of a frame go on.
-    /// </summary>
-    protected internal virtual HoldableClock? RoutineClock => null;
-
     /// <summary>Starts a routine: it runs at once up to its first wait, then on later frames.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
 

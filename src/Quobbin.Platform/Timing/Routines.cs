@@ -2,12 +2,19 @@ using System.Collections;
 
 namespace Quobbin.Platform;
 
-/// <summary>Wait in a routine until this much game time has passed.</summary>
+/// <summary>Wait in a routine until this much game time has passed, or this much time of <see cref="Clock"/>.</summary>
 public sealed class WaitForSeconds
 {
-    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public WaitForSeconds(float seconds, HoldableClock? clock = null)
+    {
+        Seconds = seconds;
+        Clock = clock;
+    }
 
     public float Seconds { get; }
+
+    /// <summary>The clock the wait counts on; none counts game time. While it is held the wait is too.</summary>
+    public HoldableClock? Clock { get; }
 }
 
 /// <summary>Wait in a routine until the frame has been drawn.</summary>
@@ -39,6 +46,9 @@ public sealed class Coroutine
 
     internal double ResumeAt { get; set; }
 
+    /// <summary>The clock that <see cref="ResumeAt"/> is read on; none for game time.</summary>
+    internal HoldableClock? Clock { get; set; }
+
     internal Func<bool>? Condition { get; set; }
 
     internal Coroutine? Awaited { get; set; }
@@ -50,8 +60,7 @@ public sealed class Coroutine
 /// Runs routines (iterators) for behaviours. A routine yields null to wait one frame, a
 /// <see cref="WaitForSeconds"/>, <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, another
 /// routine's <see cref="Coroutine"/> or a nested iterator, which runs to its end first.
-/// Routines stop when their behaviour is disabled or destroyed. A behaviour's timed waits follow
-/// its <see cref="Behaviour.RoutineClock"/> when it has one.
+/// Routines stop when their behaviour is disabled or destroyed.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -123,14 +132,13 @@ public sealed class RoutineRunner
                 return 0;
             }
 
-            // A timed wait on a held clock is not due until the clock runs again, which some frame's change does.
-            var clock = co.Owner.RoutineClock;
-            if (clock is { IsHeld: true } && co.ResumeAt > 0)
+            // A wait on a held clock is not due until the clock runs again, which some frame's change does.
+            if (co.Clock is { IsHeld: true })
             {
                 continue;
             }
 
-            due = Math.Min(due, Math.Max(0, co.ResumeAt - (clock?.Now ?? engine.GameTime)));
+            due = Math.Min(due, Math.Max(0, co.ResumeAt - Now(co)));
         }
 
         return due;
@@ -174,6 +182,7 @@ public sealed class RoutineRunner
         co.Awaited = null;
         co.Condition = null;
         co.ResumeAt = 0;
+        co.Clock = null;
         co.WaitPhase = Phase.Update;
         while (!co.IsDone)
         {
@@ -195,6 +204,7 @@ public sealed class RoutineRunner
                 case null:
                     return;
                 case WaitForSeconds wait:
+                    co.Clock = wait.Clock;
                     co.ResumeAt = Now(co) + wait.Seconds;
                     return;
                 case WaitForEndOfFrame:
@@ -225,8 +235,8 @@ public sealed class RoutineRunner
         }
     }
 
-    /// <summary>The reading of the clock that the routine's timed waits follow.</summary>
-    private double Now(Coroutine co) => co.Owner.RoutineClock?.Now ?? engine.GameTime;
+    /// <summary>The reading of the clock that the routine's wait counts on.</summary>
+    private double Now(Coroutine co) => co.Clock?.Now ?? engine.GameTime;
 
     private void Finish(Coroutine co)
     {

@@ -37,11 +37,9 @@ public class DueTimeTests
     {
         public readonly HoldableClock clock = new();
 
-        protected internal override HoldableClock? RoutineClock => clock;
-
         public IEnumerator WaitThenLog(float seconds, List<string> log)
         {
-            yield return new WaitForSeconds(seconds);
+            yield return new WaitForSeconds(seconds, clock);
             log.Add("woke@" + Time.time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
         }
 
@@ -219,7 +217,7 @@ public class DueTimeTests
     }
 
     [Fact]
-    public void A_held_clock_holds_the_timed_waits_that_follow_it_and_nothing_else_and_they_resume_with_what_was_left()
+    public void A_held_clock_holds_the_waits_that_count_on_it_and_nothing_else_and_they_resume_with_what_was_left()
     {
         var (host, plain) = Settled();
         var clocked = new GameObject("clocked").AddComponent<ClockedWaiter>();

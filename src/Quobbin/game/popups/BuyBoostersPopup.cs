@@ -137,6 +137,7 @@ public sealed class BuyBoostersPopup : Popup
         var type = button.boosterType;
         Close();
         button.UpdateAmount(StoredValues.AddBoosters(type, 1));
+        Scenes.DailyGift.Collected();
         AnalyticsManager.GiftItem(ItemName(type));
     }
 

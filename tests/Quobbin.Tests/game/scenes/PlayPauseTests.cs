@@ -117,20 +117,20 @@ public class PlayPauseTests
     }
 
     [Fact]
-    public void A_move_falls_in_only_after_the_player_comes_back_from_the_settings()
+    public void A_move_made_before_the_settings_opened_lands_behind_them_while_the_time_stands_still()
     {
         var world = new GameWorld();
-        world.AddLevel(1, GameWorld.Level(1, Flow.Pair));
-        var scene = world.Play(1);
+        var scene = PlayTimeLevel(world);
 
         world.Tap(scene, 0, 0);
         Open(world, scene, "settings");
+        var left = scene.currentLimit;
         world.Host.Advance(5f);
-        Assert.False(scene.IsBoardSettled);
 
-        world.Host.PressKey(KeyCode.Escape);
-        world.Host.RunUntil(() => scene.IsBoardSettled, 2f);
+        Assert.True(scene.IsBoardSettled);
         Assert.All(scene.tileEntities, piece => Assert.NotNull(piece));
+        Assert.Equal(20, scene.gameState.score);
+        Assert.Equal(left, scene.currentLimit);
     }
 
     [Fact]
