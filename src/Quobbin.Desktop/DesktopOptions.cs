@@ -57,7 +57,8 @@ internal sealed record DesktopOptions
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load or the screenshot failed, 2 bad command line,
-        3 no display (none set, or it failed or went away), 70 internal error.
+        3 no display (none set, or it failed or went away), 4 another copy is running on the same
+        data folder, 70 internal error.
 
         """;
 

@@ -14,6 +14,10 @@ internal static class Program
     public const int ExitResourceError = 1;
     public const int ExitUsage = 2;
     public const int ExitDisplay = 3;
+    public const int ExitAlreadyRunning = 4;
+
+    /// <summary>How long the notice of a copy already running stays up when nobody closes it.</summary>
+    public const double AlreadyRunningNoticeSeconds = 10;
     public const int ExitInternalError = 70;
 
     public static int Main(string[] args)
@@ -73,6 +77,13 @@ internal static class Program
         {
             Console.Error.WriteLine($"error: cannot create the data folder {PrintableText.Quote(options.DataDir)}: {OneLine(e.Message)}");
             return ExitResourceError;
+        }
+
+        // Before anything in the folder is read or written: a second copy leaves the first one's data alone.
+        using var folderLock = DataFolderLock.TryTake(options.DataDir);
+        if (folderLock is null)
+        {
+            return AlreadyRunning(options);
         }
 
         // Files named on the command line are opened before the window, so that a bad one is a usage error.
@@ -214,6 +225,22 @@ internal static class Program
 
         StartupTimeline.Mark("waiting for the game");
         return host;
+    }
+
+    /// <summary>Another copy runs on the data folder: one line, and the same on screen when the run would have had a window.</summary>
+    private static int AlreadyRunning(DesktopOptions options)
+    {
+        var folder = PrintableText.Quote(options.DataDir);
+        Console.Error.WriteLine($"error: another copy of Quobbin is running on the data folder '{folder}'");
+        if (!options.Headless && DisplayCheck.Problem() is null)
+        {
+            NoticeWindow.Show(
+                ["Quobbin is already running on this data folder:", folder, "Switch to that window, or start this one with another --data-dir."],
+                Math.Min(AlreadyRunningNoticeSeconds, options.QuitAfter ?? double.MaxValue));
+            DisplayCheck.ReleaseProbe();
+        }
+
+        return ExitAlreadyRunning;
     }
 
     /// <summary>A resource failure anywhere in the chain of causes (routines and loaders may wrap it).</summary>
