@@ -79,13 +79,6 @@ internal static class Program
             return ExitResourceError;
         }
 
-        // Before anything in the folder is read or written: a second copy leaves the first one's data alone.
-        using var folderLock = DataFolderLock.TryTake(options.DataDir);
-        if (folderLock is null)
-        {
-            return AlreadyRunning(options);
-        }
-
         // Files named on the command line are opened before the window, so that a bad one is a usage error.
         TapScript? taps = null;
         if (options.TapsPath is { } tapsPath)
@@ -116,6 +109,14 @@ internal static class Program
         }
 
         using var traceOwner = traceFile;
+
+        // Before anything in the data folder is read or written: a second copy leaves the first one's data alone.
+        using var folderLock = DataFolderLock.TryTake(options.DataDir);
+        if (folderLock is null)
+        {
+            return AlreadyRunning(options);
+        }
+
         var log = new ConsoleLogSink();
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
