@@ -4,7 +4,8 @@ namespace Quobbin.Desktop;
 /// One running copy per data folder: an exclusive lock on <see cref="FILE_NAME"/> in the folder,
 /// held until the process ends. Two copies on one folder would each keep their own view of the
 /// progress and overwrite each other's. The lock is the kernel's (an advisory file lock), so it
-/// goes with the process however that ends: a crash or a kill never leaves a stale lock.
+/// goes with the process however that ends: a crash or a kill never leaves a stale lock. (The
+/// runtime's setting DOTNET_SYSTEM_IO_DISABLEFILELOCKING turns such locks off, and this one with them.)
 /// </summary>
 internal sealed class DataFolderLock : IDisposable
 {

@@ -15,10 +15,10 @@ internal static class Program
     public const int ExitUsage = 2;
     public const int ExitDisplay = 3;
     public const int ExitAlreadyRunning = 4;
+    public const int ExitInternalError = 70;
 
     /// <summary>How long the notice of a copy already running stays up when nobody closes it.</summary>
     public const double AlreadyRunningNoticeSeconds = 10;
-    public const int ExitInternalError = 70;
 
     public static int Main(string[] args)
     {

@@ -26,7 +26,7 @@ public sealed class LevelGoalsPopup : Popup
     public GameObject? scoreGoalHeadline;
     public Text? scoreGoalAmountText;
 
-    /// <summary>Part of the level's course: it ends by itself (or by its own buttons).</summary>
+    /// <summary>Part of the level's course: it closes by itself.</summary>
     public override bool PartOfLevelCourse => true;
 
     protected override void Start()

@@ -21,7 +21,7 @@ public sealed class RegenLevelPopup : Popup
 
     public Text? text;
 
-    /// <summary>Part of the level's course: it ends by itself (or by its own buttons).</summary>
+    /// <summary>Part of the level's course: it closes by itself.</summary>
     public override bool PartOfLevelCourse => true;
 
     protected override void Start()
