@@ -11,7 +11,8 @@ namespace Quobbin.Platform.Storage;
 /// <para>
 /// Every row is read into a cache when the store opens; reads come from the cache and never touch
 /// the file. Every change goes to the cache and to a list of changes not yet saved; the list is
-/// then written to the file at once, as one transaction, before the call returns. The file is in
+/// then written to the file at once, as one transaction, before the call returns (or, between
+/// <see cref="BeginChanges"/> and <see cref="EndChanges"/>, when the last EndChanges returns). The file is in
 /// WAL mode with <c>synchronous=FULL</c>: in WAL mode the weaker <c>NORMAL</c> survives a crash
 /// of the program but may lose the last commits when the machine loses power, because the log is
 /// not flushed at each commit. <c>FULL</c> flushes the log on every commit, so a saved change
@@ -78,6 +79,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
     private Writer? writer;
     private bool canRetry;
     private bool disposed;
+
+    // Open BeginChanges calls; changes wait for the last EndChanges.
+    private int heldBack;
 
     private SqlitePreferenceStore(string filePath, Dictionary<string, Entry> cache, Action<SqliteConnection>? onConnect)
     {
@@ -184,6 +188,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         Save();
     }
 
+    public void BeginChanges()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        heldBack++;
+    }
+
+    public void EndChanges()
+    {
+        if (heldBack == 0)
+        {
+            throw new InvalidOperationException("EndChanges without BeginChanges.");
+        }
+
+        if (--heldBack == 0)
+        {
+            Save();
+        }
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -191,7 +214,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             return;
         }
 
-        // A last try for changes that could not be saved so far.
+        // A last try for changes that could not be saved so far (held back ones too).
+        heldBack = 0;
         Save();
         disposed = true;
         writer?.Dispose();
@@ -468,7 +492,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
     /// </summary>
     private void Save()
     {
-        if (unsaved.Count == 0 || !canRetry)
+        if (unsaved.Count == 0 || !canRetry || heldBack > 0)
         {
             return;
         }

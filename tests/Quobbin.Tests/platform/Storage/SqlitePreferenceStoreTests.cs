@@ -123,6 +123,40 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ChangesHeldBackAreSavedInOneTransactionWhenTheOutermostPairEnds()
+    {
+        var commits = 0;
+        using var store = SqlitePreferenceStore.Open(dir, log, clock, connection =>
+            SQLitePCL.raw.sqlite3_commit_hook(connection.Handle, _ =>
+            {
+                commits++;
+                return 0;
+            }, null));
+        store.SetInt("num_coins", 1);
+        Assert.Equal(1, commits);
+
+        store.BeginChanges();
+        store.SetInt("next_level", 2);
+        store.BeginChanges();
+        store.SetInt("level_score_1", 20);
+        store.DeleteKey("num_coins");
+        store.EndChanges();
+        store.SetInt("level_stars_1", 2);
+
+        Assert.Equal((2, 20, false), (store.GetInt("next_level"), store.GetInt("level_score_1"), store.HasKey("num_coins")));
+        using (var meanwhile = Open())
+        {
+            Assert.Equal((0, 0, 1), (meanwhile.GetInt("next_level"), meanwhile.GetInt("level_score_1"), meanwhile.GetInt("num_coins")));
+        }
+
+        store.EndChanges();
+        Assert.Equal(2, commits);
+        Assert.Throws<InvalidOperationException>(store.EndChanges);
+        using var reopened = Open();
+        Assert.Equal((2, 20, 2, false), (reopened.GetInt("next_level"), reopened.GetInt("level_score_1"), reopened.GetInt("level_stars_1"), reopened.HasKey("num_coins")));
+    }
+
+    [Fact]
     public void FailedWritesKeepTheValueForTheRunAndLogOnce()
     {
         using var store = Open();
