@@ -118,10 +118,24 @@ public enum StoreProblem
 
     /// <summary>The file could not be used at all; nothing is saved this run.</summary>
     Unavailable,
+
+    /// <summary>The file or a companion belongs to another user, who alone can make it writable.</summary>
+    NotOwned,
+
+    /// <summary>The file would grow past the process's file size limit.</summary>
+    FileSizeLimit,
 }
 
-/// <summary>A store that can tell whether its changes are being saved.</summary>
+/// <summary>A store file found unreadable at opening: how many values could still be read from it, and where it is now.</summary>
+/// <param name="Recovered">Values read from the damaged file and kept; 0 when nothing could be read.</param>
+/// <param name="OldFile">The file's new name, or its own when it could not be moved aside.</param>
+/// <param name="MovedAside">False when the file could not be moved and was left as it is.</param>
+public sealed record StoreRecovery(int Recovered, string OldFile, bool MovedAside);
+
+/// <summary>A store that can tell whether its changes are being saved, and what became of a file it could not read.</summary>
 public interface IStoreHealth
 {
     StoreProblem Problem { get; }
+
+    StoreRecovery? Recovery { get; }
 }
