@@ -19,6 +19,7 @@ internal static class Program
     public static int Main(string[] args)
     {
         NativeHeap.KeepSmall();
+        FileSizeSignal.Ignore();
         DesktopOptions options;
         try
         {

@@ -105,8 +105,8 @@ public sealed class GameKillTests(Xunit.Abstractions.ITestOutputHelper output) :
         return came;
     }
 
-    /// <summary>Polls the trace until it holds <paramref name="count"/> lines with <paramref name="marker"/>.</summary>
-    private static bool WaitForLine(Process process, string trace, string marker, int count)
+    /// <summary>Polls the trace until it holds <paramref name="count"/> lines with <paramref name="marker"/>; false when the process ended or the wait ran out first.</summary>
+    internal static bool WaitForLine(Process process, string trace, string marker, int count)
     {
         var deadline = Stopwatch.StartNew();
         var seen = 0;
