@@ -32,8 +32,9 @@ namespace Quobbin.Platform.Storage;
 /// replaces it, and reading it as another kind gives the caller's default.
 /// </para>
 /// <para>
-/// The folder is created 0700 and the file 0600 (its -wal and -shm companions take the file's
-/// mode). Use the store from one thread. Open one store per file: a second store on the same file
+/// The folder is created 0700 and the file 0600; at every start the file and its -wal and -shm
+/// companions are made 0600 again where this user may change them (SQLite gives new companions the
+/// file's mode and uses old ones with the mode they have). Use the store from one thread. Open one store per file: a second store on the same file
 /// sees the first one's writes only when it opens.
 /// </para>
 /// </remarks>
@@ -123,9 +124,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
     /// <summary>
     /// Opens or creates the store in <paramref name="dataDir"/>, creating the folder when needed.
     /// Never throws for a bad file or folder: a file that is not a readable store is moved aside
-    /// under a new name and an empty store takes its place; a file that can be read but not
-    /// written keeps its values in memory and is written again once it can be; when no file can be
-    /// used at all the store keeps its values in memory. Each case logs one line.
+    /// under a new name and a new store takes its place with every row that could still be read
+    /// (see <see cref="Recovery"/>); a file that can be read but not written (a read-only file or
+    /// folder, another user's) keeps its values in memory and is written again once it can be;
+    /// when no file can be used at all the store keeps its values in memory. Each case logs one line.
     /// </summary>
     /// <param name="clock">Stamps the name of a file moved aside; the system clock when none.</param>
     public static SqlitePreferenceStore Open(string dataDir, ILogSink log, ILocalClock? clock = null) => Open(dataDir, log, clock, null);
