@@ -779,8 +779,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
 
         public static Writer Open(string path, Action<SqliteConnection>? onConnect)
         {
-            // Created private before SQLite opens it; its -wal and -shm files take its mode.
-            PrivateFiles.CreateFile(path);
+            if (!File.Exists(path))
+            {
+                CreateEmpty(path);
+            }
 
             var writer = new Writer(Connect(path, SqliteOpenMode.ReadWrite));
             try
@@ -798,6 +800,38 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             {
                 writer.Dispose();
                 throw;
+            }
+        }
+
+        /// <summary>
+        /// Lays out an empty store under a temporary name and renames it into place, so that the
+        /// file never exists empty (an empty file reads as a damaged store): a private file before
+        /// SQLite opens it, whose -wal and -shm files take its mode.
+        /// </summary>
+        private static void CreateEmpty(string path)
+        {
+            var temp = path + ".new";
+            foreach (var leftover in (ReadOnlySpan<string>)[temp, temp + "-wal", temp + "-shm", temp + "-journal"])
+            {
+                File.Delete(leftover);
+            }
+
+            PrivateFiles.CreateFile(temp);
+            using (var connection = Connect(temp, SqliteOpenMode.ReadWrite))
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = "PRAGMA journal_mode = WAL; " + CREATE_TABLE_SQL;
+                command.ExecuteNonQuery();
+            }
+
+            try
+            {
+                File.Move(temp, path);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Made by another program in the meantime; it is opened as it is.
+                File.Delete(temp);
             }
         }
 
