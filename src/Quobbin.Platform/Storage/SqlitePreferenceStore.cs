@@ -11,18 +11,19 @@ namespace Quobbin.Platform.Storage;
 /// <para>
 /// Every row is read into a cache when the store opens; reads come from the cache and never touch
 /// the file. Every change goes to the cache and to a list of changes not yet saved; the list is
-/// then written to the file at once, as one transaction, before the call returns (or, between
-/// <see cref="BeginChanges"/> and <see cref="EndChanges"/>, when the last EndChanges returns). The file is in
-/// WAL mode with <c>synchronous=FULL</c>: in WAL mode the weaker <c>NORMAL</c> survives a crash
-/// of the program but may lose the last commits when the machine loses power, because the log is
-/// not flushed at each commit. <c>FULL</c> flushes the log on every commit, so a saved change
+/// then written to the file at once, as one transaction, before the call returns (between
+/// <see cref="BeginChanges"/> and <see cref="EndChanges"/>: when the last EndChanges returns).
+/// The file is in WAL mode with <c>synchronous=FULL</c>: in WAL mode the weaker <c>NORMAL</c>
+/// survives a crash of the program but may lose the last commits when the machine loses power,
+/// because the log is not flushed at each commit. <c>FULL</c> flushes the log on every commit, so a saved change
 /// survives a power cut too. The game writes a handful of values per level, so the cost of one
 /// flush per change does not matter.
 /// </para>
 /// <para>
-/// A change that cannot be saved (a read-only folder or file system, a full disk, the file locked
-/// by another program for longer than <see cref="BUSY_TIMEOUT_MS"/>) stays in the cache and in
-/// the list, and is saved with the next change that can be; the values read are never given up.
+/// A change that cannot be saved (a read-only folder or file system, a full disk or the file size
+/// limit, the file locked by another program for longer than <see cref="BUSY_TIMEOUT_MS"/>) stays
+/// in the cache and in the list, and is saved with the next change that can be; the values read
+/// are never given up.
 /// A lock costs one wait of the busy timeout; while it lasts, later changes try without waiting.
 /// <see cref="Problem"/> says why saving fails; the log has one line when it starts to fail and
 /// one when it works again. A lock never holds a call up for longer than the busy timeout.
@@ -33,9 +34,10 @@ namespace Quobbin.Platform.Storage;
 /// </para>
 /// <para>
 /// The folder is created 0700 and the file 0600; at every start the file and its -wal and -shm
-/// companions are made 0600 again where this user may change them (SQLite gives new companions the
-/// file's mode and uses old ones with the mode they have). Use the store from one thread. Open one store per file: a second store on the same file
-/// sees the first one's writes only when it opens.
+/// companions are made 0600 again where this user may change them (SQLite gives new companions
+/// the file's mode and uses old ones with the mode they have). Use the store from one thread.
+/// Open one store per file: a second store on the same file sees the first one's writes only
+/// when it opens.
 /// </para>
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDisposable
