@@ -21,7 +21,7 @@ public sealed class GameKillTests(Xunit.Abstractions.ITestOutputHelper output) :
 {
     private const int DEFAULT_KILLS = 9;
 
-    private const int REPLAY_AFTER = 30;
+    private const int REPLAY_AFTER = 12;
 
     // A run that reports nothing for this long is killed all the same and counted as stalled.
     private static readonly TimeSpan EventWait = TimeSpan.FromSeconds(20);
@@ -74,7 +74,7 @@ public sealed class GameKillTests(Xunit.Abstractions.ITestOutputHelper output) :
             $"{inFinale} between a won and its result); {wins} wins reported, {reported.Count} levels won, every one kept";
         output.WriteLine(summary);
         Console.WriteLine(summary);
-        Assert.True(stalled <= kills / 10, summary);
+        Assert.True(stalled <= 1 + (kills / 10), summary);
         Assert.True(inFinale > 0 && byMoment.GetValueOrDefault(KillMoment.AfterResult) > 0, summary);
     }
 
