@@ -96,9 +96,9 @@ public sealed class GameKillTests(Xunit.Abstractions.ITestOutputHelper output) :
 
         start.Environment.Remove("DISPLAY");
         using var process = Process.Start(start)!;
-        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        process.OutputDataReceived += (_, e) => said.Enqueue(e.Data ?? "");
-        process.ErrorDataReceived += (_, e) => said.Enqueue(e.Data ?? "");
+        // Its output is drained and dropped; the trace and the store tell what matters here.
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
