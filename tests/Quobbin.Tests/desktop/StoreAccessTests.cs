@@ -40,22 +40,26 @@ public sealed class StoreAccessTests(Xunit.Abstractions.ITestOutputHelper output
 
     /// <summary>
     /// Mode of the folder and whether another user owns it; mode of the file and whether another
-    /// user owns it; mode of a -shm file left by an earlier run (0: none); whether the win is saved;
-    /// what the log must say.
+    /// user owns it; what an earlier run left beside the file (a 0400 -shm, or a -wal that holds the
+    /// next level); whether the win is saved; what the log must say.
     /// </summary>
     public static TheoryData<string, string, bool, string, bool, string?, bool, string?> Stores => new()
     {
-        { "a 0400 store and the 0400 -shm its read left", "700", false, "400", false, "400", true, null },
+        { "a 0400 store and the 0400 -shm its read left", "700", false, "400", false, ShmLeft, true, null },
         { "a 0644 store", "700", false, "644", false, null, true, null },
         { "a folder the player cannot write", "500", false, "600", false, null, false, "read-only: the folder " },
+        { "a folder the player cannot write, with changes still in the -wal", "500", false, "600", false, WalLeft, false, "read-only: the folder " },
         { "a folder and a store of another user", "755", true, "644", true, null, false, "read-only: the folder " },
         { "a store of another user in the player's folder", "700", false, "644", true, null, false, "belongs to another user" },
     };
 
+    private const string ShmLeft = "0400 -shm";
+    private const string WalLeft = "-wal";
+
     [Theory]
     [MemberData(nameof(Stores))]
     public void The_game_reads_every_store_it_may_read_and_saves_into_every_store_it_may_make_writable(
-        string store, string folderMode, bool otherFolder, string fileMode, bool otherFile, string? shmMode, bool saved, string? said)
+        string store, string folderMode, bool otherFolder, string fileMode, bool otherFile, string? left, bool saved, string? said)
     {
         if (!IsRoot && (otherFolder || otherFile))
         {
@@ -65,13 +69,17 @@ public sealed class StoreAccessTests(Xunit.Abstractions.ITestOutputHelper output
 
         using (var seed = SqlitePreferenceStore.Open(DataDir, new RecordingLogSink()))
         {
-            seed.SetInt(PrefKeys.NEXT_LEVEL, 5);
+            seed.SetInt(PrefKeys.NEXT_LEVEL, left == WalLeft ? 3 : 5);
         }
 
-        if (shmMode is not null)
+        if (left == ShmLeft)
         {
             File.WriteAllBytes(DbPath + "-shm", new byte[32768]);
-            File.SetUnixFileMode(DbPath + "-shm", Octal(shmMode));
+            File.SetUnixFileMode(DbPath + "-shm", Octal("400"));
+        }
+        else if (left == WalLeft)
+        {
+            LeaveInTheWal(5);
         }
 
         var traces = Path.Combine(work, "traces");
@@ -80,10 +88,12 @@ public sealed class StoreAccessTests(Xunit.Abstractions.ITestOutputHelper output
         GiveToPlayer(traces);
         if (!otherFile)
         {
-            GiveToPlayer(DbPath);
-            if (shmMode is not null)
+            foreach (var file in (string[])[DbPath, DbPath + "-shm", DbPath + "-wal"])
             {
-                GiveToPlayer(DbPath + "-shm");
+                if (File.Exists(file))
+                {
+                    GiveToPlayer(file);
+                }
             }
         }
 
@@ -120,6 +130,19 @@ public sealed class StoreAccessTests(Xunit.Abstractions.ITestOutputHelper output
         }
 
         Assert.Equal(saved ? 6 : 5, StoredNextLevel());
+    }
+
+    /// <summary>Writes the next level and keeps it in the -wal file alone, as a run killed before its log was folded into the file.</summary>
+    private void LeaveInTheWal(int next)
+    {
+        var copy = Path.Combine(work, "open");
+        Directory.CreateDirectory(copy);
+        File.Copy(DbPath, Path.Combine(copy, SqlitePreferenceStore.FILE_NAME));
+        using var open = SqlitePreferenceStore.Open(copy, new RecordingLogSink());
+        open.SetInt(PrefKeys.NEXT_LEVEL, next);
+        File.Copy(Path.Combine(copy, SqlitePreferenceStore.FILE_NAME), DbPath, overwrite: true);
+        File.Copy(Path.Combine(copy, SqlitePreferenceStore.FILE_NAME) + "-wal", DbPath + "-wal");
+        Assert.True(new FileInfo(DbPath + "-wal").Length > 0);
     }
 
     /// <summary>Runs the game as the player until the trace has a win, kills it; its output.</summary>
