@@ -207,12 +207,12 @@ public static class MapTemplates
         return star;
     }
 
-    /// <summary>Three dots along the way to the next level, leaving the buttons themselves clear.</summary>
+    /// <summary>Dots along the way to the next level, as many as fit clear of both buttons.</summary>
     private static void AddPathDots(Transform node, Vector2 toNext)
     {
-        for (var i = 1; i <= 3; i++)
+        foreach (var name in MapLayout.PathDots)
         {
-            var dot = UiKit.Node("PathDot" + i, node, new Vector2(0.5f, 0.5f), toNext * (i / 4f), new Vector2(30f, 30f));
+            var dot = UiKit.Node(name, node, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MapPath.DOT_SIZE, MapPath.DOT_SIZE));
             var image = dot.AddComponent<Image>();
             image.shape = ImageShape.Circle;
             image.color = Color.white.WithAlpha(0.85f);
@@ -220,6 +220,8 @@ public static class MapTemplates
             image.outlineColor = Palette.TextOutline.WithAlpha(0.25f);
             image.raycastTarget = false;
         }
+
+        MapLayout.PlaceDots(node, toNext, BUTTON_SIZE);
     }
 
     /// <summary>The player's avatar: the picture in a white ring with a small pin below.</summary>

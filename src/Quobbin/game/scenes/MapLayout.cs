@@ -49,15 +49,7 @@ public sealed class MapLayout : Behaviour
             var position = MapPath.LevelPosition(button.numLevel, landscape, width);
             node.anchoredPosition = position;
             var toNext = MapPath.LevelPosition(button.numLevel + 1, landscape, width) - position;
-            for (var i = 0; i < node.childCount; i++)
-            {
-                var child = node.GetChild(i);
-                var dot = Array.IndexOf(PathDots, child.gameObject.name);
-                if (dot >= 0 && child is RectTransform dotRect)
-                {
-                    dotRect.anchoredPosition = toNext * ((dot + 1) / 4f);
-                }
-            }
+            PlaceDots(node, toNext, button.buttonImage?.gameObject.rectTransform.sizeDelta.X ?? 0f);
         }
 
         if (!float.IsNaN(middle) && map.scrollRect is { } view)
@@ -67,5 +59,22 @@ public sealed class MapLayout : Behaviour
         }
 
         map.PlaceAvatarBeside();
+    }
+
+    /// <summary>Spreads a level's dots on the way to the next, showing only as many as fit clear of both buttons.</summary>
+    public static void PlaceDots(Transform node, Vector2 toNext, float buttonSize)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var count = MapPath.DotCount(toNext, buttonSize);
+        for (var i = 0; i < node.childCount; i++)
+        {
+            var child = node.GetChild(i);
+            var dot = Array.IndexOf(PathDots, child.gameObject.name);
+            if (dot >= 0 && child is RectTransform dotRect)
+            {
+                dotRect.anchoredPosition = MapPath.DotOffset(toNext, count, dot);
+                child.gameObject.SetActive(dot < count);
+            }
+        }
     }
 }
