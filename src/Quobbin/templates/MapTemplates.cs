@@ -55,7 +55,9 @@ public static class MapTemplates
         var (scroll, content) = ScrollArea(canvas.transform);
         scene.scrollRect = scroll;
         scene.scrollView = content;
-        AddGround(content);
+        var layout = sceneObject.AddComponent<MapLayout>();
+        layout.map = scene;
+        AddGround(content, layout);
         for (var level = 1; level <= SetupManager.MAX_LEVEL; level++)
         {
             scene.levelButtons.Add(LevelNode(content, level));
@@ -65,7 +67,6 @@ public static class MapTemplates
         scene.avatarFriendTemplate = FriendAvatar();
         scene.friendSpacing = FRIEND_STEP;
         scene.starsText = Header(canvas.transform, scene);
-        sceneObject.AddComponent<MapLayout>().map = scene;
 
         var back = sceneObject.AddComponent<SceneTransition>();
         back.scene = SceneTemplates.HOME_SCENE;
@@ -106,8 +107,8 @@ public static class MapTemplates
         return (scroll, rect);
     }
 
-    /// <summary>Copies of the ground from top to bottom, tinted from a meadow at level 1 up to a violet night at the last level.</summary>
-    private static void AddGround(Transform content)
+    /// <summary>Strips of the ground from top to bottom, each the picture side by side at its own proportions, tinted from a meadow at level 1 up to a violet night at the last level.</summary>
+    private static void AddGround(Transform content, MapLayout layout)
     {
         var count = (int)MathF.Ceiling(MapPath.ContentHeight / GROUND_HEIGHT);
         for (var i = 0; i < count; i++)
@@ -121,11 +122,12 @@ public static class MapTemplates
             rect.anchorMax = new Vector2(1f, bottom);
             rect.pivot = Vector2.Zero;
             rect.sizeDelta = new Vector2(0f, 1f);
-            var image = node.AddComponent<Image>();
-            image.sprite = GameArt.MapGround;
-            image.color = Tint(1f - top);
-            image.gradientBottom = Tint(1f - bottom);
+            var ground = node.AddComponent<TiledGround>();
+            ground.sprite = GameArt.MapGround;
+            ground.top = Tint(1f - top);
+            ground.bottom = Tint(1f - bottom);
             node.AddComponent<ClipCulling>();
+            layout.grounds.Add(ground);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quobbin.Game.UI;
 using Quobbin.Platform;
 
 namespace Quobbin.Game.Scenes;
@@ -17,6 +18,9 @@ public sealed class MapLayout : Behaviour
     private float laidOutWidth = float.NaN;
 
     public LevelScene? map;
+
+    /// <summary>The ground's strips, laid out again with the path.</summary>
+    public readonly List<TiledGround> grounds = new();
 
     protected override void OnEnable() => Refresh();
 
@@ -43,6 +47,11 @@ public sealed class MapLayout : Behaviour
         laidOutLandscape = landscape;
         laidOutWidth = width;
         content.sizeDelta = new Vector2(content.sizeDelta.X, MapPath.ContentHeightFor(landscape));
+        foreach (var ground in grounds)
+        {
+            ground.Lay();
+        }
+
         foreach (var button in map.levelButtons)
         {
             var node = button.gameObject.rectTransform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quobbin.Art;
 using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Game.Scenes;
@@ -259,6 +260,50 @@ public class WindowShapeTests
 
         // The path still reads as a path: most ways between two levels carry at least one dot.
         Assert.True(shownSteps > world.Map.levelButtons.Count * 0.6f, $"{shownSteps} ways with dots of {world.Map.levelButtons.Count}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_map_ground_keeps_its_pictures_proportions_and_covers_the_whole_width(int w, int h)
+    {
+        using var world = OpenMap(next: 1, w, h);
+        var layout = GameObject.Find(LevelScene.OBJECT_NAME)!.GetComponent<MapLayout>()!;
+        var width = world.Host.Engine.Screen.CanvasWidth;
+        Assert.NotEmpty(layout.grounds);
+        foreach (var ground in layout.grounds)
+        {
+            var shown = ground.Tiles.Where(t => t.gameObject.activeSelf).Select(t => t.gameObject.rectTransform.CanvasRect).OrderBy(r => r.x).ToList();
+            var picture = ground.sprite!;
+            foreach (var tile in shown)
+            {
+                Assert.Equal(picture.PixelWidth / (float)picture.PixelHeight, (tile.width - TiledGround.Overlap) / tile.height, 3);
+            }
+
+            Assert.True(shown[0].x <= 0f && shown[^1].xMax >= width, $"the ground from {shown[0].x} to {shown[^1].xMax} covers 0 to {width}");
+            for (var i = 1; i < shown.Count; i++)
+            {
+                Assert.True(shown[i].x <= shown[i - 1].xMax, "no gap between two copies");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_sky_behind_the_home_screen_keeps_its_proportions_and_covers_the_view(int w, int h)
+    {
+        using var world = new SceneWorld();
+        world.Host.Engine.Screen.Resize(w, h);
+        world.Start(SceneTemplates.HOME_SCENE);
+        var camera = Camera.main!;
+        var sky = camera.gameObject.GetComponentInChildren<SpriteRenderer>()!;
+        var scale = sky.transform.localScale;
+        Assert.Equal(scale.X, scale.Y, 4);
+        Assert.Same(w > h ? GameArt.BackdropWide : GameArt.Backdrop, sky.sprite);
+
+        var viewHeight = 2f * camera.orthographicSize;
+        var viewport = world.Host.Engine.Screen.Viewport;
+        var viewWidth = viewHeight * viewport.width / viewport.height;
+        Assert.True(sky.bounds.size.X >= viewWidth && sky.bounds.size.Y >= viewHeight, $"sky {sky.bounds.size} covers the view {viewWidth} x {viewHeight}");
     }
 
     public static TheoryData<float, float, int> DotCases => new()
