@@ -205,7 +205,7 @@ public sealed class SettingsPopup : Popup
         {
             alert.SetTitle(RESET_TITLE);
             alert.SetText(RESET_TEXT);
-            alert.SetAction(RESET_CONFIRM, OnResetConfirmed, RESET_CANCEL);
+            alert.SetAction(RESET_CONFIRM, OnResetConfirmed, RESET_CANCEL, destructive: true);
         });
     }
 

@@ -129,6 +129,9 @@ public sealed class LevelScene : BaseScene
         }
     }
 
+    /// <summary>The keyboard starts on the level to play.</summary>
+    public override GameObject? FirstFocus => currentButton?.buttonImage?.gameObject;
+
     /// <summary>The back key: the top popup closes, or the map goes back to the home scene.</summary>
     protected override void Update()
     {

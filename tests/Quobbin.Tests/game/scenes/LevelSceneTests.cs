@@ -366,4 +366,19 @@ public class LevelSceneTests
         world.Host.Advance(1.5f);
         Assert.Equal(SceneTemplates.HOME_SCENE, world.Host.Engine.ActiveSceneName);
     }
+
+    [Theory]
+    [InlineData(9)] // locked
+    [InlineData(8)] // open, but without a level file
+    public void A_level_that_cannot_be_played_says_so_under_a_title(int level)
+    {
+        using var world = OpenMap(w => w.SetInt(PrefKeys.NEXT_LEVEL, 8));
+
+        world.Host.Click(world.Button(level).buttonImage!.gameObject);
+        world.Host.Advance(0.8f);
+
+        var alert = world.Map.currentPopups.Peek().GetComponent<AlertPopup>()!;
+        Assert.False(string.IsNullOrWhiteSpace(alert.titleText!.text), "the ribbon has a title");
+        Assert.Equal(LevelButton.NOT_AVAILABLE_TEXT, alert.bodyText!.text.Replace('\n', ' '));
+    }
 }
