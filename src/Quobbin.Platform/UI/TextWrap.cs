@@ -39,6 +39,13 @@ public static class TextWrap
         }
     }
 
+    /// <summary>The size, at most <paramref name="fontSize"/>, at which one line of text fits <paramref name="width"/>.</summary>
+    public static float SizeToFit(string line, float fontSize, float width)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        return Math.Min(fontSize, width / (Math.Max(1, line.Length) * LETTER_WIDTH));
+    }
+
     public static string Wrap(string text, float fontSize, float width)
     {
         ArgumentNullException.ThrowIfNull(text);

@@ -306,6 +306,34 @@ public class WindowShapeTests
         Assert.True(sky.bounds.size.X >= viewWidth && sky.bounds.size.Y >= viewHeight, $"sky {sky.bounds.size} covers the view {viewWidth} x {viewHeight}");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1200)]
+    [InlineData(99999)]
+    [InlineData(1234567)]
+    public void The_coin_balance_stays_clear_of_the_coin_and_the_plus_button_however_long(int coins)
+    {
+        using var world = new SceneWorld();
+        world.SetInt(PrefKeys.FEEDBACK, 1);
+        world.SetInt(PrefKeys.NUM_COINS, coins);
+        world.Start(SceneTemplates.LEVEL_SCENE);
+        var bar = GameObject.Find("CoinsBar")!.transform;
+        var text = bar.Find("NumCoins")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal(Quobbin.Game.Common.CoinsSystem.FormatCoins(coins), text.text);
+
+        // The letters' width as the layout estimates it, centred in their box.
+        var box = text.rectTransform.CanvasRect;
+        var width = text.text.Length * text.fontSize * Quobbin.Platform.UI.TextWrap.LETTER_WIDTH;
+        var letters = new UiRect(box.center.X - (width / 2f), box.y, width, box.height);
+        Assert.True(width <= box.width + 0.01f, $"'{text.text}' at {text.fontSize} fits its box");
+        const float Gap = 6f;
+        var plus = bar.Find("BuyButton")!.gameObject.rectTransform.CanvasRect;
+        var coin = bar.Find("Coin")!.gameObject.rectTransform.CanvasRect;
+        Assert.True(letters.xMax + Gap <= plus.x, $"'{text.text}' ends at {letters.xMax}, clear of the plus button at {plus.x}");
+        Assert.True(coin.xMax + Gap <= letters.x, $"'{text.text}' starts at {letters.x}, clear of the coin ending at {coin.xMax}");
+        Assert.True(text.fontSize >= 20f, "still readable");
+    }
+
     public static TheoryData<float, float, int> DotCases => new()
     {
         // Far apart: all three dots; closer: two, then one in the gap; buttons that touch: none.
