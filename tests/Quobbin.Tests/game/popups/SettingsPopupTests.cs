@@ -353,6 +353,13 @@ public class SettingsPopupTests
         Assert.Same(popup.facebookSprite, popup.facebookImage!.sprite);
         Assert.Equal(0, world.Store.GetInt(PrefKeys.FACEBOOK));
 
+        // The player is told so over the settings.
+        world.Host.Advance(0.5f);
+        var notice = PopupWorld.Top<AlertPopup>(world.Scene);
+        Assert.Equal(PlayfabManager.NOT_CONNECTED_TEXT, notice.bodyText!.text.Replace('\n', ' '));
+        world.Click(notice, "OkButton");
+        world.Host.Advance(0.6f);
+
         world.Click(popup, "GoogleButton");
         Assert.Equal("Google Logout", PopupWorld.Text(popup, "GoogleButton", "Label"));
         Assert.True(popup.googleButton!.interactable);
