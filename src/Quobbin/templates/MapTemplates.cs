@@ -26,6 +26,9 @@ public static class MapTemplates
 
     public const float FRIEND_STEP = 46f;
 
+    /// <summary>The box of a friend's name under the avatar.</summary>
+    public static readonly Vector2 FriendNameSize = new(130f, 40f);
+
     /// <summary>Height of the bar behind the back button, lives and coins.</summary>
     public const float HEADER_HEIGHT = 180f;
 
@@ -66,6 +69,7 @@ public static class MapTemplates
         scene.avatarTemplate = Avatar();
         scene.avatarFriendTemplate = FriendAvatar();
         scene.friendSpacing = FRIEND_STEP;
+        scene.friendNameWidth = FriendNameSize.X;
         scene.starsText = Header(canvas.transform, scene);
 
         var back = sceneObject.AddComponent<SceneTransition>();
@@ -229,10 +233,22 @@ public static class MapTemplates
     /// <summary>The player's avatar: the picture in a white ring with a small pin below.</summary>
     public static Prefab Avatar() => new("Avatar", obj => AvatarBody(obj, 150f, Color.white, pin: true), ui: true);
 
-    /// <summary>A friend's avatar: smaller, in a warm ring, without the pin.</summary>
-    public static Prefab FriendAvatar() => new("FriendAvatar", obj => AvatarBody(obj, FRIEND_SIZE, Palette.Panel, pin: false), ui: true);
+    /// <summary>A friend's avatar: smaller, in a warm ring, without the pin, with the friend's name under it on a dark pill.</summary>
+    public static Prefab FriendAvatar() => new("FriendAvatar", obj =>
+    {
+        var avatar = AvatarBody(obj, FRIEND_SIZE, Palette.Panel, pin: false);
+        var name = UiKit.Node("Name", obj.transform, new Vector2(0.5f, 1f), new Vector2(0f, 2f), FriendNameSize, new Vector2(0.5f, 0f));
+        var pill = UiKit.Panel(name, Palette.HudBarDark.WithAlpha(0.8f), radius: FriendNameSize.Y / 2f, shadow: false);
+        pill.raycastTarget = false;
+        var label = UiKit.Label(name.transform, "Label", "", 28f, Palette.TextLight);
+        label.rectTransform.sizeDelta = new Vector2(-12f, 0f);
+        avatar.nameTag = name;
+        avatar.nameText = label;
+        avatar.nameFontSize = label.fontSize;
+        name.SetActive(false);
+    }, ui: true);
 
-    private static void AvatarBody(GameObject obj, float size, Color ring, bool pin)
+    private static LevelAvatar AvatarBody(GameObject obj, float size, Color ring, bool pin)
     {
         obj.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(size, size));
         if (pin)
@@ -257,6 +273,7 @@ public static class MapTemplates
         avatar.avatarFitter = pictureNode.AddComponent<AspectRatioFitter>();
         avatar.boyAvatarSprite = GameArt.Avatar(girl: false);
         avatar.girlAvatarSprite = GameArt.Avatar(girl: true);
+        return avatar;
     }
 
     /// <summary>The bar at the top (back, lives, coins) and the star total at the bottom; returns the star counter's text.</summary>

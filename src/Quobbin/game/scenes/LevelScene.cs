@@ -53,6 +53,11 @@ public sealed class LevelScene : BaseScene
     /// <summary>Horizontal step between friends' avatars on one level.</summary>
     public float friendSpacing = 46f;
 
+    /// <summary>Width of a friend's name under the avatar; named friends stand this far apart and a little more.</summary>
+    public float friendNameWidth = 130f;
+
+    public const float FRIEND_NAME_GAP = 8f;
+
     /// <summary>Every level button, in level order.</summary>
     public readonly List<LevelButton> levelButtons = new();
 
@@ -293,7 +298,11 @@ public sealed class LevelScene : BaseScene
         return nearest;
     }
 
-    /// <summary>Puts each friend's avatar under the button of the level after the friend's highest win.</summary>
+    /// <summary>
+    /// Puts each friend's avatar under the button of the level after the friend's highest win,
+    /// with the friend's name when it is known. While logged in socially a friend shows only with a
+    /// picture, which may come a few frames later, decoded off the main thread.
+    /// </summary>
     private void AddFriendsAvatars()
     {
         if (avatarFriendTemplate is null)
@@ -301,6 +310,7 @@ public sealed class LevelScene : BaseScene
             return;
         }
 
+        var names = FriendNames.Parse(PlayerPrefs.GetString(PrefKeys.FRIEND_NAMES));
         foreach (var friend in FriendsProgress.Parse(PlayerPrefs.GetString(PrefKeys.PROGRESS_FRIENDS)))
         {
             if (friend.LevelWon is < 0 or >= SetupManager.MAX_LEVEL || FindButton(friend.LevelWon + 1)?.friends is not { } holder)
@@ -314,27 +324,42 @@ public sealed class LevelScene : BaseScene
                 continue;
             }
 
-            friendAvatar.UpdateAvatar(friend.PlayerId, false);
-            if (!friendAvatar.HasAvatar())
+            friendAvatar.SetName(names.GetValueOrDefault(friend.PlayerId));
+            friendAvatar.UpdateAvatar(friend.PlayerId, false, () =>
             {
-                friendAvatar.gameObject.SetActive(false);
-                continue;
-            }
-
-            // Friends on one level overlap a little, side by side.
-            var rect = friendAvatar.gameObject.rectTransform;
-            rect.anchoredPosition = new Vector2((rect.sizeDelta.X / 2f) + (ShownBefore(holder, rect) * friendSpacing), rect.sizeDelta.Y / 2f);
+                friendAvatar.gameObject.SetActive(true);
+                LayOutFriends(holder);
+            });
+            friendAvatar.gameObject.SetActive(friendAvatar.HasAvatar());
+            LayOutFriends(holder);
         }
     }
 
-    private static int ShownBefore(Transform holder, Transform avatar)
+    /// <summary>
+    /// The friends shown on one level side by side: overlapping a little, or a name's width apart
+    /// when any of them carries a name, so that no two names run into each other.
+    /// </summary>
+    private void LayOutFriends(Transform holder)
     {
-        var shown = 0;
-        for (var i = 0; i < holder.childCount && holder.GetChild(i) != avatar; i++)
+        var named = false;
+        for (var i = 0; i < holder.childCount; i++)
         {
-            shown += holder.GetChild(i).gameObject.activeSelf ? 1 : 0;
+            named |= holder.GetChild(i).gameObject.GetComponent<LevelAvatar>() is { IsNamed: true };
         }
 
-        return shown;
+        var step = named ? Math.Max(friendSpacing, friendNameWidth + FRIEND_NAME_GAP) : friendSpacing;
+        var shown = 0;
+        for (var i = 0; i < holder.childCount; i++)
+        {
+            var child = holder.GetChild(i);
+            if (!child.gameObject.activeSelf)
+            {
+                continue;
+            }
+
+            var rect = child.gameObject.rectTransform;
+            rect.anchoredPosition = new Vector2((rect.sizeDelta.X / 2f) + (shown * step), rect.sizeDelta.Y / 2f);
+            shown++;
+        }
     }
 }
