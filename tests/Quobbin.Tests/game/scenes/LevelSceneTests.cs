@@ -410,6 +410,7 @@ public class LevelSceneTests
         {
             w.World.Store.SetString(PrefKeys.PROGRESS_FRIENDS, "ann,12#bob,12#cid,12#dan,3");
             w.World.Store.SetString(PrefKeys.FRIEND_NAMES, "ann\tAnnabel Lee\nbob\tBartholomew\ncid\tCid\n");
+            w.SetInt(PrefKeys.NEXT_LEVEL, 13);
         }, () => Engine.Current.Screen.Resize(w, h));
 
         var avatars = Enumerable.Range(0, 3).Select(i => world.Button(13).friends!.GetChild(i).gameObject.GetComponent<LevelAvatar>()!).ToList();
@@ -428,7 +429,18 @@ public class LevelSceneTests
             }
         }
 
+        // The row stands clear of its own level's button and of the player's avatar beside it.
+        var own = world.Button(13).buttonImage!.gameObject.rectTransform.CanvasRect;
+        var player = world.Map.avatar!.gameObject.rectTransform.CanvasRect;
+        foreach (var part in tags.Concat(avatars.Select(a => a.gameObject.rectTransform.CanvasRect)))
+        {
+            Assert.False(Apart(part, own) < 0f || Apart(part, player) < 0f, $"{part} clear of the level {own} and the player {player}");
+        }
+
         // A friend without a known name carries no tag and stands as before.
         Assert.False(world.Button(4).friends!.GetChild(0).gameObject.GetComponent<LevelAvatar>()!.IsNamed);
     }
+
+    private static float Apart(UiRect a, UiRect b)
+        => MathF.Max(MathF.Max(a.x - b.xMax, b.x - a.xMax), MathF.Max(a.y - b.yMax, b.y - a.yMax));
 }
