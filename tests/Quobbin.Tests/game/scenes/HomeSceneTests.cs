@@ -163,6 +163,34 @@ public class HomeSceneTests
         Assert.Same(home.facebookSprite, home.facebookImage.sprite);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Connect_without_the_social_settings_says_not_connected_on_screen(bool fromSettings)
+    {
+        using var world = new SceneWorld();
+        world.SetInt(PrefKeys.FACEBOOK, 0);
+        world.World.Store.SetLong(PrefKeys.LAST_PLAYED, Today.Ticks);
+        world.Start(SceneTemplates.HOME_SCENE);
+        if (fromSettings)
+        {
+            world.Home.OpenPopup<Quobbin.Game.Popups.SettingsPopup>(Quobbin.Game.Popups.SettingsPopup.PATH);
+            world.Host.Advance(0.6f);
+            world.Host.Click(world.Home.currentPopups.Peek().transform.Find("Card")!.Find("FacebookButton")!.gameObject);
+        }
+        else
+        {
+            world.Host.Click(world.Home.facebookButton!.gameObject);
+        }
+
+        world.Host.Advance(0.8f);
+        var alert = world.Home.currentPopups.Peek().GetComponent<Quobbin.Game.Popups.AlertPopup>();
+        Assert.NotNull(alert);
+        Assert.Equal(PlayfabManager.CONNECT_TITLE, alert.titleText!.text);
+        Assert.StartsWith("Not connected", alert.bodyText!.text, StringComparison.Ordinal);
+        Assert.Equal(0, world.GetInt(PrefKeys.FACEBOOK));
+    }
+
     [Fact]
     public void The_back_key_asks_to_leave_and_then_closes_that_question()
     {
