@@ -339,7 +339,9 @@ public class HomeSceneTests
             var notice = world.Home.recoveryNotice!;
 
             Assert.True(notice.gameObject.activeInHierarchy);
-            Assert.Equal(expected.Replace("{aside}", path + ".corrupt-20261231-184005", StringComparison.Ordinal), notice.text.ReplaceLineEndings(" "));
+            // The notice wraps at spaces, and a path too long for a line also after its slashes.
+            var shown = notice.text.ReplaceLineEndings("\n").Replace("/\n", "/", StringComparison.Ordinal).Replace('\n', ' ');
+            Assert.Equal(expected.Replace("{aside}", path + ".corrupt-20261231-184005", StringComparison.Ordinal), shown);
             Assert.Equal(rowsReadable ? 7 : 0, store.GetInt(PrefKeys.NEXT_LEVEL));
             Assert.False(world.Home.saveNotice!.gameObject.activeInHierarchy);
         }
