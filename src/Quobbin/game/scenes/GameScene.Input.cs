@@ -39,6 +39,12 @@ public partial class GameScene
 
     protected override void Update()
     {
+        // A gamepad's Start opens the settings over the board, and closes them, as the HUD's button does.
+        if (Input.GetKeyDown(KeyCode.PadStart))
+        {
+            OnSettingsButtonPressed();
+        }
+
         // A dead board's notice is on its way from the moment the board is found dead (popups load a
         // frame later); from then on a press would only cost a penalty on a board about to be replaced.
         if (!gameStarted || gameFinished || currentlyAwardingBoosters || currentPopups.Count > 0 || regeneratingMatch)

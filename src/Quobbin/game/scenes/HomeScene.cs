@@ -77,6 +77,13 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     protected override void Update()
     {
         UpdateSaveNotice();
+
+        // A gamepad's Start opens the settings.
+        if (Input.GetKeyDown(KeyCode.PadStart) && !HasPopup())
+        {
+            OnSettingsButtonPressed();
+        }
+
         if (BackKeyWithoutPopup())
         {
             OpenPopup<Popup>(EXIT_APP_POPUP);
