@@ -61,7 +61,8 @@ internal sealed record DesktopOptions
           --help                   show this text
 
         Exit codes: 0 done, 1 a resource failed to load or the screenshot failed, 2 bad command line,
-        3 no display (none set, or it failed or went away), 70 internal error.
+        3 no display (none set, or it failed or went away), 4 another copy is running on the same
+        data folder, 70 internal error.
 
         """;
 
@@ -236,10 +237,16 @@ internal sealed record DesktopOptions
             throw new UsageException($"--resources: no folder '{Shown(o.ResourcesDir)}'");
         }
 
+        var resources = Path.GetFullPath(o.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "resources"));
+        if (o.Level is { } level)
+        {
+            CheckLevelFile(resources, level);
+        }
+
         return new DesktopOptions
         {
             DataDir = Path.GetFullPath(o.DataDir ?? DefaultDataDir()),
-            ResourcesDir = Path.GetFullPath(o.ResourcesDir ?? Path.Combine(AppContext.BaseDirectory, "resources")),
+            ResourcesDir = resources,
             Level = o.Level,
             Scene = o.Scene,
             Seed = o.Seed,
@@ -352,6 +359,16 @@ internal sealed record DesktopOptions
         }
 
         throw new UsageException($"{flag} expects WIDTHxHEIGHT such as 540x960, not '{Shown(value)}'");
+    }
+
+    /// <summary>A level number is a bad value when the resources hold no file for it: the run would stop at the level's load, after the window opened.</summary>
+    private static void CheckLevelFile(string resourcesDir, int level)
+    {
+        var path = Game.Scenes.GameScene.LevelPath(level);
+        if (!new Quobbin.Platform.DirectoryTextResources(resourcesDir).Exists(path))
+        {
+            throw new UsageException($"--level: no level {level} (no file {path}.json in '{Shown(resourcesDir)}')");
+        }
     }
 
     private static void CheckScreenshotPath(string path)

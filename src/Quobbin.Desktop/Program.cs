@@ -15,7 +15,11 @@ internal static class Program
     public const int ExitResourceError = 1;
     public const int ExitUsage = 2;
     public const int ExitDisplay = 3;
+    public const int ExitAlreadyRunning = 4;
     public const int ExitInternalError = 70;
+
+    /// <summary>How long the notice of a copy already running stays up when nobody closes it.</summary>
+    public const double AlreadyRunningNoticeSeconds = 10;
 
     public static int Main(string[] args)
     {
@@ -130,6 +134,14 @@ internal static class Program
         }
 
         using var traceOwner = traceFile;
+
+        // Before anything in the data folder is read or written: a second copy leaves the first one's data alone.
+        using var folderLock = DataFolderLock.TryTake(options.DataDir);
+        if (folderLock is null)
+        {
+            return AlreadyRunning(options);
+        }
+
         var log = new ConsoleLogSink();
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
@@ -238,6 +250,22 @@ internal static class Program
 
         StartupTimeline.Mark("waiting for the game");
         return host;
+    }
+
+    /// <summary>Another copy runs on the data folder: one line, and the same on screen when the run would have had a window.</summary>
+    private static int AlreadyRunning(DesktopOptions options)
+    {
+        var folder = PrintableText.Quote(options.DataDir);
+        Console.Error.WriteLine($"error: another copy of Quobbin is running on the data folder '{folder}'");
+        if (!options.Headless && DisplayCheck.Problem() is null)
+        {
+            NoticeWindow.Show(
+                ["Quobbin is already running on this data folder:", folder, "Switch to that window, or start this one with another --data-dir."],
+                Math.Min(AlreadyRunningNoticeSeconds, options.QuitAfter ?? double.MaxValue));
+            DisplayCheck.ReleaseProbe();
+        }
+
+        return ExitAlreadyRunning;
     }
 
     /// <summary>A resource failure anywhere in the chain of causes (routines and loaders may wrap it).</summary>

@@ -2,12 +2,19 @@ using System.Collections;
 
 namespace Quobbin.Platform;
 
-/// <summary>Wait in a routine until this much game time has passed.</summary>
+/// <summary>Wait in a routine until this much game time has passed, or this much time of <see cref="Clock"/>.</summary>
 public sealed class WaitForSeconds
 {
-    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public WaitForSeconds(float seconds, HoldableClock? clock = null)
+    {
+        Seconds = seconds;
+        Clock = clock;
+    }
 
     public float Seconds { get; }
+
+    /// <summary>The clock the wait counts on; none counts game time. While it is held the wait is too.</summary>
+    public HoldableClock? Clock { get; }
 }
 
 /// <summary>Wait in a routine until the frame has been drawn.</summary>
@@ -38,6 +45,9 @@ public sealed class Coroutine
     internal RoutineRunner.Phase WaitPhase { get; set; }
 
     internal double ResumeAt { get; set; }
+
+    /// <summary>The clock that <see cref="ResumeAt"/> is read on; none for game time.</summary>
+    internal HoldableClock? Clock { get; set; }
 
     internal Func<bool>? Condition { get; set; }
 
@@ -122,7 +132,13 @@ public sealed class RoutineRunner
                 return 0;
             }
 
-            due = Math.Min(due, Math.Max(0, co.ResumeAt - engine.GameTime));
+            // A wait on a held clock is not due until the clock runs again, which some frame's change does.
+            if (co.Clock is { IsHeld: true })
+            {
+                continue;
+            }
+
+            due = Math.Min(due, Math.Max(0, co.ResumeAt - Now(co)));
         }
 
         return due;
@@ -149,7 +165,7 @@ public sealed class RoutineRunner
                 continue;
             }
 
-            if (engine.GameTime + 1e-9 < co.ResumeAt)
+            if (Now(co) + 1e-9 < co.ResumeAt)
             {
                 continue;
             }
@@ -166,6 +182,7 @@ public sealed class RoutineRunner
         co.Awaited = null;
         co.Condition = null;
         co.ResumeAt = 0;
+        co.Clock = null;
         co.WaitPhase = Phase.Update;
         while (!co.IsDone)
         {
@@ -187,7 +204,8 @@ public sealed class RoutineRunner
                 case null:
                     return;
                 case WaitForSeconds wait:
-                    co.ResumeAt = engine.GameTime + wait.Seconds;
+                    co.Clock = wait.Clock;
+                    co.ResumeAt = Now(co) + wait.Seconds;
                     return;
                 case WaitForEndOfFrame:
                     co.WaitPhase = Phase.EndOfFrame;
@@ -216,6 +234,9 @@ public sealed class RoutineRunner
             }
         }
     }
+
+    /// <summary>The reading of the clock that the routine's wait counts on.</summary>
+    private double Now(Coroutine co) => co.Clock?.Now ?? engine.GameTime;
 
     private void Finish(Coroutine co)
     {

@@ -65,6 +65,12 @@ public class BaseScene : Behaviour
         onOpened?.Invoke(popup);
         currentPopups.Push(popupObject);
         PopupOpened?.Invoke(popupName);
+        OnPopupsChanged();
+    }
+
+    /// <summary>Called when a popup has been pushed onto the stack or popped off it.</summary>
+    protected virtual void OnPopupsChanged()
+    {
     }
 
     /// <summary>Removes the top popup and its panel; the panel fades out and is destroyed.</summary>
@@ -76,6 +82,7 @@ public class BaseScene : Behaviour
         }
 
         var popup = currentPopups.Pop();
+        OnPopupsChanged();
         if (!GameObject.Exists(popup))
         {
             return;
@@ -109,7 +116,10 @@ public class BaseScene : Behaviour
 
     public bool HasPopup() => currentPopups.Count > 0;
 
-    /// <summary>The back key of a menu screen: it closes the top popup; true when it was pressed with none open.</summary>
+    /// <summary>
+    /// The back key: it goes to the top popup, which closes unless it is part of a level's course;
+    /// true when it was pressed with no popup open.
+    /// </summary>
     protected bool BackKeyWithoutPopup()
     {
         if (!Input.GetKeyDown(KeyCode.Escape))
@@ -119,7 +129,11 @@ public class BaseScene : Behaviour
 
         if (HasPopup())
         {
-            CloseCurrentPopup();
+            if (currentPopups.Peek().GetComponent<Popup>() is { PartOfLevelCourse: false } top)
+            {
+                top.OnBackKey();
+            }
+
             return false;
         }
 

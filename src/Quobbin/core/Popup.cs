@@ -24,6 +24,17 @@ public class Popup : Behaviour
 
     private bool closing;
 
+    /// <summary>
+    /// True for the popups that a level opens by itself as it goes (its goals, the regeneration
+    /// notice, the bonus banner, the results): they end by their own timer or buttons, so the back
+    /// key leaves them alone, and the level's clock runs on under them. Every other popup was asked
+    /// for by the player, holds the level's clock while it is up, and gives way to the back key.
+    /// </summary>
+    public virtual bool PartOfLevelCourse => false;
+
+    /// <summary>The back key on this popup when it is on top: it closes as its close button would.</summary>
+    public virtual void OnBackKey() => Close();
+
     protected override void Awake() => animator = GetComponent<Animator>();
 
     protected override void Start()

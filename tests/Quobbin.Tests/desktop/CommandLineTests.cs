@@ -21,6 +21,8 @@ public sealed class CommandLineTests : IDisposable
         { ["--scene", "Home\u001b]0;title\u0007"], "error: --scene: no scene 'Home\\u001B]0;title\\u0007'" },
         { ["--window", "10x10"], "error: --window: each side must be between 64 and 16384 pixels" },
         { ["--fixed-step=yes"], "error: --fixed-step takes no value" },
+        { ["--level", "99999"], "error: --level: no level 99999 (no file Levels/99999.json in" },
+        { ["--resources", "{work}", "--level", "1"], "error: --level: no level 1 (no file Levels/1.json in" },
     };
 
     [Theory]

@@ -33,6 +33,26 @@ public class DueTimeTests
         }
     }
 
+    private sealed class ClockedWaiter : Behaviour
+    {
+        public readonly HoldableClock clock = new();
+
+        public IEnumerator WaitThenLog(float seconds, List<string> log)
+        {
+            yield return new WaitForSeconds(seconds, clock);
+            log.Add("woke@" + Time.time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        public IEnumerator EveryFrame(List<int> frames)
+        {
+            while (true)
+            {
+                frames.Add(Time.frameCount);
+                yield return null;
+            }
+        }
+    }
+
     private sealed class Stepper : Behaviour
     {
         public double NextStep = double.PositiveInfinity;
@@ -194,5 +214,42 @@ public class DueTimeTests
         // A disabled behaviour shows nothing, so its steps are not waited for.
         stepper.enabled = false;
         Assert.Equal(0.03, host.Engine.SecondsUntilDue(), 4);
+    }
+
+    [Fact]
+    public void A_held_clock_holds_the_waits_that_count_on_it_and_nothing_else_and_they_resume_with_what_was_left()
+    {
+        var (host, plain) = Settled();
+        var clocked = new GameObject("clocked").AddComponent<ClockedWaiter>();
+        host.Step();
+        var log = new List<string>();
+        var frames = new List<int>();
+        clocked.StartCoroutine(clocked.WaitThenLog(1.0f, log));
+        var everyFrame = clocked.StartCoroutine(clocked.EveryFrame(frames));
+        plain.StartCoroutine(plain.WaitThenLog(1.0f, log));
+
+        // Never held, the clock reads the game time itself.
+        Assert.Equal(host.GameTime, clocked.clock.Now);
+        host.Advance(0.4f);
+        clocked.clock.Hold(true);
+        var heldAt = clocked.clock.Now;
+        frames.Clear();
+        host.Advance(3f);
+
+        // The wait on game time ended; the held one did not, and the clock stood still. Waits of a frame went on.
+        Assert.Equal(["woke@1.20"], log);
+        Assert.Equal(heldAt, clocked.clock.Now);
+        Assert.Equal(30, frames.Count);
+
+        clocked.StopCoroutine(everyFrame);
+        Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+        clocked.clock.Hold(false);
+
+        // The 0.6 s left to run count from the release, not from the start of the hold.
+        Assert.Equal(0.6, host.Engine.SecondsUntilDue(), 4);
+        host.Advance(0.5f);
+        Assert.Single(log);
+        host.Advance(0.1f);
+        Assert.Equal(["woke@1.20", "woke@4.20"], log);
     }
 }

@@ -47,6 +47,9 @@ public static class PrefKeys
     /// <summary>Long: start of the day the home scene last started, in ticks; drives the daily gift.</summary>
     public const string LAST_PLAYED = "LAST_PLAYED";
 
+    /// <summary>Int: the daily gift offered and not yet collected, as its <see cref="BoosterType"/> + 1; absent (0) when none is owed.</summary>
+    public const string GIFT_OWED = "gift_owed";
+
     /// <summary>Int, 0 or 1: the feedback popup has been shown.</summary>
     public const string FEEDBACK = "feedback";
 

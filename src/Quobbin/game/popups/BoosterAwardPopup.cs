@@ -10,6 +10,9 @@ public sealed class BoosterAwardPopup : Popup
     /// <summary>How long the banner stays open.</summary>
     public const float SHOW_TIME = 1.5f;
 
+    /// <summary>Part of the level's course: it closes by itself.</summary>
+    public override bool PartOfLevelCourse => true;
+
     protected override void Start()
     {
         base.Start();

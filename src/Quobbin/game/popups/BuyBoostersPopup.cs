@@ -41,6 +41,8 @@ public sealed class BuyBoostersPopup : Popup
     // A closing popup stays on screen for its close animation; a second press then must not buy again.
     private bool answered;
 
+    private bool giftForm;
+
     public static string BoosterName(BoosterType type) => type switch
     {
         BoosterType.HorizontalBomb => "Horizontal bomb",
@@ -70,6 +72,7 @@ public sealed class BuyBoostersPopup : Popup
     {
         ArgumentNullException.ThrowIfNull(button);
         buyButton = button;
+        giftForm = gift;
         var type = button.boosterType;
         if (boosterImage is not null)
         {
@@ -134,7 +137,24 @@ public sealed class BuyBoostersPopup : Popup
         var type = button.boosterType;
         Close();
         button.UpdateAmount(StoredValues.AddBoosters(type, 1));
+        Scenes.DailyGift.Collected();
         AnalyticsManager.GiftItem(ItemName(type));
+    }
+
+    /// <summary>
+    /// The back key answers as the popup's own buttons do: it closes the buying form, and takes
+    /// the gift, whose only answer is Collect (the gift would otherwise come back at every visit).
+    /// </summary>
+    public override void OnBackKey()
+    {
+        if (giftForm)
+        {
+            OnGiftButtonPressed();
+        }
+        else
+        {
+            OnCloseButtonPressed();
+        }
     }
 
     public void OnCloseButtonPressed()

@@ -33,6 +33,9 @@ public class EndGamePopup : Popup
     public GameObject? scoreGoalTick;
     public GameObject? scoreGoalCross;
 
+    /// <summary>The result leads on by its own buttons (replay, next, leave), never by the back key.</summary>
+    public override bool PartOfLevelCourse => true;
+
     protected override void Start()
     {
         base.Start();

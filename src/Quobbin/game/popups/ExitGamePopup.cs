@@ -17,6 +17,15 @@ public sealed class ExitGamePopup : Popup
 
     public void OnCloseButtonPressed() => Close();
 
+    /// <summary>The back key resumes, unless the way out has already been taken.</summary>
+    public override void OnBackKey()
+    {
+        if (!leaving)
+        {
+            Close();
+        }
+    }
+
     public void OnExitButtonPressed()
     {
         // The popup stays up during the fade; a second press must not take a second life.

@@ -29,6 +29,8 @@ public sealed class FeedbackPopup : Popup
         AnalyticsManager.Feedback("no");
     }
 
+    public override void OnBackKey() => OnCloseButtonPressed();
+
     public void OnCloseButtonPressed()
     {
         Close();

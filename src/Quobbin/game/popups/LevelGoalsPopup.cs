@@ -26,6 +26,9 @@ public sealed class LevelGoalsPopup : Popup
     public GameObject? scoreGoalHeadline;
     public Text? scoreGoalAmountText;
 
+    /// <summary>Part of the level's course: it closes by itself.</summary>
+    public override bool PartOfLevelCourse => true;
+
     protected override void Start()
     {
         base.Start();

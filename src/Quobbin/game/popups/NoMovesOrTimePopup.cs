@@ -28,6 +28,9 @@ public sealed class NoMovesOrTimePopup : Popup
     public AnimatedButton? playButton;
     public AnimatedButton? exitButton;
 
+    /// <summary>The level's course waits for an answer here: continue or give up, never the back key.</summary>
+    public override bool PartOfLevelCourse => true;
+
     protected override void Start()
     {
         base.Start();

@@ -20,6 +20,8 @@ public sealed class RatePopup : Popup
         AnalyticsManager.Rate("no");
     }
 
+    public override void OnBackKey() => OnCloseButtonPressed();
+
     public void OnCloseButtonPressed()
     {
         Close();

@@ -21,6 +21,9 @@ public sealed class RegenLevelPopup : Popup
 
     public Text? text;
 
+    /// <summary>Part of the level's course: it closes by itself.</summary>
+    public override bool PartOfLevelCourse => true;
+
     protected override void Start()
     {
         base.Start();

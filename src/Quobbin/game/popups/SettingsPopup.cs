@@ -190,6 +190,8 @@ public sealed class SettingsPopup : Popup
 
     public void OnCloseButtonPressed() => OnSaveButtonPressed();
 
+    public override void OnBackKey() => OnCloseButtonPressed();
+
     /// <summary>
     /// Asks first: a confirmed reset is made when the settings are saved, and the button then
     /// stays disabled until the popup is opened again. Cancelling changes nothing.

@@ -1,3 +1,6 @@
+using Quobbin.Game.Common;
+using Quobbin.Platform.Storage;
+
 namespace Quobbin.Game.Scenes;
 
 /// <summary>What the home scene's first start of a day gives: whether a gift comes, and whether the player came back the day after.</summary>
@@ -18,4 +21,23 @@ public static class DailyGift
         var gift = last < today;
         return new DailyGiftDecision(gift, gift && last == yesterday, today);
     }
+
+    /// <summary>
+    /// Keeps the gift offered until it is collected: the store holds it from the moment it is drawn,
+    /// so that closing the app, or a crash, before Collect offers it again at the next start.
+    /// </summary>
+    public static void Owe(BoosterType type) => PlayerPrefs.SetInt(PrefKeys.GIFT_OWED, (int)type + 1);
+
+    /// <summary>The gift offered and not yet collected, if any.</summary>
+    public static BoosterType? Owed()
+    {
+        var owed = PlayerPrefs.GetInt(PrefKeys.GIFT_OWED) - 1;
+        return Enum.IsDefined((BoosterType)owed) ? (BoosterType)owed : null;
+    }
+
+    /// <summary>
+    /// The gift has been added to the stock. That write comes first: a crash between the two
+    /// offers the gift once more rather than lose it.
+    /// </summary>
+    public static void Collected() => PlayerPrefs.DeleteKey(PrefKeys.GIFT_OWED);
 }

@@ -45,6 +45,9 @@ public partial class GameScene
             OnSettingsButtonPressed();
         }
 
+        // The back key closes the player's popup on top; with none open during play it asks whether to leave.
+        var back = BackKeyWithoutPopup();
+
         // A dead board's notice is on its way from the moment the board is found dead (popups load a
         // frame later); from then on a press would only cost a penalty on a board about to be replaced.
         if (!gameStarted || gameFinished || currentlyAwardingBoosters || currentPopups.Count > 0 || regeneratingMatch)
@@ -52,7 +55,7 @@ public partial class GameScene
             return;
         }
 
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (back)
         {
             OpenPopup<Popup>(EXIT_GAME_POPUP);
         }

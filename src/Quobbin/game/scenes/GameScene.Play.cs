@@ -13,7 +13,6 @@ public partial class GameScene
     public const float PENALTY_STEP = 0.1f;
 
     private static readonly WaitForSeconds OneSecond = new(1f);
-    private static readonly WaitForSeconds PenaltyStep = new(PENALTY_STEP);
     private static readonly WaitForSeconds EndGamePopupWait = new(endGamePopupDelay);
 
     public Coroutine? countdownRoutine;
@@ -22,6 +21,40 @@ public partial class GameScene
     public bool applyingPenalty;
 
     private Coroutine? penaltyRoutine;
+
+    /// <summary>
+    /// The level's own time, which the countdown and the penalty steps count on. It stands still
+    /// while a popup that the player asked for is over the board (the settings, a booster offer,
+    /// the leave question, the sign-in code), so that reading them costs no time; the idle hint and
+    /// dead-board timers stop with any popup. A move already made still falls and lands on game
+    /// time, as its pieces are drawn doing, so that a deciding move ends the level as before.
+    /// </summary>
+    public readonly HoldableClock playClock = new();
+
+    private WaitForSeconds? countdownStep;
+    private WaitForSeconds? penaltyStep;
+
+    private WaitForSeconds CountdownStep => countdownStep ??= new WaitForSeconds(1f, playClock);
+
+    private WaitForSeconds PenaltyStep => penaltyStep ??= new WaitForSeconds(PENALTY_STEP, playClock);
+
+    /// <summary>Whether a popup of the player's is on the stack, holding the level's time.</summary>
+    public bool PlayPaused => playClock.IsHeld;
+
+    protected override void OnPopupsChanged() => playClock.Hold(HasPlayersPopup());
+
+    private bool HasPlayersPopup()
+    {
+        foreach (var popup in currentPopups)
+        {
+            if (GameObject.Exists(popup) && popup.GetComponent<Core.Popup>() is { PartOfLevelCourse: false })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Raised when a won level should start its end-of-level sequence (bonus, then the win popup).</summary>
     public static event Action<GameScene>? EndOfLevelSequenceRequested;
@@ -93,7 +126,7 @@ public partial class GameScene
 
             currentLimit--;
             UpdateLimitText();
-            yield return OneSecond;
+            yield return CountdownStep;
         }
     }
 

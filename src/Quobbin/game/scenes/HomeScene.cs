@@ -58,8 +58,13 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
         // A sign-in or sign-out that ends while the home screen is open (a refused link, an ended session) shows at once.
         PlayfabManager.FacebookStateChanged += UpdateButtons;
 
+        // A gift offered before and never collected comes first; no new one is drawn meanwhile.
         var decision = DailyGift.Decide(PlayerPrefs.GetLong(PrefKeys.LAST_PLAYED), Clock.Now);
-        if (decision.Gift)
+        if (DailyGift.Owed() is { } owed)
+        {
+            OfferGift(BoosterButton(owed));
+        }
+        else if (decision.Gift)
         {
             DailyGifts(decision.Consecutive);
         }
@@ -94,8 +99,19 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     public void DailyGifts(bool consecutive)
     {
         var r = Rng.Gameplay.Range(0, 2);
-        giftButton = r == 0 ? buyBooster1Button : consecutive ? buyBooster2Button : buyBooster3Button;
-        var button = giftButton;
+        var button = r == 0 ? buyBooster1Button : consecutive ? buyBooster2Button : buyBooster3Button;
+        if (button is not null)
+        {
+            DailyGift.Owe(button.boosterType);
+        }
+
+        OfferGift(button);
+    }
+
+    /// <summary>Opens the gift popup for the booster of <paramref name="button"/>; it stays owed until collected.</summary>
+    private void OfferGift(BuyBoosterButton? button)
+    {
+        giftButton = button;
         if (button is null)
         {
             return;
@@ -106,6 +122,19 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
             popup.SetBooster(button, true);
             popup.onClose.Add(RefreshBoosterStock);
         });
+    }
+
+    private BuyBoosterButton? BoosterButton(BoosterType type)
+    {
+        foreach (var entry in (ReadOnlySpan<BuyBoosterButton?>)[buyBooster1Button, buyBooster2Button, buyBooster3Button, buyBooster4Button])
+        {
+            if (entry?.boosterType == type)
+            {
+                return entry;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The social login button shows only while no social login is linked.</summary>

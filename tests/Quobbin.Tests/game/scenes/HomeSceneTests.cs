@@ -71,11 +71,73 @@ public class HomeSceneTests
         world.Start(SceneTemplates.HOME_SCENE);
         Assert.NotNull(world.Home.giftButton);
 
+        // The gift is collected first: one left uncollected stays owed and comes back.
+        world.Host.PressKey(KeyCode.Escape);
+        world.Host.Step(40);
         world.Visit(SceneTemplates.LEVEL_SCENE);
         world.Visit(SceneTemplates.HOME_SCENE);
 
         Assert.Null(world.Home.giftButton);
     }
+
+    /// <summary>How the first run ends the gift popup: its Collect button, the back key, or not at all (the app quits or is killed).</summary>
+    [Theory]
+    [InlineData("collect", true)]
+    [InlineData("back key", true)]
+    [InlineData("quit", false)]
+    public void The_gift_stays_owed_across_a_restart_of_the_store_until_it_is_collected(string ending, bool collected)
+    {
+        var dir = Directory.CreateTempSubdirectory("quobbin-gift-").FullName;
+        try
+        {
+            BoosterType gifted;
+            {
+                var store = SqlitePreferenceStore.Open(dir, new RecordingLogSink());
+                using var world = new SceneWorld(store: store);
+                world.Start(SceneTemplates.HOME_SCENE);
+                gifted = world.Home.giftButton!.boosterType;
+                world.Host.Step(30);
+                if (ending == "collect")
+                {
+                    world.Host.Click(GiftPopup(world).transform.Find("Card")!.Find("GiftButton")!.gameObject);
+                }
+                else if (ending == "back key")
+                {
+                    world.Host.PressKey(KeyCode.Escape);
+                }
+
+                world.Host.Advance(1f);
+                Assert.Equal(collected ? 1 : 0, store.GetInt(PrefKeys.NumBoosters(gifted)));
+
+                // A quit leaves the store as a kill would: nothing more is written on the way out.
+                if (collected)
+                {
+                    store.Dispose();
+                }
+            }
+
+            // The next start, the same day, in a new store on the same folder.
+            using var reopened = SqlitePreferenceStore.Open(dir, new RecordingLogSink());
+            using var again = new SceneWorld(seed: 99, store: reopened);
+            again.Start(SceneTemplates.HOME_SCENE);
+            Assert.Equal(collected ? null : gifted, again.Home.giftButton?.boosterType);
+            Assert.Equal(collected ? 1 : 0, reopened.GetInt(PrefKeys.NumBoosters(gifted)));
+
+            // Collected at last, it is gone for good.
+            again.Host.Step(30);
+            again.Host.PressKey(KeyCode.Escape);
+            again.Host.Advance(1f);
+            Assert.Equal(1, reopened.GetInt(PrefKeys.NumBoosters(gifted)));
+            Assert.False(reopened.HasKey(PrefKeys.GIFT_OWED));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static Quobbin.Game.Popups.BuyBoostersPopup GiftPopup(SceneWorld world)
+        => world.Home.currentPopups.Peek().GetComponent<Quobbin.Game.Popups.BuyBoostersPopup>()!;
 
     [Theory]
     [InlineData(0, true)]
