@@ -25,8 +25,8 @@ public sealed class PadScriptTests : IDisposable
     public void A_script_of_pad_lines_alone_goes_from_the_home_screen_through_the_map_and_wins_level_1()
     {
         var resources = Path.Combine(DesktopAppLocation.Directory(), "resources");
-        var (lines, wonAt) = PadPilot.Record(resources, Path.Combine(work, "recorded"), Seed);
-        Assert.True(wonAt is not null, "the pilot did not win level 1:\n" + string.Join('\n', lines.TakeLast(20)));
+        var (lines, wonAt, end) = PadPilot.Record(resources, Path.Combine(work, "recorded"), Seed);
+        Assert.True(wonAt is not null, $"the pilot did not win level 1; at the end {end}, after:\n" + string.Join(" | ", lines.Take(30)));
         Assert.All(lines, line => Assert.Matches(@"^\d+ pad (South|East|Up|Down|Left|Right)$", line));
 
         var taps = Path.Combine(work, "pad.taps");
@@ -69,7 +69,7 @@ public sealed class PadScriptTests : IDisposable
 
         public double? WonAt { get; private set; }
 
-        public static (List<string> Lines, double? WonAt) Record(string resources, string dataDir, int seed)
+        public static (List<string> Lines, double? WonAt, string End) Record(string resources, string dataDir, int seed)
         {
             var engine = new Engine(new EngineOptions
             {
@@ -100,7 +100,21 @@ public sealed class PadScriptTests : IDisposable
                 (engine.Prefs as IDisposable)?.Dispose();
             }
 
-            return (pilot.lines, pilot.WonAt);
+            return (pilot.lines, pilot.WonAt, Describe(engine));
+
+        }
+
+        /// <summary>What the pilot sees, for a failure's message.</summary>
+        private static string Describe(Engine engine)
+        {
+            var scene = GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<BaseScene>()
+                ?? GameObject.Find(Templates.SceneTemplates.LEVEL_SCENE)?.GetComponent<BaseScene>()
+                ?? GameObject.Find(Templates.SceneTemplates.HOME_SCENE)?.GetComponent<BaseScene>();
+            var popups = scene is null ? "" : string.Join(", ", scene.currentPopups.Select(p => p.name));
+            var focus = GameObject.Find(Templates.KeyboardTemplates.FOCUS_CANVAS)?.GetComponent<PopupFocus>()?.Focused?.name;
+            var map = scene as LevelScene;
+            return $"frame {engine.FrameCount}: {scene?.GetType().Name ?? "no scene"}, popups [{popups}], focus {focus ?? "none"}"
+                + (map is null ? "" : $", map button {map.currentButton?.name ?? "none"}, avatar floating {map.avatar?.floating}");
         }
 
         public void Apply(Engine engine)
@@ -144,7 +158,8 @@ public sealed class PadScriptTests : IDisposable
         private static GameObject? MapTarget()
         {
             var map = GameObject.Find(Templates.SceneTemplates.LEVEL_SCENE)?.GetComponent<LevelScene>();
-            return map is { currentPopups.Count: 0, avatar.floating: false } ? map.currentButton?.gameObject : null;
+            // The avatar bobs once it has walked to the level to play.
+            return map is { currentPopups.Count: 0 } && map.avatar is not { floating: false } ? map.currentButton?.gameObject : null;
         }
 
         /// <summary>The D-pad step that brings the focus ring nearer <paramref name="target"/>, or South on it.</summary>
