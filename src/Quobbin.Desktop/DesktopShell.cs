@@ -11,7 +11,7 @@ internal sealed class DesktopShell : IShell
 
     public DesktopShell(ILogSink log) => this.log = log;
 
-    public void OpenUrl(Uri url)
+    public bool OpenUrl(Uri url)
     {
         ArgumentNullException.ThrowIfNull(url);
         ProcessStartInfo start;
@@ -29,10 +29,12 @@ internal sealed class DesktopShell : IShell
         try
         {
             using var process = Process.Start(start);
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.Write(LogLevel.Warning, $"could not open {url.AbsoluteUri}: {e.Message}");
+            return false;
         }
     }
 }

@@ -24,6 +24,7 @@ internal static class Program
     public static int Main(string[] args)
     {
         NativeHeap.KeepSmall();
+        FileSizeSignal.Ignore();
         DesktopOptions options;
         try
         {

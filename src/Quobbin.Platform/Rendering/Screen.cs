@@ -77,6 +77,19 @@ public static class Screen
     public static bool IsLandscape => Engine.HasCurrent && Engine.Current.Screen.IsLandscape;
 }
 
+/// <summary>What became of an address given to <see cref="Application.OpenURL"/>.</summary>
+public enum UrlOpening
+{
+    /// <summary>Handed to the desktop's opener.</summary>
+    Opened,
+
+    /// <summary>Neither a web page nor a file that exists: nothing was tried.</summary>
+    Refused,
+
+    /// <summary>A good address, but nothing on this machine opens it.</summary>
+    NoOpener,
+}
+
 /// <summary>App-wide settings and requests.</summary>
 public static class Application
 {
@@ -90,14 +103,16 @@ public static class Application
 
     public static void Quit() => Engine.Current.Quit();
 
-    public static void OpenURL(string url)
+    public static UrlOpening OpenURL(string url)
     {
         // Web pages, and pages of the app's own that exist on disk; nothing else reaches the opener.
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri)
             && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp || (uri.IsFile && File.Exists(uri.LocalPath))))
         {
-            Engine.Current.Shell.OpenUrl(uri);
+            return Engine.Current.Shell.OpenUrl(uri) ? UrlOpening.Opened : UrlOpening.NoOpener;
         }
+
+        return UrlOpening.Refused;
     }
 }
 

@@ -36,13 +36,11 @@ public sealed class EngineOptions
 /// <summary>What the app may ask of the desktop around it.</summary>
 public interface IShell
 {
-    /// <summary>Opens a web address in the system's browser.</summary>
-    void OpenUrl(Uri url);
+    /// <summary>Opens a web address in the system's browser; false when there is nothing to open it with.</summary>
+    bool OpenUrl(Uri url);
 }
 
 internal sealed class NoShell : IShell
 {
-    public void OpenUrl(Uri url)
-    {
-    }
+    public bool OpenUrl(Uri url) => false;
 }

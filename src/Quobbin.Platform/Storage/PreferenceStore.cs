@@ -2,7 +2,9 @@ namespace Quobbin.Platform.Storage;
 
 /// <summary>
 /// The key/value preference store: 32-bit integers, 64-bit integers and text under text keys.
-/// An absent key reads as 0 or as empty text. A write is durable when the call returns.
+/// An absent key reads as 0 or as empty text. A write is durable when the call returns, except
+/// between <see cref="BeginChanges"/> and <see cref="EndChanges"/>, whose changes are durable
+/// together, all or none, when the last <see cref="EndChanges"/> returns.
 /// </summary>
 public interface IPreferenceStore
 {
@@ -21,6 +23,30 @@ public interface IPreferenceStore
     bool HasKey(string key);
 
     void DeleteKey(string key);
+
+    /// <summary>Holds the changes that follow back until the matching <see cref="EndChanges"/>; pairs nest.</summary>
+    void BeginChanges()
+    {
+    }
+
+    /// <summary>Saves the changes held back since the outermost <see cref="BeginChanges"/> in one transaction.</summary>
+    void EndChanges()
+    {
+    }
+}
+
+/// <summary>Changes made while it lives are saved together when it is disposed; see <see cref="IPreferenceStore.BeginChanges"/>.</summary>
+public readonly struct PreferenceChanges : IDisposable
+{
+    private readonly IPreferenceStore? store;
+
+    public PreferenceChanges(IPreferenceStore store)
+    {
+        this.store = store;
+        store.BeginChanges();
+    }
+
+    public void Dispose() => store?.EndChanges();
 }
 
 /// <summary>A store that lives only as long as the run; for tests and tools.</summary>
@@ -67,6 +93,9 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
+
+    /// <summary>The changes made until the result is disposed are saved together, all or none: <c>using (PlayerPrefs.Together()) { ... }</c>.</summary>
+    public static PreferenceChanges Together() => new(Store);
 }
 
 /// <summary>Why a store's changes are not being saved.</summary>
@@ -89,10 +118,24 @@ public enum StoreProblem
 
     /// <summary>The file could not be used at all; nothing is saved this run.</summary>
     Unavailable,
+
+    /// <summary>The file or a companion belongs to another user, who alone can make it writable.</summary>
+    NotOwned,
+
+    /// <summary>The file would grow past the process's file size limit.</summary>
+    FileSizeLimit,
 }
 
-/// <summary>A store that can tell whether its changes are being saved.</summary>
+/// <summary>A store file found unreadable at opening: how many values could still be read from it, and where it is now.</summary>
+/// <param name="Recovered">Values read from the damaged file and kept; 0 when nothing could be read.</param>
+/// <param name="OldFile">The file's new name, or its own when it could not be moved aside.</param>
+/// <param name="MovedAside">False when the file could not be moved and was left as it is.</param>
+public sealed record StoreRecovery(int Recovered, string OldFile, bool MovedAside);
+
+/// <summary>A store that can tell whether its changes are being saved, and what became of a file it could not read.</summary>
 public interface IStoreHealth
 {
     StoreProblem Problem { get; }
+
+    StoreRecovery? Recovery { get; }
 }

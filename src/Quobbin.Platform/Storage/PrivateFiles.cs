@@ -123,6 +123,25 @@ public static class PrivateFiles
         WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
     }
 
+    /// <summary>Whether a new file can be made in <paramref name="folder"/>: a probe file is made and removed at once.</summary>
+    public static bool CanCreateFileIn(string folder)
+    {
+        var probe = Path.Combine(folder, ".probe-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (Open(probe, FileMode.CreateNew))
+            {
+            }
+
+            TryDelete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try

@@ -11,17 +11,19 @@ namespace Quobbin.Platform.Storage;
 /// <para>
 /// Every row is read into a cache when the store opens; reads come from the cache and never touch
 /// the file. Every change goes to the cache and to a list of changes not yet saved; the list is
-/// then written to the file at once, as one transaction, before the call returns. The file is in
-/// WAL mode with <c>synchronous=FULL</c>: in WAL mode the weaker <c>NORMAL</c> survives a crash
-/// of the program but may lose the last commits when the machine loses power, because the log is
-/// not flushed at each commit. <c>FULL</c> flushes the log on every commit, so a saved change
+/// then written to the file at once, as one transaction, before the call returns (between
+/// <see cref="BeginChanges"/> and <see cref="EndChanges"/>: when the last EndChanges returns).
+/// The file is in WAL mode with <c>synchronous=FULL</c>: in WAL mode the weaker <c>NORMAL</c>
+/// survives a crash of the program but may lose the last commits when the machine loses power,
+/// because the log is not flushed at each commit. <c>FULL</c> flushes the log on every commit, so a saved change
 /// survives a power cut too. The game writes a handful of values per level, so the cost of one
 /// flush per change does not matter.
 /// </para>
 /// <para>
-/// A change that cannot be saved (a read-only folder or file system, a full disk, the file locked
-/// by another program for longer than <see cref="BUSY_TIMEOUT_MS"/>) stays in the cache and in
-/// the list, and is saved with the next change that can be; the values read are never given up.
+/// A change that cannot be saved (a read-only folder or file system, a full disk or the file size
+/// limit, the file locked by another program for longer than <see cref="BUSY_TIMEOUT_MS"/>) stays
+/// in the cache and in the list, and is saved with the next change that can be; the values read
+/// are never given up.
 /// A lock costs one wait of the busy timeout; while it lasts, later changes try without waiting.
 /// <see cref="Problem"/> says why saving fails; the log has one line when it starts to fail and
 /// one when it works again. A lock never holds a call up for longer than the busy timeout.
@@ -31,9 +33,11 @@ namespace Quobbin.Platform.Storage;
 /// replaces it, and reading it as another kind gives the caller's default.
 /// </para>
 /// <para>
-/// The folder is created 0700 and the file 0600 (its -wal and -shm companions take the file's
-/// mode). Use the store from one thread. Open one store per file: a second store on the same file
-/// sees the first one's writes only when it opens.
+/// The folder is created 0700 and the file 0600; at every start the file and its -wal and -shm
+/// companions are made 0600 again where this user may change them (SQLite gives new companions
+/// the file's mode and uses old ones with the mode they have). Use the store from one thread.
+/// Open one store per file: a second store on the same file sees the first one's writes only
+/// when it opens.
 /// </para>
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDisposable
@@ -63,6 +67,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
     private const string TABLE_EXISTS_SQL = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'preferences'";
     private const string SELECT_ALL_SQL = "SELECT key, kind, value FROM preferences";
 
+    // In key order from either end: between them they read past one damaged page of the table.
+    private const string SELECT_FORWARD_SQL = SELECT_ALL_SQL + " ORDER BY key";
+    private const string SELECT_BACKWARD_SQL = SELECT_ALL_SQL + " ORDER BY key DESC";
+
     private const string UPSERT_SQL =
         "INSERT INTO preferences (key, kind, value) VALUES (?1, ?2, ?3) " +
         "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
@@ -78,6 +86,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
     private Writer? writer;
     private bool canRetry;
     private bool disposed;
+
+    // The file or a companion could not be made private: it belongs to another user.
+    private bool notOwned;
+
+    // Open BeginChanges calls; changes wait for the last EndChanges.
+    private int heldBack;
 
     private SqlitePreferenceStore(string filePath, Dictionary<string, Entry> cache, Action<SqliteConnection>? onConnect)
     {
@@ -106,12 +120,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
     /// <summary>Changes kept in memory that the file does not have yet.</summary>
     public int UnsavedChanges => unsaved.Count;
 
+    /// <summary>What became of a file found unreadable at opening; null when the file was read (or there was none).</summary>
+    public StoreRecovery? Recovery { get; private set; }
+
     /// <summary>
     /// Opens or creates the store in <paramref name="dataDir"/>, creating the folder when needed.
     /// Never throws for a bad file or folder: a file that is not a readable store is moved aside
-    /// under a new name and an empty store takes its place; a file that can be read but not
-    /// written keeps its values in memory and is written again once it can be; when no file can be
-    /// used at all the store keeps its values in memory. Each case logs one line.
+    /// under a new name and a new store takes its place with every row that could still be read
+    /// (see <see cref="Recovery"/>); a file that can be read but not written (a read-only file or
+    /// folder, another user's) keeps its values in memory and is written again once it can be;
+    /// when no file can be used at all the store keeps its values in memory. Each case logs one line.
     /// </summary>
     /// <param name="clock">Stamps the name of a file moved aside; the system clock when none.</param>
     public static SqlitePreferenceStore Open(string dataDir, ILogSink log, ILocalClock? clock = null) => Open(dataDir, log, clock, null);
@@ -127,11 +145,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         try
         {
             PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+
+            // Made private before the first read, whose -shm file would otherwise take the file's own mode.
+            TryRestrictAll(path);
             store = new SqlitePreferenceStore(path, File.Exists(path) ? ReadExisting(path) : NewCache(), onConnect) { log = log, canRetry = true };
         }
         catch (UnreadableStoreException unreadable)
         {
-            store = ReplaceUnreadable(path, Reason(unreadable), log, clock ?? new SystemLocalClock(), onConnect);
+            store = ReplaceUnreadable(path, unreadable, log, clock ?? new SystemLocalClock(), onConnect);
             store.log = log;
             return store;
         }
@@ -144,7 +165,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
 
         if (!store.TryConnect(out var reason))
         {
-            log.Write(LogLevel.Error, $"Preference store {path} was read but cannot be written ({reason}); changes are kept in memory and saved once it can be written again.");
+            log.Write(LogLevel.Error, $"Preference store {path} was read but cannot be written ({store.Describe(store.Problem)}: {reason}); changes are kept in memory and saved once it can be written again.");
         }
 
         return store;
@@ -184,6 +205,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         Save();
     }
 
+    public void BeginChanges()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        heldBack++;
+    }
+
+    public void EndChanges()
+    {
+        if (heldBack == 0)
+        {
+            throw new InvalidOperationException("EndChanges without BeginChanges.");
+        }
+
+        if (--heldBack == 0)
+        {
+            Save();
+        }
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -191,7 +231,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             return;
         }
 
-        // A last try for changes that could not be saved so far.
+        // A last try for changes that could not be saved so far (held back ones too).
+        heldBack = 0;
         Save();
         disposed = true;
         writer?.Dispose();
@@ -203,19 +244,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
     /// <summary>
     /// Checks and reads an existing file through a read-only connection: a read-only connection
     /// neither changes the file's header nor checkpoints or deletes its -wal file when it closes,
-    /// so a damaged file and its companions stay exactly as they were found.
+    /// so a damaged file and its companions stay exactly as they were found. A file that fails the
+    /// check gives up every row that can still be read with the exception it throws.
     /// </summary>
     private static Dictionary<string, Entry> ReadExisting(string path)
     {
+        // An empty file would pass as an empty store; the file was more than that once.
+        if (new FileInfo(path).Length == 0 && !HasLoggedChanges(path))
+        {
+            throw new UnreadableStoreException("the file is empty", NewCache());
+        }
+
         SqliteConnection? connection = null;
+        string? copy = null;
         try
         {
-            connection = OpenReader(path);
-            CheckIntegrity(connection);
-            var cache = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            connection = OpenReader(path, out copy);
+            if (IntegrityProblem(connection) is { } problem)
+            {
+                throw new UnreadableStoreException(problem, Salvage(connection));
+            }
+
+            var cache = NewCache();
             if (Scalar(connection, TABLE_EXISTS_SQL) is long and > 0)
             {
-                Load(connection, cache);
+                Load(connection, SELECT_ALL_SQL, cache);
             }
 
             return cache;
@@ -223,16 +276,59 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         catch (SqliteException e) when (IsDamage(e) || e.SqliteErrorCode == SQLITE_ERROR)
         {
             // SQLITE_ERROR here comes from reading a table of another shape under our table's name.
-            throw new UnreadableStoreException(e.Message, e);
+            throw new UnreadableStoreException(e.Message, e, connection is null ? NewCache() : Salvage(connection));
         }
         finally
         {
             connection?.Dispose();
+            if (copy is not null)
+            {
+                TryDeleteFolder(copy);
+            }
         }
     }
 
-    private static SqliteConnection OpenReader(string path)
+    /// <summary>
+    /// Every row of a damaged file that can still be read: the table in key order from the start
+    /// up to the first damaged page, and from the end back to the last one.
+    /// </summary>
+    private static Dictionary<string, Entry> Salvage(SqliteConnection connection)
     {
+        var rows = NewCache();
+        try
+        {
+            if (Scalar(connection, TABLE_EXISTS_SQL) is not long and > 0)
+            {
+                return rows;
+            }
+
+            Load(connection, SELECT_FORWARD_SQL, rows);
+        }
+        catch (SqliteException)
+        {
+            try
+            {
+                Load(connection, SELECT_BACKWARD_SQL, rows);
+            }
+            catch (SqliteException)
+            {
+                // What was read so far is all there is.
+            }
+        }
+
+        return rows;
+    }
+
+    /// <summary>
+    /// A reading connection that has read the file's schema. In a folder that cannot be written (or
+    /// on a full disk) SQLite cannot make the shared-memory file a reader of a WAL file needs: the
+    /// file is then read as one that nothing changes, or, when its -wal file holds changes that
+    /// such a reader would not see, through a copy of both in a private temporary folder
+    /// (<paramref name="copy"/>, for the caller to delete).
+    /// </summary>
+    private static SqliteConnection OpenReader(string path, out string? copy)
+    {
+        copy = null;
         var connection = Connect(path, SqliteOpenMode.ReadOnly);
         try
         {
@@ -240,15 +336,47 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             Scalar(connection, "PRAGMA schema_version");
             return connection;
         }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xff) is SQLITE_CANTOPEN or SQLITE_IOERR && !HasLoggedChanges(path))
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xff) is SQLITE_CANTOPEN or SQLITE_IOERR or SQLITE_READONLY)
         {
             connection.Dispose();
-            return ConnectImmutable(path);
         }
         catch
         {
             connection.Dispose();
             throw;
+        }
+
+        if (!HasLoggedChanges(path))
+        {
+            return ConnectImmutable(path);
+        }
+
+        copy = Directory.CreateTempSubdirectory("quobbin-store-").FullName;
+        var copied = Path.Combine(copy, FILE_NAME);
+        File.Copy(path, copied);
+        File.Copy(path + "-wal", copied + "-wal");
+        var reader = Connect(copied, SqliteOpenMode.ReadOnly);
+        try
+        {
+            Scalar(reader, "PRAGMA schema_version");
+            return reader;
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+    }
+
+    private static void TryDeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A private temporary folder; the system clears it in time.
         }
     }
 
@@ -259,23 +387,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         return wal.Exists && wal.Length > 0;
     }
 
-    private static void TryRestrict(string path)
+    /// <summary>
+    /// Makes the file and its -wal and -shm companions private where they exist: SQLite uses a
+    /// companion with the mode it has (a 0400 -shm left by a read-only file blocks every write)
+    /// and gives new ones the file's mode. False when one could not be changed (another user's).
+    /// </summary>
+    private static bool TryRestrictAll(string path)
     {
-        try
+        var changed = true;
+        foreach (var file in (ReadOnlySpan<string>)[path, path + "-wal", path + "-shm"])
         {
-            PrivateFiles.Restrict(path);
+            try
+            {
+                if (File.Exists(file))
+                {
+                    PrivateFiles.Restrict(file);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not this user's file, or a read-only file system: the write that follows says whether it can be used.
+                changed = false;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Not this user's file, or a read-only file system: the write that follows says whether it can be used.
-        }
+
+        return changed;
     }
 
-    /// <summary>
-    /// A read-only connection to a file in a folder that cannot be written or on a full disk:
-    /// SQLite cannot make the shared-memory file a WAL reader needs, so the file is read as one that nothing changes. Only
-    /// safe when no -wal file holds changes, which such a reader would not see.
-    /// </summary>
+    /// <summary>A read-only connection to a file that nothing changes; only safe when no -wal file holds changes, which it would not see.</summary>
     private static SqliteConnection ConnectImmutable(string path)
         => Connect(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
 
@@ -304,7 +443,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         }
     }
 
-    private static void CheckIntegrity(SqliteConnection connection)
+    /// <summary>What the integrity check found; null when the file is sound.</summary>
+    private static string? IntegrityProblem(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA quick_check";
@@ -315,17 +455,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             problems.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
         }
 
-        if (problems is not ["ok"])
-        {
-            throw new UnreadableStoreException("integrity check failed: " + string.Join("; ", problems.Take(3)));
-        }
+        return problems is ["ok"] ? null : "integrity check failed: " + string.Join("; ", problems.Take(3));
     }
 
-    /// <summary>Reads every row into <paramref name="cache"/>; a row whose value does not fit its kind is left out.</summary>
-    private static void Load(SqliteConnection connection, Dictionary<string, Entry> cache)
+    /// <summary>Reads the rows of <paramref name="sql"/> into <paramref name="cache"/>, one by one; a row whose value does not fit its kind is left out.</summary>
+    private static void Load(SqliteConnection connection, string sql, Dictionary<string, Entry> cache)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = SELECT_ALL_SQL;
+        command.CommandText = sql;
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
@@ -348,8 +485,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         }
     }
 
-    private static SqlitePreferenceStore ReplaceUnreadable(string path, string reason, ILogSink log, ILocalClock clock, Action<SqliteConnection>? onConnect)
+    /// <summary>
+    /// Moves an unreadable file aside and starts a new store with the rows that could still be
+    /// read from it, saved at once; when the file cannot be moved, they are kept in memory.
+    /// </summary>
+    private static SqlitePreferenceStore ReplaceUnreadable(string path, UnreadableStoreException unreadable, ILogSink log, ILocalClock clock, Action<SqliteConnection>? onConnect)
     {
+        var reason = Reason(unreadable);
+        var salvaged = unreadable.Salvaged;
+        var recovered = salvaged.Count == 0 ? "" : $" ({Counted(salvaged.Count)} could still be read)";
         string aside;
         try
         {
@@ -357,22 +501,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write(LogLevel.Error, $"Preference store {path} could not be read ({reason}) nor moved aside ({Reason(e)}); the file was left as it is and preferences are kept in memory for this run only.");
-            return new SqlitePreferenceStore(path, NewCache(), onConnect) { Problem = StoreProblem.Unavailable };
+            log.Write(LogLevel.Error, $"Preference store {path} could not be read ({reason}){recovered} nor moved aside ({Reason(e)}); the file was left as it is and preferences are kept in memory for this run only.");
+            return new SqlitePreferenceStore(path, salvaged, onConnect) { Problem = StoreProblem.Unavailable, Recovery = new StoreRecovery(salvaged.Count, path, false) };
         }
 
-        var store = new SqlitePreferenceStore(path, NewCache(), onConnect) { canRetry = true };
+        var store = new SqlitePreferenceStore(path, salvaged, onConnect) { canRetry = true, Recovery = new StoreRecovery(salvaged.Count, aside, true) };
+        foreach (var (key, entry) in salvaged)
+        {
+            store.unsaved[key] = entry;
+        }
+
         if (store.TryConnect(out var failure))
         {
-            log.Write(LogLevel.Warning, $"Preference store {path} could not be read ({reason}); moved it to {aside} and started an empty store.");
+            store.Save();
+            var kept = salvaged.Count == 0 ? "an empty store" : $"a new store with the {Counted(salvaged.Count)} that could still be read";
+            log.Write(LogLevel.Warning, $"Preference store {path} could not be read ({reason}); moved it to {aside} and started {kept}.");
         }
         else
         {
-            log.Write(LogLevel.Error, $"Preference store {path} could not be read ({reason}) and was moved to {aside}, but no new store could be created ({failure}); changes are kept in memory and saved once it can be written.");
+            log.Write(LogLevel.Error, $"Preference store {path} could not be read ({reason}){recovered} and was moved to {aside}, but no new store could be created ({failure}); changes are kept in memory and saved once it can be written.");
         }
 
         return store;
     }
+
+    private static string Counted(int values) => values == 1 ? "1 value" : values.ToString(CultureInfo.InvariantCulture) + " values";
 
     /// <summary>
     /// Renames the file and its -wal and -shm companions to "{file}.corrupt-{yyyyMMdd-HHmmss}", with
@@ -414,7 +567,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
 
     private StoreProblem Classify(int code) => (code & 0xff) switch
     {
+        SQLITE_READONLY or SQLITE_PERM or SQLITE_CANTOPEN when notOwned && PrivateFiles.CanCreateFileIn(Folder) => StoreProblem.NotOwned,
         SQLITE_READONLY or SQLITE_PERM or SQLITE_CANTOPEN => StoreProblem.ReadOnly,
+        SQLITE_IOERR or SQLITE_FULL when IsAtFileSizeLimit() => StoreProblem.FileSizeLimit,
         SQLITE_FULL => StoreProblem.DiskFull,
         SQLITE_BUSY or SQLITE_LOCKED => StoreProblem.Locked,
 
@@ -431,6 +586,54 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         IOException io when io.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase) => StoreProblem.ReadOnly,
         _ => StoreProblem.Unwritable,
     };
+
+    /// <summary>
+    /// Whether a write failed for the process's file size limit (<c>ulimit -f</c>): one is set and
+    /// the file or a companion is within a few pages of it. A write beyond it fails with EFBIG once
+    /// SIGXFSZ, which would end the process, is ignored.
+    /// </summary>
+    private bool IsAtFileSizeLimit()
+    {
+        const long Margin = 64 << 10;
+        if (FileSizeLimit.Value is not { } limit)
+        {
+            return false;
+        }
+
+        foreach (var file in (ReadOnlySpan<string>)[FilePath, FilePath + "-wal", FilePath + "-shm"])
+        {
+            var info = new FileInfo(file);
+            if (info.Exists && info.Length + Margin > limit)
+            {
+                return true;
+            }
+        }
+
+        // A -shm file is made whole (32 KiB) at once; with a smaller limit it is never made.
+        return limit < 2 * Margin;
+    }
+
+    /// <summary>The process's file size limit in bytes, from /proc/self/limits; null when there is none (or no such file).</summary>
+    private static readonly Lazy<long?> FileSizeLimit = new(() =>
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/limits"))
+            {
+                if (line.StartsWith("Max file size", StringComparison.Ordinal))
+                {
+                    var fields = line["Max file size".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    return fields.Length > 0 && long.TryParse(fields[0], NumberStyles.None, CultureInfo.InvariantCulture, out var bytes) ? bytes : null;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No such file outside Linux.
+        }
+
+        return null;
+    });
 
     /// <summary>Whether the file system of the store has (almost) no room left.</summary>
     private bool IsDiskFull()
@@ -468,7 +671,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
     /// </summary>
     private void Save()
     {
-        if (unsaved.Count == 0 || !canRetry)
+        if (unsaved.Count == 0 || !canRetry || heldBack > 0)
         {
             return;
         }
@@ -502,6 +705,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
     {
         try
         {
+            // A file from before is made private (and writable) again, with its companions, where this user may change them.
+            notOwned = File.Exists(FilePath) && !TryRestrictAll(FilePath);
             writer = Writer.Open(FilePath, onConnect);
             reason = "";
             return true;
@@ -535,13 +740,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         }
     }
 
-    private static string Describe(StoreProblem problem) => problem switch
+    /// <summary>What the problem is, for the log: which of the folder and the file refuses writes.</summary>
+    private string Describe(StoreProblem problem) => problem switch
     {
-        StoreProblem.ReadOnly => "read-only",
+        StoreProblem.ReadOnly when !PrivateFiles.CanCreateFileIn(Folder) => $"read-only: the folder {Folder} cannot be written",
+        StoreProblem.ReadOnly => "read-only: the file cannot be written",
+        StoreProblem.NotOwned => "read-only: the file or its -wal or -shm file belongs to another user and cannot be made writable",
         StoreProblem.DiskFull => "disk full",
+        StoreProblem.FileSizeLimit => "the file size limit of the process is reached",
         StoreProblem.Locked => "locked by another program",
         _ => "cannot be written",
     };
+
+    private string Folder => Path.GetDirectoryName(FilePath)!;
 
     private readonly record struct Entry(Kind Kind, long Number, string? Text);
 
@@ -565,19 +776,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
 
         private int busyTimeout = -1;
 
-        public string LastError => raw.sqlite3_errmsg(db).utf8_to_string() ?? "unknown error";
+        /// <summary>SQLite's message for the last failure, taken before a rollback replaces it with "not an error".</summary>
+        public string LastError { get; private set; } = "";
 
         public static Writer Open(string path, Action<SqliteConnection>? onConnect)
         {
-            // Created private before SQLite opens it; its -wal and -shm files take its mode. A file
-            // from before is made private too, where this user may change it.
-            if (File.Exists(path))
+            if (!File.Exists(path))
             {
-                TryRestrict(path);
-            }
-            else
-            {
-                PrivateFiles.CreateFile(path);
+                CreateEmpty(path);
             }
 
             var writer = new Writer(Connect(path, SqliteOpenMode.ReadWrite));
@@ -599,6 +805,38 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             }
         }
 
+        /// <summary>
+        /// Lays out an empty store under a temporary name and renames it into place, so that the
+        /// file never exists empty (an empty file reads as a damaged store): a private file before
+        /// SQLite opens it, whose -wal and -shm files take its mode.
+        /// </summary>
+        private static void CreateEmpty(string path)
+        {
+            var temp = path + ".new";
+            foreach (var leftover in (ReadOnlySpan<string>)[temp, temp + "-wal", temp + "-shm", temp + "-journal"])
+            {
+                File.Delete(leftover);
+            }
+
+            PrivateFiles.CreateFile(temp);
+            using (var connection = Connect(temp, SqliteOpenMode.ReadWrite))
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = "PRAGMA journal_mode = WAL; " + CREATE_TABLE_SQL;
+                command.ExecuteNonQuery();
+            }
+
+            try
+            {
+                File.Move(temp, path);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Made by another program in the meantime; it is opened as it is.
+                File.Delete(temp);
+            }
+        }
+
         public void SetBusyTimeout(int milliseconds)
         {
             if (milliseconds != busyTimeout)
@@ -614,7 +852,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             var code = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
             if (code != SQLITE_OK)
             {
-                return code;
+                return Failed(code);
             }
 
             foreach (var (key, entry) in changes)
@@ -622,6 +860,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
                 code = entry is { } e ? Step(upsert!, key, e) : Step(delete!, key, null);
                 if (code != SQLITE_DONE)
                 {
+                    code = Failed(code);
                     raw.sqlite3_exec(db, "ROLLBACK");
                     return code;
                 }
@@ -630,6 +869,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
             code = raw.sqlite3_exec(db, "COMMIT");
             if (code != SQLITE_OK)
             {
+                code = Failed(code);
                 raw.sqlite3_exec(db, "ROLLBACK");
             }
 
@@ -669,21 +909,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IStoreHealth, IDis
         {
             if (code != SQLITE_OK)
             {
-                throw new SqliteException(LastError, code);
+                throw new SqliteException(ErrorMessage(code), code);
             }
         }
+
+        private int Failed(int code)
+        {
+            LastError = ErrorMessage(code);
+            return code;
+        }
+
+        private string ErrorMessage(int code) => raw.sqlite3_errmsg(db).utf8_to_string() is { Length: > 0 } message && message != "not an error"
+            ? message
+            : raw.sqlite3_errstr(code).utf8_to_string() ?? "code " + code.ToString(CultureInfo.InvariantCulture);
     }
 
     private sealed class UnreadableStoreException : Exception
     {
-        public UnreadableStoreException(string message)
-            : base(message)
-        {
-        }
+        public UnreadableStoreException(string message, Dictionary<string, Entry> salvaged)
+            : base(message) => Salvaged = salvaged;
 
-        public UnreadableStoreException(string message, Exception inner)
-            : base(message, inner)
-        {
-        }
+        public UnreadableStoreException(string message, Exception inner, Dictionary<string, Entry> salvaged)
+            : base(message, inner) => Salvaged = salvaged;
+
+        /// <summary>The rows that could still be read.</summary>
+        public Dictionary<string, Entry> Salvaged { get; }
     }
 }

@@ -323,6 +323,26 @@ public sealed class ScrollRect : Behaviour, IDragHandler, IScrollHandler
         }
     }
 
+    /// <summary>Share of the view at its top and at its bottom that <see cref="GlideToShow"/> keeps a shown rectangle out of.</summary>
+    public const float ShowMargin = 0.25f;
+
+    /// <summary>
+    /// Glides so that a rectangle of the content (in canvas units) lies in the middle half of the
+    /// view, brought to the middle when it is outside; a rectangle already there stays where it is.
+    /// </summary>
+    public void GlideToShow(UiRect shown)
+    {
+        var view = gameObject.rectTransform.CanvasRect;
+        var y = shown.center.Y - view.y;
+        if (y >= view.height * ShowMargin && y <= view.height * (1f - ShowMargin))
+        {
+            return;
+        }
+
+        target = Math.Clamp(Offset + (view.height / 2f) - y, -ScrollRange, 0f);
+        velocity = 0f;
+    }
+
     /// <summary>Glides smoothly to a normalized position.</summary>
     public void ScrollTo(float normalized) => target = -(1f - Math.Clamp(normalized, 0f, 1f)) * ScrollRange;
 

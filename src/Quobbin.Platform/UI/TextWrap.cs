@@ -5,7 +5,8 @@ namespace Quobbin.Platform.UI;
 /// <summary>
 /// Breaks a text into lines that fit a width, at spaces, from an estimate of the letters' width
 /// (hosts draw with their own font, so the estimate errs on the wide side). Breaks already in the
-/// text stay; a word longer than the width keeps a line of its own.
+/// text stay; a word longer than the width keeps a line of its own, broken after its slashes
+/// where it has any (a file's path).
 /// </summary>
 public static class TextWrap
 {
@@ -39,6 +40,13 @@ public static class TextWrap
         }
     }
 
+    /// <summary>The size, at most <paramref name="fontSize"/>, at which one line of text fits <paramref name="width"/>.</summary>
+    public static float SizeToFit(string line, float fontSize, float width)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        return Math.Min(fontSize, width / (Math.Max(1, line.Length) * LETTER_WIDTH));
+    }
+
     public static string Wrap(string text, float fontSize, float width)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -55,6 +63,17 @@ public static class TextWrap
             var lineLength = 0;
             foreach (var word in paragraphs[p].Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
+                if (word.Length > perLine && word.Contains('/', StringComparison.Ordinal))
+                {
+                    if (lineLength > 0)
+                    {
+                        result.Append('\n');
+                    }
+
+                    lineLength = AppendBrokenAtSlashes(result, word, perLine);
+                    continue;
+                }
+
                 if (lineLength > 0 && lineLength + 1 + word.Length > perLine)
                 {
                     result.Append('\n');
@@ -72,5 +91,30 @@ public static class TextWrap
         }
 
         return result.ToString();
+    }
+
+    /// <summary>Appends a long word in lines of at most <paramref name="perLine"/> letters, each ending after a slash where one allows; returns the last line's length.</summary>
+    private static int AppendBrokenAtSlashes(StringBuilder result, string word, int perLine)
+    {
+        var start = 0;
+        while (word.Length - start > perLine)
+        {
+            var cut = word.LastIndexOf('/', start + perLine - 1, perLine);
+            if (cut < start)
+            {
+                // No slash within the line: break at the next one, or keep the rest whole.
+                cut = word.IndexOf('/', start + perLine);
+                if (cut < 0)
+                {
+                    break;
+                }
+            }
+
+            result.Append(word, start, cut + 1 - start).Append('\n');
+            start = cut + 1;
+        }
+
+        result.Append(word, start, word.Length - start);
+        return word.Length - start;
     }
 }

@@ -26,6 +26,8 @@ public static class GameArt
 
     public const int BackdropHeight = 256;
 
+    public const int WideBackdropWidth = 456;
+
     /// <summary>Pixels per world unit of pictures meant for the screens (they are sized by their rectangles).</summary>
     public const float UiPixelsPerUnit = 100f;
 
@@ -104,6 +106,14 @@ public static class GameArt
     public static Sprite Backdrop { get; } = Register(new Sprite("Backdrop", BackdropWidth, BackdropHeight, UiPixelsPerUnit, () =>
     {
         var painter = new Painter(BackdropWidth, BackdropHeight);
+        UiPaintings.Backdrop(painter);
+        return painter.ToImage();
+    }));
+
+    /// <summary>The same sky for a landscape view, 16:9, so that neither has to be stretched out of shape.</summary>
+    public static Sprite BackdropWide { get; } = Register(new Sprite("BackdropWide", WideBackdropWidth, BackdropHeight, UiPixelsPerUnit, () =>
+    {
+        var painter = new Painter(WideBackdropWidth, BackdropHeight);
         UiPaintings.Backdrop(painter);
         return painter.ToImage();
     }));

@@ -30,35 +30,43 @@ internal static class MapPaintings
     }
 
     /// <summary>
-    /// The ground of the map, light grey so that a tint colours it: soft clouds and hills at both
-    /// sides and faint sparkles. Everything wraps top to bottom, so copies stack without a seam.
+    /// The ground of the map, light grey so that a tint colours it: soft clouds and hills and faint
+    /// sparkles. Everything wraps top to bottom and side to side, so copies stack and line up without a seam.
     /// </summary>
     public static void MapGround(Painter p)
     {
         var h = p.DesignHeight;
-        p.Draw(RoundRect(64f, h / 2f, 80f, h, 0f), Color.FromHex(0xd8d8e6));
-        for (var copy = -1; copy <= 1; copy++)
+        const float w = Painter.DesignSize;
+        p.Draw(RoundRect(w / 2f, h / 2f, w, h, 0f), Color.FromHex(0xd8d8e6));
+        for (var down = -1; down <= 1; down++)
         {
-            var dy = copy * h;
-            // Large soft hills along the edges, away from the path in the middle.
-            p.Shadow(Ellipse(-6f, (h * 0.18f) + dy, 34f, 46f), 0f, 0f, 18f, Color.white.WithAlpha(0.55f));
-            p.Shadow(Ellipse(134f, (h * 0.46f) + dy, 36f, 52f), 0f, 0f, 20f, Color.white.WithAlpha(0.5f));
-            p.Shadow(Ellipse(-4f, (h * 0.74f) + dy, 30f, 40f), 0f, 0f, 16f, Color.white.WithAlpha(0.5f));
-            p.Shadow(Ellipse(70f, (h * 0.60f) + dy, 30f, 22f), 0f, 0f, 26f, Color.white.WithAlpha(0.18f));
-            p.Shadow(Ellipse(124f, (h * 0.90f) + dy, 30f, 36f), 0f, 0f, 18f, Color.FromHex(0xb4b4cc, 0.5f));
-            p.Shadow(Ellipse(8f, (h * 0.44f) + dy, 22f, 26f), 0f, 0f, 14f, Color.FromHex(0xb4b4cc, 0.45f));
-
-            // Little clouds: three puffs on a flat base.
-            Cloud(p, 20f, (h * 0.06f) + dy, 1f);
-            Cloud(p, 108f, (h * 0.32f) + dy, 0.8f);
-            Cloud(p, 24f, (h * 0.58f) + dy, 0.7f);
-            Cloud(p, 104f, (h * 0.80f) + dy, 0.9f);
+            for (var across = -1; across <= 1; across++)
+            {
+                GroundCopy(p, across * w, down * h, h);
+            }
         }
+    }
+
+    private static void GroundCopy(Painter p, float dx, float dy, float h)
+    {
+        // Large soft hills near the edges, away from the path in the middle of a tall window.
+        p.Shadow(Ellipse(-6f + dx, (h * 0.18f) + dy, 34f, 46f), 0f, 0f, 18f, Color.white.WithAlpha(0.55f));
+        p.Shadow(Ellipse(134f + dx, (h * 0.46f) + dy, 36f, 52f), 0f, 0f, 20f, Color.white.WithAlpha(0.5f));
+        p.Shadow(Ellipse(-4f + dx, (h * 0.74f) + dy, 30f, 40f), 0f, 0f, 16f, Color.white.WithAlpha(0.5f));
+        p.Shadow(Ellipse(70f + dx, (h * 0.60f) + dy, 30f, 22f), 0f, 0f, 26f, Color.white.WithAlpha(0.18f));
+        p.Shadow(Ellipse(124f + dx, (h * 0.90f) + dy, 30f, 36f), 0f, 0f, 18f, Color.FromHex(0xb4b4cc, 0.5f));
+        p.Shadow(Ellipse(8f + dx, (h * 0.44f) + dy, 22f, 26f), 0f, 0f, 14f, Color.FromHex(0xb4b4cc, 0.45f));
+
+        // Little clouds: three puffs on a flat base.
+        Cloud(p, 20f + dx, (h * 0.06f) + dy, 1f);
+        Cloud(p, 108f + dx, (h * 0.32f) + dy, 0.8f);
+        Cloud(p, 24f + dx, (h * 0.58f) + dy, 0.7f);
+        Cloud(p, 104f + dx, (h * 0.80f) + dy, 0.9f);
 
         for (var i = 0; i < 22; i++)
         {
-            var x = 4f + (120f * Noise.Hash(i, 0, 77));
-            var y = 4f + ((h - 8f) * Noise.Hash(i, 1, 77));
+            var x = 4f + (120f * Noise.Hash(i, 0, 77)) + dx;
+            var y = 4f + ((h - 8f) * Noise.Hash(i, 1, 77)) + dy;
             var r = 1f + (1.8f * Noise.Hash(i, 2, 77));
             p.Draw(Star(x, y, r * 2.2f, r * 0.6f, 4), Color.white.WithAlpha(0.35f + (0.35f * Noise.Hash(i, 3, 77))));
         }

@@ -126,21 +126,30 @@ internal static class UiPaintings
         p.Draw(Arc(64f, 72f, 10f, 3.5f, 180f, 62f), Color.FromHex(0xb8324a));
     }
 
-    /// <summary>The background gradient with a few large soft lights and faint sparkles.</summary>
+    /// <summary>
+    /// The background gradient with a few large soft lights and faint sparkles, for a picture of any
+    /// shape: sizes follow its shorter side and the sparkles its area, so a wide copy looks like a tall one.
+    /// </summary>
     public static void Backdrop(Painter p)
     {
         var h = p.DesignHeight;
-        var all = RoundRect(64f, h / 2f, 80f, h, 0f);
+        const float w = Painter.DesignSize;
+        var unit = MathF.Min(w, h) / w;
+        var all = RoundRect(w / 2f, h / 2f, w, h, 0f);
         p.Draw(all, Fills.Vertical(0f, Palette.BackgroundTop, h, Palette.BackgroundBottom));
-        p.Shadow(Circle(18f, h * 0.16f, 30f), 0f, 0f, 24f, Color.white.WithAlpha(0.16f));
-        p.Shadow(Circle(112f, h * 0.42f, 38f), 0f, 0f, 30f, Color.white.WithAlpha(0.10f));
-        p.Shadow(Circle(30f, h * 0.78f, 34f), 0f, 0f, 28f, Color.white.WithAlpha(0.09f));
-        p.Shadow(Circle(100f, h * 0.95f, 30f), 0f, 0f, 26f, Color.FromHex(0xff8ad8, 0.10f));
-        for (var i = 0; i < 14; i++)
+        p.Shadow(Circle(w * 0.14f, h * 0.16f, 30f * unit), 0f, 0f, 24f * unit, Color.white.WithAlpha(0.16f));
+        p.Shadow(Circle(w * 0.875f, h * 0.42f, 38f * unit), 0f, 0f, 30f * unit, Color.white.WithAlpha(0.10f));
+        p.Shadow(Circle(w * 0.23f, h * 0.78f, 34f * unit), 0f, 0f, 28f * unit, Color.white.WithAlpha(0.09f));
+        p.Shadow(Circle(w * 0.78f, h * 0.95f, 30f * unit), 0f, 0f, 26f * unit, Color.FromHex(0xff8ad8, 0.10f));
+
+        // 14 sparkles on the tall picture's area, as many more on a larger one.
+        var sparkles = (int)MathF.Round(14f * w * h / (w * w * GameArt.BackdropHeight / GameArt.BackdropWidth * unit * unit));
+        var edge = 6f * unit;
+        for (var i = 0; i < sparkles; i++)
         {
-            var x = 6f + (116f * Noise.Hash(i, 0, 51));
-            var y = 6f + ((h - 12f) * Noise.Hash(i, 1, 51));
-            var r = 1.2f + (2.2f * Noise.Hash(i, 2, 51));
+            var x = edge + ((w - (2f * edge)) * Noise.Hash(i, 0, 51));
+            var y = edge + ((h - (2f * edge)) * Noise.Hash(i, 1, 51));
+            var r = (1.2f + (2.2f * Noise.Hash(i, 2, 51))) * unit;
             p.Draw(Shapes.Star(x, y, r * 2.2f, r * 0.6f, 4), Color.white.WithAlpha(0.18f + (0.2f * Noise.Hash(i, 3, 51))));
         }
     }

@@ -25,6 +25,9 @@ public class BaseScene : Behaviour
     /// <summary>Whether the keyboard's focus ring moves among the screen's own buttons while no popup is open.</summary>
     public virtual bool KeyboardMenu => true;
 
+    /// <summary>The control the focus ring starts on while the scene's own buttons have the keyboard; none starts on the first.</summary>
+    public virtual GameObject? FirstFocus => null;
+
     /// <summary>Raised when a popup has been pushed (with its path) and when one starts closing; for traces and tools.</summary>
     public static event Action<string>? PopupOpened;
 

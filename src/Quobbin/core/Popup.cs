@@ -22,6 +22,9 @@ public class Popup : Behaviour
 
     public Animator? animator;
 
+    /// <summary>The control the keyboard's focus ring starts on: the popup's main action. None starts on the first control other than the close button.</summary>
+    public GameObject? firstFocus;
+
     private bool closing;
 
     /// <summary>

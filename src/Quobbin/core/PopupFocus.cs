@@ -16,6 +16,9 @@ public sealed class PopupFocus : Behaviour
     public const float RING_WIDTH = 10f;
     public const float RING_MARGIN = 12f;
 
+    /// <summary>The name of a popup's close button, which the focus never starts on unless it is alone.</summary>
+    public const string CLOSE_BUTTON = "CloseButton";
+
     private readonly List<Behaviour> controls = new();
     private BaseScene? scene;
     private Transform? focusedRoot;
@@ -30,8 +33,9 @@ public sealed class PopupFocus : Behaviour
     protected override void Update()
     {
         scene ??= FindScene();
+        var popup = scene is { currentPopups.Count: > 0 } ? scene.currentPopups.Peek() : null;
         var root = scene is null ? null
-            : scene.currentPopups.Count > 0 ? scene.currentPopups.Peek().transform
+            : popup is not null ? popup.transform
             : scene.KeyboardMenu ? scene.canvas?.transform : null;
         if (root != focusedRoot || Input.GetMouseButtonDown(0) || Input.mousePosition != lastPointer)
         {
@@ -42,13 +46,13 @@ public sealed class PopupFocus : Behaviour
         lastPointer = Input.mousePosition;
         if (root is not null)
         {
-            HandleKeys(root);
+            HandleKeys(root, popup is not null ? popup.GetComponent<Popup>()?.firstFocus : scene!.FirstFocus);
         }
 
         ShowRing();
     }
 
-    private void HandleKeys(Transform root)
+    private void HandleKeys(Transform root, GameObject? first)
     {
         var shift = Input.GetKey(KeyCode.Shift);
         var step = Input.GetKeyDown(KeyCode.Tab) ? (shift ? -1 : 1) : 0;
@@ -71,10 +75,11 @@ public sealed class PopupFocus : Behaviour
         }
 
         var index = Focused is null ? -1 : controls.IndexOf(Focused);
+        var before = Focused;
         if (index < 0)
         {
             // The first key only shows where the focus starts.
-            Focused = controls[0];
+            Focused = StartControl(first);
         }
         else if (step != 0)
         {
@@ -89,7 +94,47 @@ public sealed class PopupFocus : Behaviour
             Activate(Focused!);
         }
 
+        if (Focused is not null && Focused != before)
+        {
+            FollowInScroll(Focused);
+        }
+
         controls.Clear();
+    }
+
+    /// <summary>The control the ring starts on: the one asked for, else the first one that is not a close button.</summary>
+    private Behaviour StartControl(GameObject? first)
+    {
+        foreach (var control in controls)
+        {
+            if (control.gameObject == first)
+            {
+                return control;
+            }
+        }
+
+        foreach (var control in controls)
+        {
+            if (control.gameObject.name != CLOSE_BUTTON)
+            {
+                return control;
+            }
+        }
+
+        return controls[0];
+    }
+
+    /// <summary>Scrolls a scrolled list that holds the control so that the control comes back towards the middle of its view.</summary>
+    private static void FollowInScroll(Behaviour control)
+    {
+        for (var t = control.transform.parent; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<ScrollRect>() is { } scroll)
+            {
+                scroll.GlideToShow(control.gameObject.rectTransform.CanvasRect);
+                return;
+            }
+        }
     }
 
     /// <summary>The control whose centre lies nearest in <paramref name="direction"/> (canvas units, y down), favouring straight lines.</summary>

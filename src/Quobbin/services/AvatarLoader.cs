@@ -12,6 +12,12 @@ public static class AvatarLoader
 
     private static readonly Dictionary<string, Sprite> Pictures = new(StringComparer.Ordinal);
 
+    // Decodes under way, by engine and id, with whoever waits for each: an answer goes back to its own engine's main thread.
+    private static readonly Dictionary<(Engine Engine, string Id), PendingDecode> Pending = new();
+
+    /// <summary>Raised on the thread that decodes a picture file, with the picture's id, as the decode starts.</summary>
+    public static event Action<string>? Decoding;
+
     /// <summary>As <see cref="Utils.GetPath"/>.</summary>
     public static string GetPath(string filename) => Utils.GetPath(filename);
 
@@ -63,6 +69,71 @@ public static class AvatarLoader
         return picture;
     }
 
+    /// <summary>The picture of <paramref name="id"/> if it is decoded already; never reads a file.</summary>
+    public static Sprite? Kept(string id) => Pictures.GetValueOrDefault(id);
+
+    /// <summary>
+    /// Asks for the picture of <paramref name="id"/> without holding up a frame: a decoded picture,
+    /// or none for an id that is not plain, answers at once; otherwise the file is read and
+    /// decoded on a worker thread and <paramref name="ready"/> hears the picture (or none) on the
+    /// main thread, through the engine's queue, at the start of a later frame. Asks for an id whose
+    /// decode is under way wait for that one.
+    /// </summary>
+    public static void RequestSprite(string id, float ppu, Action<Sprite?> ready)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(ppu);
+        ArgumentNullException.ThrowIfNull(ready);
+        if (!IsPlainId(id))
+        {
+            ready(null);
+            return;
+        }
+
+        if (Pictures.TryGetValue(id, out var kept))
+        {
+            ready(kept);
+            return;
+        }
+
+        var engine = Engine.Current;
+        if (Pending.TryGetValue((engine, id), out var waiting))
+        {
+            waiting.Waiting.Add(ready);
+            return;
+        }
+
+        var pending = new PendingDecode(ppu);
+        pending.Waiting.Add(ready);
+        Pending[(engine, id)] = pending;
+        var path = GetPath(id + ".jpg");
+        _ = Task.Run(() =>
+        {
+            Decoding?.Invoke(id);
+            var texture = LoadTexture(path);
+            engine.RunOnMainThread(() => Decoded(engine, id, pending, texture));
+        });
+    }
+
+    private static void Decoded(Engine engine, string id, PendingDecode pending, PixelImage? texture)
+    {
+        var picture = texture is null ? null : new Sprite(id, texture.Width, texture.Height, pending.Ppu, () => texture);
+
+        // A file replaced meanwhile was forgotten: its old picture is handed out once but not kept.
+        if (Pending.GetValueOrDefault((engine, id)) == pending)
+        {
+            Pending.Remove((engine, id));
+            if (picture is not null)
+            {
+                Pictures[id] = picture;
+            }
+        }
+
+        foreach (var ready in pending.Waiting)
+        {
+            ready(picture);
+        }
+    }
+
     /// <summary>Keeps a picture for <paramref name="id"/>; an id that is not plain is refused.</summary>
     public static bool Store(string id, Sprite picture)
     {
@@ -77,10 +148,21 @@ public static class AvatarLoader
     }
 
     /// <summary>Drops the kept picture of <paramref name="id"/>, so the next ask reads its file again.</summary>
-    public static void Forget(string id) => Pictures.Remove(id);
+    public static void Forget(string id)
+    {
+        Pictures.Remove(id);
+        if (Engine.HasCurrent)
+        {
+            Pending.Remove((Engine.Current, id));
+        }
+    }
 
     /// <summary>Forgets every picture (a new run, or a switch of account).</summary>
-    public static void Clear() => Pictures.Clear();
+    public static void Clear()
+    {
+        Pictures.Clear();
+        Pending.Clear();
+    }
 
     /// <summary>Letters, digits, '-' and '_' only: such an id can never name a path outside the picture folder.</summary>
     public static bool IsPlainId(string? id)
@@ -100,4 +182,12 @@ public static class AvatarLoader
 
         return true;
     }
+}
+
+/// <summary>A picture file being decoded off the main thread, and the callbacks waiting for it.</summary>
+internal sealed class PendingDecode(float ppu)
+{
+    public float Ppu { get; } = ppu;
+
+    public List<Action<Sprite?>> Waiting { get; } = new();
 }

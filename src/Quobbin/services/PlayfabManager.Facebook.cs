@@ -30,6 +30,11 @@ public sealed partial class PlayfabManager
     /// <summary>Raised on the main thread whenever "facebook" is written, so that open screens follow it.</summary>
     public static event Action? FacebookStateChanged;
 
+    public const string CONNECT_TITLE = "Connect";
+
+    /// <summary>What Connect says when the social login's settings are missing.</summary>
+    public const string NOT_CONNECTED_TEXT = "Not connected: the social login is not set up in this copy of the game.";
+
     private SocialClient? facebook;
     private DeviceCodePopup? deviceCodePopup;
     private bool deviceLoginShown;
@@ -89,6 +94,10 @@ public sealed partial class PlayfabManager
 
                 // A button waits for its answer: it must not stay busy for the rest of the run.
                 connectionStatus?.Invoke(false);
+                if (connectionStatus is not null)
+                {
+                    ShowNotConnected();
+                }
             });
             return;
         }
@@ -281,6 +290,14 @@ public sealed partial class PlayfabManager
         Log.FACEBOOK("ERROR: the session has ended");
         FacebookLogout(null);
     }
+
+    /// <summary>Tells the player who pressed Connect that this copy has no social login to connect with.</summary>
+    private void ShowNotConnected()
+        => CurrentScene()?.OpenPopup<AlertPopup>(AlertPopup.PATH, alert =>
+        {
+            alert.SetTitle(CONNECT_TITLE);
+            alert.SetText(NOT_CONNECTED_TEXT);
+        });
 
     private void ShowDeviceCode(DeviceLoginCode code)
     {

@@ -26,7 +26,11 @@ public sealed partial class PlayfabManager
         Log.PLAYFAB("Leaderboard: " + name);
         client!.GetFriendLeaderboard(
             new GetFriendLeaderboardRequest { StatisticName = name, IncludeFacebookFriends = true, IncludeSteamFriends = false, MaxResultsCount = MAX_FRIENDS },
-            ForThisAccount<GetLeaderboardResult>(result => PlayerPrefs.SetString(name + PrefKeys.FRIENDS_SUFFIX, FriendsProgress(result.Leaderboard, id == 0 ? playfabId : null))),
+            ForThisAccount<GetLeaderboardResult>(result =>
+            {
+                PlayerPrefs.SetString(name + PrefKeys.FRIENDS_SUFFIX, FriendsProgress(result.Leaderboard, id == 0 ? playfabId : null));
+                KeepFriendNames((result.Leaderboard ?? []).Select(e => (e?.PlayFabId, e?.DisplayName)));
+            }),
             error => OnFriendsError("failed to get leaderboard info", error));
     }
 
@@ -60,6 +64,7 @@ public sealed partial class PlayfabManager
             new GetFriendsListRequest { IncludeFacebookFriends = true, IncludeSteamFriends = false },
             result =>
             {
+                KeepFriendNames((result.Friends ?? []).Select(f => (f?.FriendPlayFabId, f?.FacebookInfo?.FullName ?? f?.TitleDisplayName)));
                 foreach (var friend in result.Friends ?? [])
                 {
                     // A friend made on the backend without social information is listed by its names and player id.
@@ -73,6 +78,17 @@ public sealed partial class PlayfabManager
                 }
             },
             error => OnFriendsError("failed to get friends list", error));
+    }
+
+    /// <summary>Keeps the names the backend gave with the friends, for the labels on the map.</summary>
+    private static void KeepFriendNames(IEnumerable<(string? Id, string? Name)> known)
+    {
+        var stored = PlayerPrefs.GetString(PrefKeys.FRIEND_NAMES);
+        var merged = Quobbin.Game.Scenes.FriendNames.Merge(stored, known);
+        if (merged != stored)
+        {
+            PlayerPrefs.SetString(PrefKeys.FRIEND_NAMES, merged);
+        }
     }
 
     private void OnFriendsError(string what, BackendError error)

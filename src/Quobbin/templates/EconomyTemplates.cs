@@ -107,7 +107,8 @@ public static class EconomyTemplates
 
         var coin = UiKit.Node("Coin", obj.transform, new Vector2(0f, 0.5f), new Vector2(-24f, 0f), new Vector2(110f, 110f), new Vector2(0f, 0.5f));
         UiKit.Picture(coin, GameArt.Coin);
-        var amount = UiKit.Node("NumCoins", obj.transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(130f, 70f), new Vector2(0f, 0.5f));
+        // The balance has the room between the coin and the plus button, with a gap on each side.
+        var amount = UiKit.Node("NumCoins", obj.transform, new Vector2(0f, 0.5f), new Vector2(92f, 0f), new Vector2(108f, 70f), new Vector2(0f, 0.5f));
         bar.numCoinsText = UiKit.Label(amount, "", 44f, Palette.TextLight);
         ButtonFace(plus, GameArt.ButtonEnabled);
         AddPlus(plus, bar.OnBuyButtonPressed);

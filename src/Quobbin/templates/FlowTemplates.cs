@@ -49,6 +49,7 @@ public static class FlowTemplates
 
         var play = UiKit.Node("PlayButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 830f), new Vector2(460f, 150f), new Vector2(0.5f, 0f));
         popup.playButton = UiKit.Button(play, "Play", Palette.ButtonPrimary, popup.OnPlayButtonPressed, 76f);
+        popup.firstFocus = play;
     }, ui: true);
 
     /// <summary>The continue offer: what ran out, the extra moves or seconds on a badge, the balance, and pay or give up.</summary>
@@ -69,6 +70,7 @@ public static class FlowTemplates
 
         var play = UiKit.Node("PlayButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 690f), new Vector2(560f, 150f), new Vector2(0.5f, 0f));
         popup.playButton = UiKit.Button(play, "", Palette.ButtonPrimary, popup.OnPlayButtonPressed);
+        popup.firstFocus = play;
         var label = UiKit.Node("Continue", play.transform, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(300f, 100f), new Vector2(0f, 0.5f));
         UiKit.Label(label, "Continue", 64f, Palette.TextLight, TextAnchor.MiddleLeft).shadow = true;
         UiKit.Picture(UiKit.Node("Coin", play.transform, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(76f, 76f), new Vector2(1f, 0.5f)), GameArt.Coin);
@@ -113,6 +115,7 @@ public static class FlowTemplates
         popup.replayButton = UiKit.Button(replay, "Replay", Palette.ButtonSecondary, popup.OnReplayButtonPressed, 60f);
         var next = UiKit.Node("NextButton", card.transform, new Vector2(0.5f, 0f), new Vector2(200f, 1040f), new Vector2(360f, 140f), new Vector2(0.5f, 0f));
         popup.nextButton = UiKit.Button(next, "Next", Palette.ButtonPrimary, popup.OnPlayNextButtonPressed, 64f);
+        popup.firstFocus = next;
     }, ui: true);
 
     /// <summary>The loss: the level, the score reached, the goal row with crosses, and a retry.</summary>
@@ -136,6 +139,7 @@ public static class FlowTemplates
 
         var replay = UiKit.Node("ReplayButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 870f), new Vector2(440f, 140f), new Vector2(0.5f, 0f));
         popup.replayButton = UiKit.Button(replay, "Try again", Palette.ButtonPrimary, popup.OnReplayButtonPressed, 60f);
+        popup.firstFocus = replay;
     }, ui: true);
 
     /// <summary>The round settings button of the game scene, on a canvas of its own under the popups (the in-game settings lift it above).</summary>

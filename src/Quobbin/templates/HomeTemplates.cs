@@ -156,7 +156,10 @@ public static class HomeTemplates
         scene.disabledSprite = GameArt.ButtonDisabled;
     }
 
-    /// <summary>A small line at the foot of the screen, shown only while progress cannot be saved.</summary>
+    /// <summary>
+    /// A small line at the foot of the screen, shown only while progress cannot be saved, and the
+    /// notice of a progress file that could not be read at the start.
+    /// </summary>
     private static void SaveNotice(Transform parent, HomeScene scene)
     {
         var node = UiKit.Node("SaveNotice", parent, new Vector2(0.5f, 0.5f), new Vector2(0f, 905f), new Vector2(1040f, 70f));
@@ -164,6 +167,13 @@ public static class HomeTemplates
         text.outline = Palette.TextOutline;
         text.raycastTarget = false;
         scene.saveNotice = text;
+
+        // Between the boosters and the switches, up to three lines: the old file's path is long.
+        var recovery = UiKit.Node("RecoveryNotice", parent, new Vector2(0.5f, 0.5f), new Vector2(0f, 402f), new Vector2(1040f, 120f));
+        var recoveryText = UiKit.Label(recovery, "", 32f, Palette.TextLight);
+        recoveryText.outline = Palette.TextOutline;
+        recoveryText.raycastTarget = false;
+        scene.recoveryNotice = recoveryText;
     }
 
     private static AnimatedButton Round(Transform row, string name, Sprite icon, Color color, Action onClick, float size = 150f)

@@ -26,6 +26,9 @@ public static class MapTemplates
 
     public const float FRIEND_STEP = 46f;
 
+    /// <summary>The box of a friend's name under the avatar.</summary>
+    public static readonly Vector2 FriendNameSize = new(130f, 40f);
+
     /// <summary>Height of the bar behind the back button, lives and coins.</summary>
     public const float HEADER_HEIGHT = 180f;
 
@@ -55,7 +58,9 @@ public static class MapTemplates
         var (scroll, content) = ScrollArea(canvas.transform);
         scene.scrollRect = scroll;
         scene.scrollView = content;
-        AddGround(content);
+        var layout = sceneObject.AddComponent<MapLayout>();
+        layout.map = scene;
+        AddGround(content, layout);
         for (var level = 1; level <= SetupManager.MAX_LEVEL; level++)
         {
             scene.levelButtons.Add(LevelNode(content, level));
@@ -64,8 +69,8 @@ public static class MapTemplates
         scene.avatarTemplate = Avatar();
         scene.avatarFriendTemplate = FriendAvatar();
         scene.friendSpacing = FRIEND_STEP;
+        scene.friendNameWidth = FriendNameSize.X;
         scene.starsText = Header(canvas.transform, scene);
-        sceneObject.AddComponent<MapLayout>().map = scene;
 
         var back = sceneObject.AddComponent<SceneTransition>();
         back.scene = SceneTemplates.HOME_SCENE;
@@ -106,8 +111,8 @@ public static class MapTemplates
         return (scroll, rect);
     }
 
-    /// <summary>Copies of the ground from top to bottom, tinted from a meadow at level 1 up to a violet night at the last level.</summary>
-    private static void AddGround(Transform content)
+    /// <summary>Strips of the ground from top to bottom, each the picture side by side at its own proportions, tinted from a meadow at level 1 up to a violet night at the last level.</summary>
+    private static void AddGround(Transform content, MapLayout layout)
     {
         var count = (int)MathF.Ceiling(MapPath.ContentHeight / GROUND_HEIGHT);
         for (var i = 0; i < count; i++)
@@ -121,11 +126,12 @@ public static class MapTemplates
             rect.anchorMax = new Vector2(1f, bottom);
             rect.pivot = Vector2.Zero;
             rect.sizeDelta = new Vector2(0f, 1f);
-            var image = node.AddComponent<Image>();
-            image.sprite = GameArt.MapGround;
-            image.color = Tint(1f - top);
-            image.gradientBottom = Tint(1f - bottom);
+            var ground = node.AddComponent<TiledGround>();
+            ground.sprite = GameArt.MapGround;
+            ground.top = Tint(1f - top);
+            ground.bottom = Tint(1f - bottom);
             node.AddComponent<ClipCulling>();
+            layout.grounds.Add(ground);
         }
     }
 
@@ -207,12 +213,12 @@ public static class MapTemplates
         return star;
     }
 
-    /// <summary>Three dots along the way to the next level, leaving the buttons themselves clear.</summary>
+    /// <summary>Dots along the way to the next level, as many as fit clear of both buttons.</summary>
     private static void AddPathDots(Transform node, Vector2 toNext)
     {
-        for (var i = 1; i <= 3; i++)
+        foreach (var name in MapLayout.PathDots)
         {
-            var dot = UiKit.Node("PathDot" + i, node, new Vector2(0.5f, 0.5f), toNext * (i / 4f), new Vector2(30f, 30f));
+            var dot = UiKit.Node(name, node, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MapPath.DOT_SIZE, MapPath.DOT_SIZE));
             var image = dot.AddComponent<Image>();
             image.shape = ImageShape.Circle;
             image.color = Color.white.WithAlpha(0.85f);
@@ -220,15 +226,29 @@ public static class MapTemplates
             image.outlineColor = Palette.TextOutline.WithAlpha(0.25f);
             image.raycastTarget = false;
         }
+
+        MapLayout.PlaceDots(node, toNext, BUTTON_SIZE);
     }
 
     /// <summary>The player's avatar: the picture in a white ring with a small pin below.</summary>
     public static Prefab Avatar() => new("Avatar", obj => AvatarBody(obj, 150f, Color.white, pin: true), ui: true);
 
-    /// <summary>A friend's avatar: smaller, in a warm ring, without the pin.</summary>
-    public static Prefab FriendAvatar() => new("FriendAvatar", obj => AvatarBody(obj, FRIEND_SIZE, Palette.Panel, pin: false), ui: true);
+    /// <summary>A friend's avatar: smaller, in a warm ring, without the pin, with the friend's name under it on a dark pill.</summary>
+    public static Prefab FriendAvatar() => new("FriendAvatar", obj =>
+    {
+        var avatar = AvatarBody(obj, FRIEND_SIZE, Palette.Panel, pin: false);
+        var name = UiKit.Node("Name", obj.transform, new Vector2(0.5f, 1f), new Vector2(0f, 2f), FriendNameSize, new Vector2(0.5f, 0f));
+        var pill = UiKit.Panel(name, Palette.HudBarDark.WithAlpha(0.8f), radius: FriendNameSize.Y / 2f, shadow: false);
+        pill.raycastTarget = false;
+        var label = UiKit.Label(name.transform, "Label", "", 28f, Palette.TextLight);
+        label.rectTransform.sizeDelta = new Vector2(-12f, 0f);
+        avatar.nameTag = name;
+        avatar.nameText = label;
+        avatar.nameFontSize = label.fontSize;
+        name.SetActive(false);
+    }, ui: true);
 
-    private static void AvatarBody(GameObject obj, float size, Color ring, bool pin)
+    private static LevelAvatar AvatarBody(GameObject obj, float size, Color ring, bool pin)
     {
         obj.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(size, size));
         if (pin)
@@ -253,6 +273,7 @@ public static class MapTemplates
         avatar.avatarFitter = pictureNode.AddComponent<AspectRatioFitter>();
         avatar.boyAvatarSprite = GameArt.Avatar(girl: false);
         avatar.girlAvatarSprite = GameArt.Avatar(girl: true);
+        return avatar;
     }
 
     /// <summary>The bar at the top (back, lives, coins) and the star total at the bottom; returns the star counter's text.</summary>

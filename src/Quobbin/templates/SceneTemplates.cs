@@ -55,7 +55,7 @@ public static class SceneTemplates
         spriteRenderer.sortingLayerName = "Background";
         var size = spriteRenderer.sprite.size;
         backdrop.transform.localScale = new Vector3(14f / size.X, CAMERA_SIZE * 2.05f / size.Y, 1f);
-        obj.AddComponent<CameraFraming>().Follow(camera, spriteRenderer);
+        obj.AddComponent<CameraFraming>().Follow(camera, spriteRenderer, GameArt.BackdropWide);
         return camera;
     }
 

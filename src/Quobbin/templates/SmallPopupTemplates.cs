@@ -28,19 +28,23 @@ public static class SmallPopupTemplates
 
     public static Prefab Alert() => new("AlertPopup", obj =>
     {
-        var (_, card) = PopupTemplates.Card(obj, new Vector2(WIDTH, 640f), "");
+        var (_, card) = PopupTemplates.Card(obj, new Vector2(WIDTH, 640f), AlertPopup.DEFAULT_TITLE);
         var popup = obj.AddComponent<AlertPopup>();
         popup.titleText = PopupParts.Title(card);
         PopupParts.CloseButton(card, popup.OnCloseButtonPressed);
         popup.bodyText = PopupParts.Body(card, "", 130f, 300f, 44f);
         var ok = PopupParts.Button(card, "OkButton", "OK", Palette.ButtonPrimary, popup.OnButtonPressed, 0f, 460f, new Vector2(360f, 130f));
         popup.okButton = ok.gameObject;
+        popup.firstFocus = ok.gameObject;
         popup.okText = ok.transform.Find("Label")?.gameObject.GetComponent<Text>();
         popup.pairedX = 185f;
         popup.pairedWidth = PairButton.X;
         var action = PopupParts.Button(card, "ActionButton", "", Palette.ButtonPrimary, popup.OnActionButtonPressed, -185f, 460f, PairButton, 52f);
         popup.actionButton = action.gameObject;
         popup.actionText = action.transform.Find("Label")?.gameObject.GetComponent<Text>();
+        popup.actionImage = action.gameObject.GetComponent<Image>();
+        popup.actionFace = ButtonFace.Of(Palette.ButtonPrimary);
+        popup.dangerFace = ButtonFace.Of(Palette.ButtonDanger);
         popup.actionButton.SetActive(false);
     }, ui: true);
 
@@ -51,7 +55,7 @@ public static class SmallPopupTemplates
         PopupParts.CloseButton(card, popup.OnCloseButtonPressed);
         Picture(card, GameArt.Heart, 130f);
         PopupParts.Body(card, "Are you enjoying Quobbin?", 340f, 150f, 56f);
-        YesNo(card, "Yes!", popup.OnYesButtonPressed, "Not really", popup.OnNoButtonPressed, 560f);
+        YesNo(popup, card, "Yes!", popup.OnYesButtonPressed, "Not really", popup.OnNoButtonPressed, 560f);
     }, ui: true);
 
     public static Prefab Rate() => new("RatePopup", obj =>
@@ -67,7 +71,7 @@ public static class SmallPopupTemplates
         }
 
         PopupParts.Body(card, "Glad you like it!\nWould you rate the game?", 320f, 200f, 52f);
-        YesNo(card, "Rate", popup.OnYesButtonPressed, "Later", popup.OnNoButtonPressed, 580f);
+        YesNo(popup, card, "Rate", popup.OnYesButtonPressed, "Later", popup.OnNoButtonPressed, 580f);
     }, ui: true);
 
     public static Prefab ExitApp() => new("ExitAppPopup", obj =>
@@ -76,7 +80,7 @@ public static class SmallPopupTemplates
         var popup = obj.AddComponent<ExitAppPopup>();
         PopupParts.CloseButton(card, popup.OnCloseButtonPressed);
         PopupParts.Body(card, "Leaving already?\nYour lives keep refilling\nwhile you are away.", 140f, 280f, 50f);
-        YesNo(card, "Stay", popup.OnResumeButtonPressed, "Quit", popup.OnExitButtonPressed, 500f, secondDanger: true);
+        YesNo(popup, card, "Stay", popup.OnResumeButtonPressed, "Quit", popup.OnExitButtonPressed, 500f, secondDanger: true);
     }, ui: true);
 
     /// <summary>Leaving the level costs a life; the template's transition fades to the level map.</summary>
@@ -94,7 +98,7 @@ public static class SmallPopupTemplates
         var minus = UiKit.Label(heart.transform, "Minus", "-1", 64f, Palette.TextLight);
         minus.shadow = true;
         PopupParts.Body(card, "You will lose a life.", 350f, 110f, 54f);
-        YesNo(card, "Resume", popup.OnResumeButtonPressed, "Leave", popup.OnExitButtonPressed, 600f, secondDanger: true);
+        YesNo(popup, card, "Resume", popup.OnResumeButtonPressed, "Leave", popup.OnExitButtonPressed, 600f, secondDanger: true);
     }, ui: true);
 
     private static GameObject Picture(GameObject card, Sprite sprite, float top)
@@ -104,10 +108,10 @@ public static class SmallPopupTemplates
         return node;
     }
 
-    /// <summary>Two buttons side by side: the first in the primary colour, the second grey or red.</summary>
-    private static void YesNo(GameObject card, string first, Action onFirst, string second, Action onSecond, float top, bool secondDanger = false)
+    /// <summary>Two buttons side by side: the first in the primary colour, where the keyboard starts, the second grey or red.</summary>
+    private static void YesNo(Popup popup, GameObject card, string first, Action onFirst, string second, Action onSecond, float top, bool secondDanger = false)
     {
-        PopupParts.Button(card, "FirstButton", first, Palette.ButtonPrimary, onFirst, -185f, top, PairButton);
+        popup.firstFocus = PopupParts.Button(card, "FirstButton", first, Palette.ButtonPrimary, onFirst, -185f, top, PairButton).gameObject;
         PopupParts.Button(card, "SecondButton", second, secondDanger ? Palette.ButtonDanger : Palette.ButtonSecondary, onSecond, 185f, top, PairButton);
     }
 }

@@ -95,9 +95,9 @@ public static class UiKit
     /// <summary>A rounded button with a label, a press animation and the 0.1 s action delay.</summary>
     public static AnimatedButton Button(GameObject obj, string label, Color color, Action onClick, float fontSize = 64f)
     {
-        Panel(obj, color, radius: obj.rectTransform.sizeDelta.Y * 0.45f, gradientBottom: Darker(color, 0.82f));
-        obj.GetComponent<Image>()!.outlineWidth = 5f;
-        obj.GetComponent<Image>()!.outlineColor = Darker(color, 0.6f);
+        var face = Panel(obj, color, radius: obj.rectTransform.sizeDelta.Y * 0.45f);
+        face.outlineWidth = 5f;
+        ButtonFace.Of(color).ApplyTo(face);
         var text = Label(obj.transform, "Label", label, fontSize, Palette.TextLight);
         text.shadow = true;
         return Pressable(obj, onClick);
@@ -135,5 +135,5 @@ public static class UiKit
         animator.AddState(Animations.PopupOpen()).AddState(Animations.PopupShown()).AddState(Animations.PopupClose());
     }
 
-    public static Color Darker(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
+    public static Color Darker(Color c, float factor) => ButtonFace.Darker(c, factor);
 }

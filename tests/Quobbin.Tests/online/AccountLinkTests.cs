@@ -87,6 +87,7 @@ public sealed class AccountLinkTests
         Assert.True(f.ProgressKept);
         Assert.Equal(f.BobId + ",4", f.Store.GetString(PrefKeys.PROGRESS_FRIENDS));
         Assert.Contains("Bob Example (bob)", f.Lines);
+        Assert.Equal("Bob Example", Quobbin.Game.Scenes.FriendNames.Parse(f.Store.GetString(PrefKeys.FRIEND_NAMES))[f.BobId]);
         Assert.Equal("Ann Example", f.Backend.Store.Players().Single(p => p.PlayFabId == me).DisplayName);
         Assert.DoesNotContain(f.World.World.Log.Lines, l => l.Message.Contains(f.Token, StringComparison.Ordinal));
     }

@@ -253,25 +253,59 @@ public sealed class FacebookTests
     }
 
     [Fact]
-    public void On_the_map_a_connected_players_picture_and_a_friends_picture_show_round_on_their_levels()
+    public void On_the_map_a_connected_players_picture_and_a_friends_picture_show_round_on_their_levels_decoded_off_the_main_thread()
     {
         using var graph = LocalGraph.Start();
         using var world = new SocialWorld(graph);
         world.World.Store.SetInt(PrefKeys.FEEDBACK, 1);
         world.World.Store.SetString(PrefKeys.PROGRESS_FRIENDS, "PFBOB,4#PFCID,4");
+        world.World.Store.SetString(PrefKeys.FRIEND_NAMES, "PFBOB\tBob Builder\n");
         PictureDownloader.Store(GeneratedPicture.Png("bob", 200), Path.Combine(world.Folder, "PFBOB.jpg"));
         PictureDownloader.Store(GeneratedPicture.Png("me", 180), Path.Combine(world.Folder, "me.jpg"));
-        world.Start(SceneTemplates.LEVEL_SCENE, beforeStart: () => world.Manager.isFacebookAuthenticated = true);
-        var map = GameObject.Find(Quobbin.Game.Scenes.LevelScene.OBJECT_NAME)!.GetComponent<Quobbin.Game.Scenes.LevelScene>()!;
 
-        var friends = map.FindButton(5)!.friends!;
-        var bob = friends.GetChild(0).gameObject.GetComponent<LevelAvatar>()!;
-        Assert.True(bob.gameObject.activeSelf);
-        Assert.Equal((200, ImageShape.Circle), (bob.avatarImage!.sprite!.PixelWidth, bob.avatarImage.shape));
+        // Bob's decode waits until the test lets it go, so the frames before it are seen.
+        var mainThread = Environment.CurrentManagedThreadId;
+        var decodedOn = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        using var gate = new ManualResetEventSlim();
+        void OnDecoding(string id)
+        {
+            if (id is "PFBOB" or "PFCID")
+            {
+                decodedOn[id] = Environment.CurrentManagedThreadId;
+                gate.Wait(TimeSpan.FromSeconds(10));
+            }
+        }
 
-        // cid has no picture file: hidden while connected.
-        Assert.False(friends.GetChild(1).gameObject.activeSelf);
-        Assert.Equal((180, ImageShape.Circle), (map.avatar!.avatarImage!.sprite!.PixelWidth, map.avatar.avatarImage.shape));
+        AvatarLoader.Decoding += OnDecoding;
+        try
+        {
+            world.Start(SceneTemplates.LEVEL_SCENE, beforeStart: () => world.Manager.isFacebookAuthenticated = true);
+            var map = GameObject.Find(Quobbin.Game.Scenes.LevelScene.OBJECT_NAME)!.GetComponent<Quobbin.Game.Scenes.LevelScene>()!;
+            var friends = map.FindButton(5)!.friends!;
+            var bob = friends.GetChild(0).gameObject.GetComponent<LevelAvatar>()!;
+
+            // The map opened and draws on while the file is decoded elsewhere; the friend shows once the picture is in.
+            world.Host.Step(5);
+            Assert.False(bob.gameObject.activeSelf);
+            gate.Set();
+            world.PumpUntil(() => bob.gameObject.activeSelf && map.avatar!.avatarImage!.sprite!.PixelWidth == 180);
+
+            Assert.Equal((200, ImageShape.Circle), (bob.avatarImage!.sprite!.PixelWidth, bob.avatarImage.shape));
+            Assert.NotEqual(mainThread, decodedOn["PFBOB"]);
+            Assert.Equal("Bob", bob.nameText!.text);
+            Assert.True(bob.IsNamed);
+
+            // cid has no picture file: hidden while connected, also once its decode found none.
+            world.PumpUntil(() => decodedOn.ContainsKey("PFCID"));
+            world.PumpAWhile();
+            Assert.False(friends.GetChild(1).gameObject.activeSelf);
+            Assert.Equal((180, ImageShape.Circle), (map.avatar!.avatarImage!.sprite!.PixelWidth, map.avatar.avatarImage.shape));
+        }
+        finally
+        {
+            AvatarLoader.Decoding -= OnDecoding;
+            gate.Set();
+        }
     }
 
     /// <summary>Starts the home scene without a backend and signs in with the kept token.</summary>

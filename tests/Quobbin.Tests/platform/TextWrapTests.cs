@@ -13,6 +13,11 @@ public class TextWrapTests
     [InlineData("incomprehensibilities ok", "incomprehensibilities\nok")]
     [InlineData("  spaced   out  ", "spaced out")]
     [InlineData("", "")]
+
+    // A path too long for a line breaks after its slashes; a part longer than a line stays whole.
+    [InlineData("at /usr/share/game/help.html", "at\n/usr/\nshare/\ngame/\nhelp.html")]
+    [InlineData("/opt/a/b/c/d/e/f.html", "/opt/a/b/\nc/d/e/\nf.html")]
+    [InlineData("/verylongfolder/x", "/\nverylongfolder/\nx")]
     public void Lines_break_at_spaces_to_fit_and_keep_their_own_breaks(string text, string expected)
         => Assert.Equal(expected, TextWrap.Wrap(text, 50f, 260f));
 

@@ -83,6 +83,9 @@ public static class PrefKeys
     /// <summary>Text: friends' progress on the "progress" statistic, the one friends key in use.</summary>
     public const string PROGRESS_FRIENDS = "progress_friends";
 
+    /// <summary>Text: the names of the friends met so far, for the map; see <c>FriendNames</c>.</summary>
+    public const string FRIEND_NAMES = "friend_names";
+
     /// <summary>"level_stars_" followed by the level number.</summary>
     public static string LevelStars(int level) => LEVEL_STARS + Decimal(level);
 

@@ -13,6 +13,9 @@ public sealed class AlertPopup : Popup
 {
     public const string PATH = "Popups/AlertPopup";
 
+    /// <summary>The title of an alert whose opener sets none.</summary>
+    public const string DEFAULT_TITLE = "Sorry!";
+
     public Text? titleText;
 
     public Text? bodyText;
@@ -26,6 +29,11 @@ public sealed class AlertPopup : Popup
     /// <summary>The second button, in its place left of the OK button's paired place and hidden until <see cref="SetAction"/> shows it.</summary>
     public GameObject? actionButton;
     public Text? actionText;
+
+    /// <summary>The action button's face, red for an action that destroys something.</summary>
+    public Image? actionImage;
+    public ButtonFace actionFace;
+    public ButtonFace dangerFace;
 
     private Action? action;
     private float bodyFontSize;
@@ -56,8 +64,13 @@ public sealed class AlertPopup : Popup
         (bodyText.text, bodyText.fontSize) = TextWrap.Fit(text, bodyFontSize, room.X, room.Y);
     }
 
-    /// <summary>Shows a second button labelled <paramref name="label"/> that closes the alert and runs <paramref name="onPressed"/>; OK then reads <paramref name="dismissLabel"/>.</summary>
-    public void SetAction(string label, Action onPressed, string dismissLabel)
+    /// <summary>
+    /// Shows a second button labelled <paramref name="label"/> that closes the alert and runs
+    /// <paramref name="onPressed"/>; OK then reads <paramref name="dismissLabel"/>. The keyboard
+    /// starts on the action, unless it is <paramref name="destructive"/>: then it is red and the
+    /// keyboard starts on the way out.
+    /// </summary>
+    public void SetAction(string label, Action onPressed, string dismissLabel, bool destructive = false)
     {
         action = onPressed;
         if (actionButton is null || okButton is null)
@@ -66,6 +79,12 @@ public sealed class AlertPopup : Popup
         }
 
         actionButton.SetActive(true);
+        firstFocus = destructive ? okButton : actionButton;
+        if (actionImage is not null)
+        {
+            (destructive ? dangerFace : actionFace).ApplyTo(actionImage);
+        }
+
         if (actionText is not null)
         {
             actionText.text = label;

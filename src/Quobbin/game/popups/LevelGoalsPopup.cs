@@ -34,11 +34,23 @@ public sealed class LevelGoalsPopup : Popup
         base.Start();
         ShowAvatar(PlayerPicture);
 
+        // A picture not decoded yet is decoded off the main thread and shown when it comes.
+        if (PlayerPicture == StoredPlayerPicture && PlayfabManager.INSTANCE?.IsFacebookAuthenticated() == true && StoredPlayerPicture() is null)
+        {
+            AvatarLoader.RequestSprite("me", LevelAvatar.PICTURE_PPU, picture =>
+            {
+                if (!IsDestroyed && picture is not null)
+                {
+                    ShowAvatar(() => picture);
+                }
+            });
+        }
+
         StartCoroutine(AutoKill());
     }
 
-    /// <summary>The player's own picture file ("me.jpg") at 100 pixels per unit, or none.</summary>
-    public static readonly Func<Sprite?> StoredPlayerPicture = static () => AvatarLoader.GetSprite("me", LevelAvatar.PICTURE_PPU);
+    /// <summary>The player's own picture ("me.jpg") if it is decoded already, or none; a file is never read here.</summary>
+    public static readonly Func<Sprite?> StoredPlayerPicture = static () => AvatarLoader.Kept("me");
 
     /// <summary>
     /// Where the player's own picture comes from. Without one, or without the social login, the

@@ -30,6 +30,11 @@ public sealed class SettingsPopup : Popup
     /// <summary>The help page, shipped beside the levels like the licences page.</summary>
     public const string HELP_FILE = "help.html";
 
+    public const string LICENSES_TITLE = "Licences";
+
+    /// <summary>Said, with the page's file, when no browser can be opened.</summary>
+    public const string NO_BROWSER_TEXT = "No browser could be opened. The page is the file";
+
     /// <summary>The address of the shipped help page, set when the app is installed; none without a resources folder.</summary>
     public static string? helpPage;
 
@@ -207,7 +212,7 @@ public sealed class SettingsPopup : Popup
         {
             alert.SetTitle(RESET_TITLE);
             alert.SetText(RESET_TEXT);
-            alert.SetAction(RESET_CONFIRM, OnResetConfirmed, RESET_CANCEL);
+            alert.SetAction(RESET_CONFIRM, OnResetConfirmed, RESET_CANCEL, destructive: true);
         });
     }
 
@@ -239,7 +244,7 @@ public sealed class SettingsPopup : Popup
             alert.SetText(HELP_TEXT);
             if (helpUrl is { } page)
             {
-                alert.SetAction(HELP_PAGE_BUTTON, () => Application.OpenURL(page), "OK");
+                alert.SetAction(HELP_PAGE_BUTTON, () => OpenPage(page, HELP_TITLE), "OK");
             }
         });
 
@@ -249,7 +254,16 @@ public sealed class SettingsPopup : Popup
     {
         if (licensesUrl is not null)
         {
-            Application.OpenURL(licensesUrl);
+            OpenPage(licensesUrl, LICENSES_TITLE);
+        }
+    }
+
+    /// <summary>Opens a page shipped with the game; without a browser to open it, tells the player where its file is.</summary>
+    private void OpenPage(string page, string title)
+    {
+        if (Application.OpenURL(page) == UrlOpening.NoOpener && Uri.TryCreate(page, UriKind.Absolute, out var uri))
+        {
+            OpenAlert(title, NO_BROWSER_TEXT + "\n" + (uri.IsFile ? uri.LocalPath : uri.AbsoluteUri));
         }
     }
 

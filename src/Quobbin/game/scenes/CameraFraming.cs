@@ -28,10 +28,14 @@ public sealed class CameraFraming : Behaviour
 
     private float portraitSize;
     private Vector3 portraitPosition;
+
+    // The least the backdrop covers, in world units, whatever the view.
     private Vector2 backdropMinimum;
 
     private Camera? view;
     private SpriteRenderer? backdrop;
+    private Sprite? tallBackdrop;
+    private Sprite? wideBackdrop;
 
     /// <summary>The scene whose board is framed; none in scenes without a board.</summary>
     public GameScene? board;
@@ -39,18 +43,23 @@ public sealed class CameraFraming : Behaviour
     /// <summary>Added to the framed position (a shake of the view); zero at rest.</summary>
     public Vector3 offset;
 
-    /// <summary>Takes over <paramref name="camera"/>; its present size and position are the portrait framing.</summary>
-    public void Follow(Camera camera, SpriteRenderer? backdropRenderer)
+    /// <summary>
+    /// Takes over <paramref name="camera"/>; its present size and position are the portrait framing,
+    /// and the backdrop's present size the least it covers. A wider view shows <paramref name="wide"/> instead.
+    /// </summary>
+    public void Follow(Camera camera, SpriteRenderer? backdropRenderer, Sprite? wide = null)
     {
         ArgumentNullException.ThrowIfNull(camera);
         view = camera;
         portraitSize = camera.orthographicSize;
         portraitPosition = camera.transform.position;
         backdrop = backdropRenderer;
-        if (backdrop is not null)
+        if (backdrop?.sprite is { } sprite)
         {
             var s = backdrop.transform.localScale;
-            backdropMinimum = new Vector2(s.X, s.Y);
+            backdropMinimum = new Vector2(s.X, s.Y) * sprite.size;
+            tallBackdrop = sprite;
+            wideBackdrop = wide ?? sprite;
         }
     }
 
@@ -87,18 +96,22 @@ public sealed class CameraFraming : Behaviour
         FitBackdrop(screen);
     }
 
+    /// <summary>Picks the sky of the view's shape and scales it alike both ways, just large enough to cover the view.</summary>
     private void FitBackdrop(ScreenState screen)
     {
-        if (backdrop?.sprite is not { } sprite || view is null)
+        if (backdrop is null || tallBackdrop is null || wideBackdrop is null || view is null)
         {
             return;
         }
 
         var viewHeight = 2f * view.orthographicSize;
         var viewWidth = viewHeight * screen.Viewport.width / screen.Viewport.height;
+        var sprite = viewWidth > viewHeight ? wideBackdrop : tallBackdrop;
+        backdrop.sprite = sprite;
         var size = sprite.size;
-        var x = Math.Max(backdropMinimum.X, viewWidth * BackdropOverscan / size.X);
-        var y = Math.Max(backdropMinimum.Y, viewHeight * BackdropOverscan / size.Y);
-        backdrop.transform.localScale = new Vector3(x, y, 1f);
+        var scale = MathF.Max(
+            MathF.Max(backdropMinimum.X / size.X, backdropMinimum.Y / size.Y),
+            MathF.Max(viewWidth * BackdropOverscan / size.X, viewHeight * BackdropOverscan / size.Y));
+        backdrop.transform.localScale = new Vector3(scale, scale, 1f);
     }
 }

@@ -174,17 +174,20 @@ public partial class GameScene
         return awardableCells.Count == 0 ? -1 : awardableCells[Rng.Gameplay.Range(0, awardableCells.Count)];
     }
 
-    /// <summary>The win popup with the stars of the score; the stars and the best score are stored, then the result is reported.</summary>
+    /// <summary>
+    /// The win popup with the stars of the score. The win was stored when it was made; what the
+    /// finale added is stored now, before the result is reported, and the popup shows that result.
+    /// </summary>
     public void OpenWinPopup()
     {
         var id = level.id;
         var score = gameState.score;
         var stars = LevelResult.Stars(level, score);
+        LevelResult.Store(id, stars, score);
         WinPopupRequested?.Invoke(id, score, stars);
         OpenPopup<WinPopup>(WIN_POPUP, popup =>
         {
             popup.SetStars(stars);
-            LevelResult.Store(id, stars, score);
             popup.SetLevel(id);
             AnalyticsManager.LevelSuccess(id, score, stars);
             LevelReports.ReportWin(id, score);

@@ -228,15 +228,15 @@ public partial class GameScene
         }
     }
 
-    /// <summary>A win of the highest unlocked level unlocks the next; replaying an older level never lowers it.</summary>
+    /// <summary>
+    /// A win of the highest unlocked level unlocks the next; replaying an older level never lowers it.
+    /// The score and stars of the win are stored with it at once, before the finale.
+    /// </summary>
     private void UnlockNextLevel()
     {
         var next = StoredValues.NextLevel();
         var unlocked = level.id == next;
-        if (unlocked)
-        {
-            PlayerPrefs.SetInt(PrefKeys.NEXT_LEVEL, level.id + 1);
-        }
+        LevelResult.StoreWin(level, gameState.score, unlocked);
 
         if (PuzzleMatchManager.instance is { } root)
         {

@@ -4,6 +4,7 @@ using Quobbin.Game.Popups;
 using Quobbin.Game.UI;
 using Quobbin.Platform;
 using Quobbin.Platform.Storage;
+using Quobbin.Platform.UI;
 
 namespace Quobbin.Game.Scenes;
 
@@ -46,12 +47,16 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     /// <summary>A small line that says when progress cannot be saved; hidden otherwise.</summary>
     public Text? saveNotice;
 
+    /// <summary>Says what became of a progress file that could not be read at the start; hidden otherwise.</summary>
+    public Text? recoveryNotice;
+
     private StoreProblem shownProblem = StoreProblem.None;
 
     protected override void Start()
     {
         saveNotice?.gameObject.SetActive(false);
         UpdateSaveNotice();
+        ShowRecoveryNotice();
         UpdateButtons();
         RefreshBoosterStock();
 
@@ -219,8 +224,33 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
         StoreProblem.ReadOnly => "Progress can't be saved: the data folder is read-only",
         StoreProblem.DiskFull => "Progress can't be saved: the disk is full",
         StoreProblem.Unwritable or StoreProblem.Unavailable => "Progress can't be saved: the data folder can't be written",
+        StoreProblem.NotOwned => "Progress can't be saved: its files belong to another user",
+        StoreProblem.FileSizeLimit => "Progress can't be saved: the file size limit is reached",
         _ => null,
     };
+
+    /// <summary>The notice for a progress file found unreadable at the start, or null when it was read.</summary>
+    public static string? RecoveryNoticeText(StoreRecovery? recovery) => recovery switch
+    {
+        null => null,
+        { MovedAside: false } => $"Your saved progress could not be read. The file was left as it is: {recovery.OldFile}",
+        { Recovered: 0 } => $"Your saved progress could not be read. The old file is kept as {recovery.OldFile}",
+        _ => $"Your saved progress was damaged: {recovery.Recovered} saved {(recovery.Recovered == 1 ? "entry was" : "entries were")} recovered. The old file is kept as {recovery.OldFile}",
+    };
+
+    private void ShowRecoveryNotice()
+    {
+        if (recoveryNotice is null)
+        {
+            return;
+        }
+
+        // Broken into lines that fit: the old file's path is long.
+        var text = RecoveryNoticeText((Engine.Current.Prefs as IStoreHealth)?.Recovery);
+        recoveryNotice.gameObject.SetActive(text is not null);
+        var room = recoveryNotice.rectTransform.sizeDelta;
+        (recoveryNotice.text, recoveryNotice.fontSize) = TextWrap.Fit(text ?? "", recoveryNotice.fontSize, room.X, room.Y);
+    }
 
     /// <summary>Shows or hides the notice when the store's state changes (saving may fail or work again at any change).</summary>
     private void UpdateSaveNotice()

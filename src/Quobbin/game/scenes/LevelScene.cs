@@ -53,6 +53,9 @@ public sealed class LevelScene : BaseScene
     /// <summary>Horizontal step between friends' avatars on one level.</summary>
     public float friendSpacing = 46f;
 
+    /// <summary>Width of a friend's name under the avatar; named friends stand this far apart and a little more.</summary>
+    public float friendNameWidth = 130f;
+
     /// <summary>Every level button, in level order.</summary>
     public readonly List<LevelButton> levelButtons = new();
 
@@ -67,6 +70,10 @@ public sealed class LevelScene : BaseScene
     public int starTotal;
 
     private bool leaving;
+
+    private readonly FriendRows friendRows;
+
+    public LevelScene() => friendRows = new FriendRows(this);
 
     protected override void Start()
     {
@@ -120,6 +127,7 @@ public sealed class LevelScene : BaseScene
 
         ScrollTo(currentButton);
         PlaceAvatar(currentButton);
+        LayOutAllFriends();
 
         updateCounter++;
         if (updateCounter >= UPDATE_COUNTER_MAX)
@@ -128,6 +136,9 @@ public sealed class LevelScene : BaseScene
             updateCounter = 0;
         }
     }
+
+    /// <summary>The keyboard starts on the level to play.</summary>
+    public override GameObject? FirstFocus => currentButton?.buttonImage?.gameObject;
 
     /// <summary>The back key: the top popup closes, or the map goes back to the home scene.</summary>
     protected override void Update()
@@ -254,13 +265,15 @@ public sealed class LevelScene : BaseScene
         }
     }
 
-    /// <summary>After the map was laid out again: the floating avatar back beside its level.</summary>
+    /// <summary>After the map was laid out again: the floating avatar back beside its level, and the friends beside theirs.</summary>
     public void PlaceAvatarBeside()
     {
         if (avatar is { floating: true } && currentButton is not null)
         {
             avatar.gameObject.rectTransform.anchoredPosition = AvatarSpot(currentButton);
         }
+
+        LayOutAllFriends();
     }
 
     /// <summary>
@@ -290,7 +303,11 @@ public sealed class LevelScene : BaseScene
         return nearest;
     }
 
-    /// <summary>Puts each friend's avatar under the button of the level after the friend's highest win.</summary>
+    /// <summary>
+    /// Puts each friend's avatar under the button of the level after the friend's highest win,
+    /// with the friend's name when it is known. While logged in socially a friend shows only with a
+    /// picture, which may come a few frames later, decoded off the main thread.
+    /// </summary>
     private void AddFriendsAvatars()
     {
         if (avatarFriendTemplate is null)
@@ -298,6 +315,7 @@ public sealed class LevelScene : BaseScene
             return;
         }
 
+        var names = FriendNames.Parse(PlayerPrefs.GetString(PrefKeys.FRIEND_NAMES));
         foreach (var friend in FriendsProgress.Parse(PlayerPrefs.GetString(PrefKeys.PROGRESS_FRIENDS)))
         {
             if (friend.LevelWon is < 0 or >= SetupManager.MAX_LEVEL || FindButton(friend.LevelWon + 1)?.friends is not { } holder)
@@ -311,27 +329,27 @@ public sealed class LevelScene : BaseScene
                 continue;
             }
 
-            friendAvatar.UpdateAvatar(friend.PlayerId, false);
-            if (!friendAvatar.HasAvatar())
+            var level = FindButton(friend.LevelWon + 1)!;
+            friendAvatar.SetName(names.GetValueOrDefault(friend.PlayerId));
+            friendAvatar.UpdateAvatar(friend.PlayerId, false, () =>
             {
-                friendAvatar.gameObject.SetActive(false);
-                continue;
-            }
-
-            // Friends on one level overlap a little, side by side.
-            var rect = friendAvatar.gameObject.rectTransform;
-            rect.anchoredPosition = new Vector2((rect.sizeDelta.X / 2f) + (ShownBefore(holder, rect) * friendSpacing), rect.sizeDelta.Y / 2f);
+                friendAvatar.gameObject.SetActive(true);
+                friendRows.LayOut(level);
+            });
+            friendAvatar.gameObject.SetActive(friendAvatar.HasAvatar());
+            friendRows.LayOut(level);
         }
     }
 
-    private static int ShownBefore(Transform holder, Transform avatar)
+    /// <summary>Every level's friends placed again, after the map or the player's avatar moved.</summary>
+    public void LayOutAllFriends()
     {
-        var shown = 0;
-        for (var i = 0; i < holder.childCount && holder.GetChild(i) != avatar; i++)
+        foreach (var button in levelButtons)
         {
-            shown += holder.GetChild(i).gameObject.activeSelf ? 1 : 0;
+            if (button.friends is { childCount: > 0 })
+            {
+                friendRows.LayOut(button);
+            }
         }
-
-        return shown;
     }
 }

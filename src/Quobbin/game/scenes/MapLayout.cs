@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quobbin.Game.UI;
 using Quobbin.Platform;
 
 namespace Quobbin.Game.Scenes;
@@ -17,6 +18,9 @@ public sealed class MapLayout : Behaviour
     private float laidOutWidth = float.NaN;
 
     public LevelScene? map;
+
+    /// <summary>The ground's strips, laid out again with the path.</summary>
+    public readonly List<TiledGround> grounds = new();
 
     protected override void OnEnable() => Refresh();
 
@@ -43,21 +47,18 @@ public sealed class MapLayout : Behaviour
         laidOutLandscape = landscape;
         laidOutWidth = width;
         content.sizeDelta = new Vector2(content.sizeDelta.X, MapPath.ContentHeightFor(landscape));
+        foreach (var ground in grounds)
+        {
+            ground.Lay();
+        }
+
         foreach (var button in map.levelButtons)
         {
             var node = button.gameObject.rectTransform;
             var position = MapPath.LevelPosition(button.numLevel, landscape, width);
             node.anchoredPosition = position;
             var toNext = MapPath.LevelPosition(button.numLevel + 1, landscape, width) - position;
-            for (var i = 0; i < node.childCount; i++)
-            {
-                var child = node.GetChild(i);
-                var dot = Array.IndexOf(PathDots, child.gameObject.name);
-                if (dot >= 0 && child is RectTransform dotRect)
-                {
-                    dotRect.anchoredPosition = toNext * ((dot + 1) / 4f);
-                }
-            }
+            PlaceDots(node, toNext, button.buttonImage?.gameObject.rectTransform.sizeDelta.X ?? 0f);
         }
 
         if (!float.IsNaN(middle) && map.scrollRect is { } view)
@@ -67,5 +68,22 @@ public sealed class MapLayout : Behaviour
         }
 
         map.PlaceAvatarBeside();
+    }
+
+    /// <summary>Spreads a level's dots on the way to the next, showing only as many as fit clear of both buttons.</summary>
+    public static void PlaceDots(Transform node, Vector2 toNext, float buttonSize)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var count = MapPath.DotCount(toNext, buttonSize);
+        for (var i = 0; i < node.childCount; i++)
+        {
+            var child = node.GetChild(i);
+            var dot = Array.IndexOf(PathDots, child.gameObject.name);
+            if (dot >= 0 && child is RectTransform dotRect)
+            {
+                dotRect.anchoredPosition = MapPath.DotOffset(toNext, count, dot);
+                child.gameObject.SetActive(dot < count);
+            }
+        }
     }
 }

@@ -2,6 +2,7 @@ using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Game.Popups;
 using Quobbin.Platform;
+using Quobbin.Platform.UI;
 
 namespace Quobbin.Game.UI;
 
@@ -13,6 +14,7 @@ public sealed class BuyCoinsBar : Behaviour
 
     private readonly Action<int> onChanged;
     private CoinsSystem? coins;
+    private float fullSize;
 
     public BuyCoinsBar() => onChanged = OnCoinsChanged;
 
@@ -34,7 +36,11 @@ public sealed class BuyCoinsBar : Behaviour
     {
         if (numCoinsText is not null)
         {
-            numCoinsText.text = CoinsSystem.FormatCoins(numCoins);
+            // A long balance takes smaller letters rather than running into the plus button.
+            fullSize = fullSize > 0f ? fullSize : numCoinsText.fontSize;
+            var text = CoinsSystem.FormatCoins(numCoins);
+            numCoinsText.text = text;
+            numCoinsText.fontSize = TextWrap.SizeToFit(text, fullSize, numCoinsText.rectTransform.sizeDelta.X);
         }
     }
 

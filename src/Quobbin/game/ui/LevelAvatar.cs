@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quobbin.Game.Common;
+using Quobbin.Game.Scenes;
 using Quobbin.Platform;
 using Quobbin.Platform.Storage;
 using Quobbin.Platform.UI;
@@ -30,6 +31,14 @@ public sealed class LevelAvatar : Behaviour
     public Image? avatarImage;
     public AspectRatioFitter? avatarFitter;
 
+    /// <summary>A friend's name tag under the picture and its text; none on the player's own avatar.</summary>
+    public GameObject? nameTag;
+    public Text? nameText;
+    public float nameFontSize = 28f;
+
+    /// <summary>Whether the avatar carries a name.</summary>
+    public bool IsNamed => nameTag is { activeSelf: true };
+
     public bool floating;
 
     public float runningTime;
@@ -42,8 +51,13 @@ public sealed class LevelAvatar : Behaviour
         }
     }
 
-    /// <summary>Shows the cached picture of <paramref name="name"/> while logged in socially, else the chosen built-in avatar when allowed.</summary>
-    public void UpdateAvatar(string name, bool showDefault)
+    /// <summary>
+    /// Shows the picture of <paramref name="name"/> while logged in socially, else the chosen
+    /// built-in avatar when allowed. A picture not decoded yet is decoded off the main thread and
+    /// comes a few frames later (the built-in avatar, when allowed, or nothing shows meanwhile);
+    /// <paramref name="pictureShown"/> hears when it came.
+    /// </summary>
+    public void UpdateAvatar(string name, bool showDefault, Action? pictureShown = null)
     {
         if (avatarImage is null)
         {
@@ -51,8 +65,8 @@ public sealed class LevelAvatar : Behaviour
         }
 
         var socialLogin = PlayfabManager.INSTANCE?.IsFacebookAuthenticated() ?? false;
-        var picture = AvatarLoader.GetSprite(name, PICTURE_PPU);
-        if (picture is not null && socialLogin)
+        var picture = socialLogin ? AvatarLoader.Kept(name) : null;
+        if (picture is not null)
         {
             AvatarPicture.ShowPicture(avatarImage, avatarFitter, picture);
         }
@@ -66,6 +80,36 @@ public sealed class LevelAvatar : Behaviour
         }
 
         avatarImage.enabled = avatarImage.sprite is not null;
+        if (socialLogin && picture is null)
+        {
+            AvatarLoader.RequestSprite(name, PICTURE_PPU, decoded => ShowDecoded(decoded, pictureShown));
+        }
+    }
+
+    /// <summary>Shows the friend's name, short, under the picture; none hides the label.</summary>
+    public void SetName(string? name)
+    {
+        if (nameText is null || nameTag is null)
+        {
+            return;
+        }
+
+        var shown = name is null ? "" : FriendNames.Short(name);
+        nameText.text = shown;
+        nameText.fontSize = TextWrap.SizeToFit(shown, nameFontSize, nameText.rectTransform.LocalRect.width);
+        nameTag.SetActive(shown.Length > 0);
+    }
+
+    private void ShowDecoded(Sprite? picture, Action? pictureShown)
+    {
+        if (IsDestroyed || picture is null || avatarImage is null)
+        {
+            return;
+        }
+
+        AvatarPicture.ShowPicture(avatarImage, avatarFitter, picture);
+        avatarImage.enabled = true;
+        pictureShown?.Invoke();
     }
 
     public bool HasAvatar() => avatarImage is { enabled: true, sprite: not null };

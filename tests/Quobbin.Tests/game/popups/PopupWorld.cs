@@ -81,5 +81,16 @@ internal sealed class RecordingShell : IShell
 {
     public List<Uri> Opened { get; } = new();
 
-    public void OpenUrl(Uri url) => Opened.Add(url);
+    /// <summary>False plays a desktop without a browser opener: nothing opens.</summary>
+    public bool HasOpener { get; set; } = true;
+
+    public bool OpenUrl(Uri url)
+    {
+        if (HasOpener)
+        {
+            Opened.Add(url);
+        }
+
+        return HasOpener;
+    }
 }

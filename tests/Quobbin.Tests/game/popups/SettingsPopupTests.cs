@@ -253,6 +253,46 @@ public class SettingsPopupTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_browser_opener_the_licences_and_the_help_page_say_where_their_file_is(bool help)
+    {
+        var world = WithSettings(0, 1, 1, 1);
+        world.Shell.HasOpener = false;
+        var page = Path.Combine(Path.GetTempPath(), $"page-{Guid.NewGuid():N}", "pages", help ? "help.html" : "licenses.html");
+        Directory.CreateDirectory(Path.GetDirectoryName(page)!);
+        File.WriteAllText(page, "<html></html>");
+        try
+        {
+            SettingsPopup.licensesPage = SettingsPopup.helpPage = new Uri(page).AbsoluteUri;
+            var settings = world.Open<SettingsPopup>(SettingsPopup.PATH);
+            if (help)
+            {
+                world.Click(settings, "HelpButton");
+                world.Host.Advance(0.5f);
+                world.Click(PopupWorld.Top<AlertPopup>(world.Scene), "ActionButton");
+            }
+            else
+            {
+                world.Click(settings, "LicensesLink");
+            }
+
+            world.Host.Advance(0.6f);
+            var alert = PopupWorld.Top<AlertPopup>(world.Scene);
+            Assert.Equal(help ? SettingsPopup.HELP_TITLE : SettingsPopup.LICENSES_TITLE, alert.titleText!.text);
+            var said = alert.bodyText!.text;
+            Assert.Contains(page, said.Replace("\n", "", StringComparison.Ordinal), StringComparison.Ordinal);
+            Assert.StartsWith(SettingsPopup.NO_BROWSER_TEXT.Split(' ')[0], said, StringComparison.Ordinal);
+            Assert.Empty(world.Shell.Opened);
+        }
+        finally
+        {
+            SettingsPopup.licensesPage = SettingsPopup.helpPage = null;
+            Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(page))!, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(SettingsPopup.LICENSES_FILE)]
     [InlineData(SettingsPopup.HELP_FILE)]
     public void The_shipped_pages_are_where_the_app_looks_for_them(string file)
@@ -312,6 +352,13 @@ public class SettingsPopupTests
         Assert.True(popup.facebookButton!.interactable);
         Assert.Same(popup.facebookSprite, popup.facebookImage!.sprite);
         Assert.Equal(0, world.Store.GetInt(PrefKeys.FACEBOOK));
+
+        // The player is told so over the settings.
+        world.Host.Advance(0.5f);
+        var notice = PopupWorld.Top<AlertPopup>(world.Scene);
+        Assert.Equal(PlayfabManager.NOT_CONNECTED_TEXT, notice.bodyText!.text.Replace('\n', ' '));
+        world.Click(notice, "OkButton");
+        world.Host.Advance(0.6f);
 
         world.Click(popup, "GoogleButton");
         Assert.Equal("Google Logout", PopupWorld.Text(popup, "GoogleButton", "Label"));

@@ -3,6 +3,7 @@ using Quobbin.Game.Common;
 using Quobbin.Game.Popups;
 using Quobbin.Game.Scenes;
 using Quobbin.Platform;
+using Quobbin.Platform.Storage;
 using Xunit;
 
 namespace Quobbin.Tests.Game.Scenes;
@@ -171,6 +172,70 @@ public class FinaleTests
         Assert.True(win.scoreGoalGroup!.activeSelf);
         Assert.Equal("20", win.scoreGoalAmountText!.text);
         Assert.True(win.scoreGoalTick!.activeSelf);
+    }
+
+    /// <summary>
+    /// The stored next level before the win (0: none), whether the bonus adds to the score after the
+    /// win, and the next level stored by the win.
+    /// </summary>
+    [Theory]
+    [InlineData(0, false, 2)] // the highest level unlocks the next
+    [InlineData(4, false, 4)] // a replay of an older level leaves it
+    [InlineData(0, true, 2)] // the bonus's boosters score after the win
+    public void A_win_is_in_the_file_the_moment_it_is_made_and_what_the_finale_adds_before_the_result_is_reported(int nextBefore, bool bonus, int nextAfter)
+    {
+        var dir = Directory.CreateTempSubdirectory("quobbin-win-").FullName;
+        try
+        {
+            using var store = SqlitePreferenceStore.Open(dir, new RecordingLogSink());
+            if (nextBefore > 0)
+            {
+                store.SetInt(PrefKeys.NEXT_LEVEL, nextBefore);
+            }
+
+            var world = new GameWorld(store: store);
+            var json = Bonus(GameWorld.Level(1, ThirtyBlocks, goals: Flow.ScoreGoal20, limit: 5), bonus)
+                .Replace("\"score1\": 100, \"score2\": 200, \"score3\": 300", "\"score1\": 7, \"score2\": 14, \"score3\": 21", StringComparison.Ordinal);
+            world.AddLevel(1, json);
+
+            // What a run started after a crash at that moment would find.
+            (int Next, int Score, int Stars) InTheFile()
+            {
+                using var after = SqlitePreferenceStore.Open(dir, new RecordingLogSink());
+                return (after.GetInt(PrefKeys.NEXT_LEVEL), after.GetInt(PrefKeys.LevelScore(1)), after.GetInt(PrefKeys.LevelStars(1)));
+            }
+
+            var atWin = (Next: -1, Score: -1, Stars: -1);
+            var atResult = atWin;
+            var wonScore = 0;
+            var result = (Score: 0, Stars: 0);
+            void OnWon(int level, int score, int limit) => (atWin, wonScore) = (InTheFile(), score);
+            void OnResult(int level, int score, int stars) => (atResult, result) = (InTheFile(), (score, stars));
+            GameEvents.LevelWon += OnWon;
+            GameScene.WinPopupRequested += OnResult;
+            try
+            {
+                var scene = world.Play(1);
+                world.Tap(scene, 0, 0);
+                var win = Flow.WaitFor<WinPopup>(world, scene, 20f);
+                Assert.Equal((result.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), result.Stars), (win.scoreText!.text, win.litStars));
+            }
+            finally
+            {
+                GameEvents.LevelWon -= OnWon;
+                GameScene.WinPopupRequested -= OnResult;
+            }
+
+            // The pair scores 20, two stars against 7, 14, 21.
+            Assert.Equal((nextAfter, 20, 2), atWin);
+            Assert.Equal(20, wonScore);
+            Assert.Equal((nextAfter, result.Score, result.Stars), atResult);
+            Assert.Equal(bonus, result.Score > wonScore);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     /// <summary>The level won; the games-service reports asked for.</summary>

@@ -163,6 +163,34 @@ public class HomeSceneTests
         Assert.Same(home.facebookSprite, home.facebookImage.sprite);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Connect_without_the_social_settings_says_not_connected_on_screen(bool fromSettings)
+    {
+        using var world = new SceneWorld();
+        world.SetInt(PrefKeys.FACEBOOK, 0);
+        world.World.Store.SetLong(PrefKeys.LAST_PLAYED, Today.Ticks);
+        world.Start(SceneTemplates.HOME_SCENE);
+        if (fromSettings)
+        {
+            world.Home.OpenPopup<Quobbin.Game.Popups.SettingsPopup>(Quobbin.Game.Popups.SettingsPopup.PATH);
+            world.Host.Advance(0.6f);
+            world.Host.Click(world.Home.currentPopups.Peek().transform.Find("Card")!.Find("FacebookButton")!.gameObject);
+        }
+        else
+        {
+            world.Host.Click(world.Home.facebookButton!.gameObject);
+        }
+
+        world.Host.Advance(0.8f);
+        var alert = world.Home.currentPopups.Peek().GetComponent<Quobbin.Game.Popups.AlertPopup>();
+        Assert.NotNull(alert);
+        Assert.Equal(PlayfabManager.CONNECT_TITLE, alert.titleText!.text);
+        Assert.StartsWith("Not connected", alert.bodyText!.text, StringComparison.Ordinal);
+        Assert.Equal(0, world.GetInt(PrefKeys.FACEBOOK));
+    }
+
     [Fact]
     public void The_back_key_asks_to_leave_and_then_closes_that_question()
     {
@@ -268,6 +296,52 @@ public class HomeSceneTests
             world.Home.OnSoundButtonPressed();
             world.Host.Step();
             Assert.False(notice.gameObject.activeInHierarchy);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A store file the home screen finds unreadable: an empty one, or one whose free list is damaged though its rows read.</summary>
+    [Theory]
+    [InlineData(false, "Your saved progress could not be read. The old file is kept as {aside}")]
+    [InlineData(true, "Your saved progress was damaged: 3 saved entries were recovered. The old file is kept as {aside}")]
+    public void A_store_found_unreadable_is_told_on_the_home_scene_with_what_was_recovered_and_where_the_old_file_is(bool rowsReadable, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("quobbin-home-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, SqlitePreferenceStore.FILE_NAME);
+            if (rowsReadable)
+            {
+                using (var seed = SqlitePreferenceStore.Open(dir, new RecordingLogSink()))
+                {
+                    seed.SetInt(PrefKeys.NEXT_LEVEL, 7);
+                    seed.SetInt(PrefKeys.LevelStars(6), 3);
+                    seed.SetInt(PrefKeys.LevelScore(6), 4200);
+                }
+
+                // The free list (header bytes 32 to 39) points past the end: only the integrity check sees it.
+                using var file = File.OpenWrite(path);
+                file.Position = 32;
+                file.Write([0x00, 0x0f, 0xff, 0xff, 0x00, 0x00, 0x00, 0x01]);
+            }
+            else
+            {
+                File.WriteAllBytes(path, []);
+            }
+
+            var clock = new ManualLocalClock(new DateTime(2026, 12, 31, 18, 40, 5));
+            using var store = SqlitePreferenceStore.Open(dir, new RecordingLogSink(), clock);
+            using var world = new SceneWorld(store: store);
+            world.Start(SceneTemplates.HOME_SCENE);
+            var notice = world.Home.recoveryNotice!;
+
+            Assert.True(notice.gameObject.activeInHierarchy);
+            Assert.Equal(expected.Replace("{aside}", path + ".corrupt-20261231-184005", StringComparison.Ordinal), notice.text.ReplaceLineEndings(" "));
+            Assert.Equal(rowsReadable ? 7 : 0, store.GetInt(PrefKeys.NEXT_LEVEL));
+            Assert.False(world.Home.saveNotice!.gameObject.activeInHierarchy);
         }
         finally
         {

@@ -155,11 +155,10 @@ public class KeyboardPlayTests
         world.Host.Step(2);
         Assert.Single(scene.currentPopups);
 
-        Keys(world, "Tab");
-        Assert.Equal("CloseButton", focus.Focused?.name);
-        Assert.True(focus.ring!.gameObject.activeSelf);
+        // The ring starts on the popup's main action, not on its close button.
         Keys(world, "Tab");
         Assert.Equal("FirstButton", focus.Focused?.name);
+        Assert.True(focus.ring!.gameObject.activeSelf);
         Keys(world, "Right");
         Assert.Equal("SecondButton", focus.Focused?.name);
         Keys(world, "Tab");
@@ -199,5 +198,77 @@ public class KeyboardPlayTests
         world.Host.Advance(2f);
 
         Assert.Equal(Templates.SceneTemplates.LEVEL_SCENE, world.Host.Engine.ActiveSceneName);
+    }
+
+    public static TheoryData<string, string> PopupStarts => new()
+    {
+        // Marked by the popup: the first of two answers, the plain alert's OK.
+        { Quobbin.Game.Popups.ExitGamePopup.PATH, "FirstButton" },
+        { Quobbin.Game.Popups.AlertPopup.PATH, "OkButton" },
+
+        // Unmarked: the first control in reading order that is not the close button.
+        { Quobbin.Game.Popups.BuyCoinsPopup.PATH, "OkButton" },
+        { Quobbin.Game.Popups.SettingsPopup.PATH, "Avatar0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PopupStarts))]
+    public void The_focus_ring_starts_on_a_popups_main_action_so_tab_then_enter_never_just_closes_it(string path, string first)
+    {
+        var (world, scene) = Start(Board5);
+        var focus = GameObject.Find(Templates.KeyboardTemplates.FOCUS_CANVAS)!.GetComponent<PopupFocus>()!;
+        scene.OpenPopup<Popup>(path);
+        world.Host.Advance(0.6f);
+
+        Keys(world, "Tab");
+        Assert.Equal(first, focus.Focused?.name);
+    }
+
+    [Theory]
+    [InlineData(false, "ActionButton")]
+    [InlineData(true, "OkButton")]
+    public void An_alerts_action_has_the_focus_first_unless_it_destroys_something_which_is_red_and_leaves_it_to_the_way_out(bool destructive, string first)
+    {
+        var (world, scene) = Start(Board5);
+        var focus = GameObject.Find(Templates.KeyboardTemplates.FOCUS_CANVAS)!.GetComponent<PopupFocus>()!;
+        scene.OpenPopup<Quobbin.Game.Popups.AlertPopup>(Quobbin.Game.Popups.AlertPopup.PATH, alert => alert.SetAction("Do it", () => { }, "Cancel", destructive));
+        world.Host.Advance(0.6f);
+
+        Keys(world, "Tab");
+        Assert.Equal(first, focus.Focused?.name);
+        var face = scene.currentPopups.Peek().transform.Find("Card")!.Find("ActionButton")!.gameObject.GetComponent<Image>()!;
+        Assert.Equal(destructive ? Quobbin.Art.Palette.ButtonDanger : Quobbin.Art.Palette.ButtonPrimary, face.color);
+        Assert.Equal(Quobbin.Art.Palette.ButtonPrimary, scene.currentPopups.Peek().transform.Find("Card")!.Find("OkButton")!.gameObject.GetComponent<Image>()!.color);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void On_the_map_the_focus_starts_at_the_level_to_play_and_the_map_scrolls_to_keep_the_ring_in_view(int w, int h)
+    {
+        using var world = new SceneWorld();
+        world.Host.Engine.Screen.Resize(w, h);
+        world.SetInt(PrefKeys.FEEDBACK, 1);
+        world.SetInt(PrefKeys.NEXT_LEVEL, 40);
+        world.Start(Templates.SceneTemplates.LEVEL_SCENE);
+        var focus = GameObject.Find(Templates.KeyboardTemplates.FOCUS_CANVAS)!.GetComponent<PopupFocus>()!;
+
+        Keys(world.World, "Tab");
+        Assert.Same(world.Button(40).buttonImage!.gameObject, focus.Focused?.gameObject);
+
+        // Level after level upwards, well past what the first view showed.
+        var view = world.Map.scrollRect!.gameObject.rectTransform.CanvasRect;
+        var start = world.Map.scrollRect.Offset;
+        for (var i = 0; i < 25; i++)
+        {
+            Keys(world.World, "Up");
+            world.Host.Advance(0.5f);
+            var ring = focus.Focused!.gameObject.rectTransform.CanvasRect;
+            Assert.True(ring.y >= view.y + Templates.MapTemplates.HEADER_HEIGHT && ring.yMax <= view.yMax, $"the focused {focus.Focused.transform.parent!.gameObject.name} at {ring} is in view");
+        }
+
+        var reached = focus.Focused!.gameObject.transform.parent!.gameObject.GetComponent<LevelButton>()!.numLevel;
+        Assert.True(reached >= 55, $"the focus climbed to level {reached}");
+        Assert.NotEqual(start, world.Map.scrollRect.Offset);
     }
 }

@@ -366,4 +366,81 @@ public class LevelSceneTests
         world.Host.Advance(1.5f);
         Assert.Equal(SceneTemplates.HOME_SCENE, world.Host.Engine.ActiveSceneName);
     }
+
+    [Theory]
+    [InlineData(9)] // locked
+    [InlineData(8)] // open, but without a level file
+    public void A_level_that_cannot_be_played_says_so_under_a_title(int level)
+    {
+        using var world = OpenMap(w => w.SetInt(PrefKeys.NEXT_LEVEL, 8));
+
+        world.Host.Click(world.Button(level).buttonImage!.gameObject);
+        world.Host.Advance(0.8f);
+
+        var alert = world.Map.currentPopups.Peek().GetComponent<AlertPopup>()!;
+        Assert.False(string.IsNullOrWhiteSpace(alert.titleText!.text), "the ribbon has a title");
+        Assert.Equal(LevelButton.NOT_AVAILABLE_TEXT, alert.bodyText!.text.Replace('\n', ' '));
+    }
+
+    [Theory]
+    [InlineData("", "ann=Ann Lee", "ann:Ann Lee")]
+    [InlineData("ann\tAnn\n", "ann=Annabel|bob=Bob", "ann:Annabel bob:Bob")]
+    [InlineData("ann\tAnn\nbroken\n\tnoid\n", "bob=  |=Nobody|cid=Cid\tTab\nLine", "ann:Ann cid:Cid Tab Line")]
+    public void Friend_names_merge_by_id_and_keep_out_blanks_and_line_breaks(string stored, string known, string expected)
+    {
+        var pairs = known.Split('|').Select(p => p.Split('=')).Select(p => ((string?)p[0], (string?)p[1]));
+        var merged = FriendNames.Merge(stored, pairs);
+        Assert.Equal(expected, string.Join(" ", FriendNames.Parse(merged).Select(n => n.Key + ":" + n.Value)));
+    }
+
+    [Theory]
+    [InlineData("Ann Lee", "Ann")]
+    [InlineData("  Bob  ", "Bob")]
+    [InlineData("Bartholomew Smith", "Barthol\u2026")]
+    [InlineData("Annabel", "Annabel")]
+    public void A_name_on_the_map_is_the_first_name_cut_short(string name, string shown)
+        => Assert.Equal(shown, FriendNames.Short(name));
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void Friends_on_one_level_carry_their_names_under_their_pictures_and_no_two_names_overlap(int w, int h)
+    {
+        using var world = OpenMap(w =>
+        {
+            w.World.Store.SetString(PrefKeys.PROGRESS_FRIENDS, "ann,12#bob,12#cid,12#dan,3");
+            w.World.Store.SetString(PrefKeys.FRIEND_NAMES, "ann\tAnnabel Lee\nbob\tBartholomew\ncid\tCid\n");
+            w.SetInt(PrefKeys.NEXT_LEVEL, 13);
+        }, () => Engine.Current.Screen.Resize(w, h));
+
+        var avatars = Enumerable.Range(0, 3).Select(i => world.Button(13).friends!.GetChild(i).gameObject.GetComponent<LevelAvatar>()!).ToList();
+        Assert.Equal(["Annabel", "Barthol\u2026", "Cid"], avatars.Select(a => a.nameText!.text));
+        var tags = avatars.Select(a => a.nameTag!.rectTransform.CanvasRect).ToList();
+        for (var i = 0; i < tags.Count; i++)
+        {
+            var picture = avatars[i].gameObject.rectTransform.CanvasRect;
+            Assert.True(tags[i].y >= picture.yMax - 1f && Math.Abs(tags[i].center.X - picture.center.X) < 1f, $"name {i} under its picture");
+            var text = avatars[i].nameText!;
+            Assert.True(text.text.Length * text.fontSize * Quobbin.Platform.UI.TextWrap.LETTER_WIDTH <= text.rectTransform.CanvasRect.width + 0.01f, $"'{text.text}' fits its tag");
+            Assert.True(text.fontSize >= 24f, "readable");
+            for (var j = i + 1; j < tags.Count; j++)
+            {
+                Assert.True(tags[i].xMax <= tags[j].x || tags[j].xMax <= tags[i].x, $"names {i} and {j} apart");
+            }
+        }
+
+        // The row stands clear of its own level's button and of the player's avatar beside it.
+        var own = world.Button(13).buttonImage!.gameObject.rectTransform.CanvasRect;
+        var player = world.Map.avatar!.gameObject.rectTransform.CanvasRect;
+        foreach (var part in tags.Concat(avatars.Select(a => a.gameObject.rectTransform.CanvasRect)))
+        {
+            Assert.False(Apart(part, own) < 0f || Apart(part, player) < 0f, $"{part} clear of the level {own} and the player {player}");
+        }
+
+        // A friend without a known name carries no tag and stands as before.
+        Assert.False(world.Button(4).friends!.GetChild(0).gameObject.GetComponent<LevelAvatar>()!.IsNamed);
+    }
+
+    private static float Apart(UiRect a, UiRect b)
+        => MathF.Max(MathF.Max(a.x - b.xMax, b.x - a.xMax), MathF.Max(a.y - b.yMax, b.y - a.yMax));
 }

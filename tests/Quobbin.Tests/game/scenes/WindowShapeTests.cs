@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quobbin.Art;
 using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Game.Scenes;
@@ -234,6 +235,136 @@ public class WindowShapeTests
         Assert.Equal(Vector2.Zero, face.transform.animOffset);
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_path_dot_runs_under_a_level_button_and_every_way_between_levels_far_enough_apart_shows_dots(int w, int h)
+    {
+        using var world = OpenMap(next: 1, w, h);
+        var faces = world.Map.levelButtons.Select(b => b.buttonImage!.gameObject.rectTransform.CanvasRect).ToList();
+        var shownSteps = 0;
+        foreach (var button in world.Map.levelButtons)
+        {
+            var dots = MapLayout.PathDots
+                .Select(name => button.transform.Find(name))
+                .Where(dot => dot is not null && dot.gameObject.activeSelf)
+                .Select(dot => dot!.gameObject.rectTransform.CanvasRect)
+                .ToList();
+            shownSteps += dots.Count > 0 ? 1 : 0;
+            foreach (var dot in dots)
+            {
+                var radius = dot.width / 2f;
+                var hit = faces.FindIndex(face => DistanceToRect(dot.center, face) < radius);
+                Assert.True(hit < 0, $"level {button.numLevel}'s dot at {dot.center} runs under level {hit + 1}'s button {(hit < 0 ? default : faces[hit])}");
+            }
+        }
+
+        // The path still reads as a path: most ways between two levels carry at least one dot.
+        Assert.True(shownSteps > world.Map.levelButtons.Count * 0.6f, $"{shownSteps} ways with dots of {world.Map.levelButtons.Count}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_map_ground_keeps_its_pictures_proportions_and_covers_the_whole_width(int w, int h)
+    {
+        using var world = OpenMap(next: 1, w, h);
+        var layout = GameObject.Find(LevelScene.OBJECT_NAME)!.GetComponent<MapLayout>()!;
+        var width = world.Host.Engine.Screen.CanvasWidth;
+        Assert.NotEmpty(layout.grounds);
+        foreach (var ground in layout.grounds)
+        {
+            var shown = ground.Tiles.Where(t => t.gameObject.activeSelf).Select(t => t.gameObject.rectTransform.CanvasRect).OrderBy(r => r.x).ToList();
+            var picture = ground.sprite!;
+            foreach (var tile in shown)
+            {
+                Assert.Equal(picture.PixelWidth / (float)picture.PixelHeight, (tile.width - TiledGround.Overlap) / tile.height, 3);
+            }
+
+            Assert.True(shown[0].x <= 0f && shown[^1].xMax >= width, $"the ground from {shown[0].x} to {shown[^1].xMax} covers 0 to {width}");
+            for (var i = 1; i < shown.Count; i++)
+            {
+                Assert.True(shown[i].x <= shown[i - 1].xMax, "no gap between two copies");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_sky_behind_the_home_screen_keeps_its_proportions_and_covers_the_view(int w, int h)
+    {
+        using var world = new SceneWorld();
+        world.Host.Engine.Screen.Resize(w, h);
+        world.Start(SceneTemplates.HOME_SCENE);
+        var camera = Camera.main!;
+        var sky = camera.gameObject.GetComponentInChildren<SpriteRenderer>()!;
+        var scale = sky.transform.localScale;
+        Assert.Equal(scale.X, scale.Y, 4);
+        Assert.Same(w > h ? GameArt.BackdropWide : GameArt.Backdrop, sky.sprite);
+
+        var viewHeight = 2f * camera.orthographicSize;
+        var viewport = world.Host.Engine.Screen.Viewport;
+        var viewWidth = viewHeight * viewport.width / viewport.height;
+        Assert.True(sky.bounds.size.X >= viewWidth && sky.bounds.size.Y >= viewHeight, $"sky {sky.bounds.size} covers the view {viewWidth} x {viewHeight}");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1200)]
+    [InlineData(99999)]
+    [InlineData(1234567)]
+    public void The_coin_balance_stays_clear_of_the_coin_and_the_plus_button_however_long(int coins)
+    {
+        using var world = new SceneWorld();
+        world.SetInt(PrefKeys.FEEDBACK, 1);
+        world.SetInt(PrefKeys.NUM_COINS, coins);
+        world.Start(SceneTemplates.LEVEL_SCENE);
+        var bar = GameObject.Find("CoinsBar")!.transform;
+        var text = bar.Find("NumCoins")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal(Quobbin.Game.Common.CoinsSystem.FormatCoins(coins), text.text);
+
+        // The letters' width as the layout estimates it, centred in their box.
+        var box = text.rectTransform.CanvasRect;
+        var width = text.text.Length * text.fontSize * Quobbin.Platform.UI.TextWrap.LETTER_WIDTH;
+        var letters = new UiRect(box.center.X - (width / 2f), box.y, width, box.height);
+        Assert.True(width <= box.width + 0.01f, $"'{text.text}' at {text.fontSize} fits its box");
+        const float Gap = 6f;
+        var plus = bar.Find("BuyButton")!.gameObject.rectTransform.CanvasRect;
+        var coin = bar.Find("Coin")!.gameObject.rectTransform.CanvasRect;
+        Assert.True(letters.xMax + Gap <= plus.x, $"'{text.text}' ends at {letters.xMax}, clear of the plus button at {plus.x}");
+        Assert.True(coin.xMax + Gap <= letters.x, $"'{text.text}' starts at {letters.x}, clear of the coin ending at {coin.xMax}");
+        Assert.True(text.fontSize >= 20f, "still readable");
+    }
+
+    public static TheoryData<float, float, int> DotCases => new()
+    {
+        // Far apart: all three dots; closer: two, then one in the gap; buttons that touch: none.
+        { 0f, -600f, 3 },
+        { 0f, -330f, 2 },
+        { 60f, -215f, 1 },
+        { 150f, -130f, 0 },
+
+        // A diagonal way needs more length than a straight one of the same length, as a square reaches further along it.
+        { 0f, -215f, 1 },
+        { 152f, -152f, 0 },
+        { 300f, -130f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DotCases))]
+    public void Dots_between_two_buttons_are_as_many_as_fit_clear_of_both(float dx, float dy, int expected)
+    {
+        var toNext = new Vector2(dx, dy);
+        var count = MapPath.DotCount(toNext, MapTemplates.BUTTON_SIZE);
+        Assert.Equal(expected, count);
+        var half = MapTemplates.BUTTON_SIZE / 2f;
+        var here = new UiRect(-half, -half, 2f * half, 2f * half);
+        var there = new UiRect(dx - half, dy - half, 2f * half, 2f * half);
+        for (var i = 0; i < count; i++)
+        {
+            var dot = MapPath.DotOffset(toNext, count, i);
+            Assert.True(DistanceToRect(dot, here) >= MapPath.DOT_SIZE / 2f && DistanceToRect(dot, there) >= MapPath.DOT_SIZE / 2f, $"dot {i} at {dot} clear of both buttons");
+        }
+    }
+
     /// <summary>The map in a window of the given size, with <paramref name="next"/> the level to play.</summary>
     private static SceneWorld OpenMap(int next, int w = 1080, int h = 1920)
     {
@@ -280,6 +411,14 @@ public class WindowShapeTests
         var a = screen.CanvasToScreen(new Vector2(r.x, r.y));
         var b = screen.CanvasToScreen(new Vector2(r.xMax, r.yMax));
         return new UiRect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    /// <summary>How far a point lies outside a rectangle; 0 inside it.</summary>
+    private static float DistanceToRect(Vector2 p, UiRect r)
+    {
+        var dx = Math.Max(Math.Max(r.x - p.X, p.X - r.xMax), 0f);
+        var dy = Math.Max(Math.Max(r.y - p.Y, p.Y - r.yMax), 0f);
+        return MathF.Sqrt((dx * dx) + (dy * dy));
     }
 
     private static bool Overlap(UiRect a, UiRect b) => a.x < b.xMax - 0.5f && b.x < a.xMax - 0.5f && a.y < b.yMax - 0.5f && b.y < a.yMax - 0.5f;

@@ -123,6 +123,40 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ChangesHeldBackAreSavedInOneTransactionWhenTheOutermostPairEnds()
+    {
+        var commits = 0;
+        using var store = SqlitePreferenceStore.Open(dir, log, clock, connection =>
+            SQLitePCL.raw.sqlite3_commit_hook(connection.Handle, _ =>
+            {
+                commits++;
+                return 0;
+            }, null));
+        store.SetInt("num_coins", 1);
+        Assert.Equal(1, commits);
+
+        store.BeginChanges();
+        store.SetInt("next_level", 2);
+        store.BeginChanges();
+        store.SetInt("level_score_1", 20);
+        store.DeleteKey("num_coins");
+        store.EndChanges();
+        store.SetInt("level_stars_1", 2);
+
+        Assert.Equal((2, 20, false), (store.GetInt("next_level"), store.GetInt("level_score_1"), store.HasKey("num_coins")));
+        using (var meanwhile = Open())
+        {
+            Assert.Equal((0, 0, 1), (meanwhile.GetInt("next_level"), meanwhile.GetInt("level_score_1"), meanwhile.GetInt("num_coins")));
+        }
+
+        store.EndChanges();
+        Assert.Equal(2, commits);
+        Assert.Throws<InvalidOperationException>(store.EndChanges);
+        using var reopened = Open();
+        Assert.Equal((2, 20, 2, false), (reopened.GetInt("next_level"), reopened.GetInt("level_score_1"), reopened.GetInt("level_stars_1"), reopened.HasKey("num_coins")));
+    }
+
+    [Fact]
     public void FailedWritesKeepTheValueForTheRunAndLogOnce()
     {
         using var store = Open();
@@ -191,7 +225,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(keys.Order(StringComparer.Ordinal), stored.Order(StringComparer.Ordinal));
     }
 
-    public static TheoryData<string> UnreadableFiles => ["random bytes", "text", "truncated store", "damaged free list", "foreign table"];
+    public static TheoryData<string> UnreadableFiles => ["random bytes", "text", "empty file", "truncated store", "damaged free list", "foreign table"];
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
@@ -206,11 +240,13 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             File.WriteAllBytes(DbPath + "-wal", wal);
         }
 
+        StoreRecovery? recovery;
         using (var store = Open())
         {
             Assert.True(store.IsPersistent);
             Assert.False(store.HasKey("num_coins"));
             store.SetInt("num_coins", 5);
+            recovery = store.Recovery;
         }
 
         var aside = DbPath + ".corrupt-20261223-071500";
@@ -218,6 +254,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(aside, line.Message, StringComparison.Ordinal);
         Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Equal(new StoreRecovery(kind == "damaged free list" ? 100 : 0, aside, true), recovery);
         if (kind == "random bytes")
         {
             Assert.Equal(wal, File.ReadAllBytes(aside + "-wal"));
@@ -225,7 +262,56 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         using var reopened = Open();
         Assert.Equal(5, reopened.GetInt("num_coins"));
+        Assert.Null(reopened.Recovery);
         Assert.Single(log.Lines);
+    }
+
+    /// <summary>Which page of the table is damaged: the first, one in the middle, the last.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void EveryRowThatCanStillBeReadFromADamagedFileIsKeptInTheNewStore(int damaged)
+    {
+        var keys = Enumerable.Range(0, 300).Select(i => $"row_{i:D4}").ToArray();
+        using (var store = Open())
+        {
+            foreach (var key in keys)
+            {
+                store.SetString(key, key + new string('v', 100));
+            }
+        }
+
+        // Laid out afresh, so that no page holds stale copies of rows.
+        using (var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "VACUUM";
+            command.ExecuteNonQuery();
+        }
+
+        // The table's leaf pages (a WITHOUT ROWID table is an index b-tree: type byte 10), in file order.
+        var bytes = File.ReadAllBytes(DbPath);
+        const int PageSize = 4096;
+        var leaves = Enumerable.Range(1, (bytes.Length / PageSize) - 1).Where(p => bytes[p * PageSize] == 10).ToList();
+        Assert.True(leaves.Count >= 5, $"{leaves.Count} leaf pages");
+        var page = leaves[damaged < 0 ? leaves.Count + damaged : damaged];
+        var text = System.Text.Encoding.ASCII.GetString(bytes, page * PageSize, PageSize);
+        var lost = keys.Where(k => text.Contains(k, StringComparison.Ordinal)).ToHashSet();
+        Array.Fill(bytes, (byte)0xff, page * PageSize, PageSize);
+        File.WriteAllBytes(DbPath, bytes);
+
+        using (var recovered = Open())
+        {
+            Assert.Equal(new StoreRecovery(keys.Length - lost.Count, DbPath + ".corrupt-20261223-071500", true), recovered.Recovery);
+            Assert.All(keys, k => Assert.Equal(lost.Contains(k) ? "" : k + new string('v', 100), recovered.GetString(k)));
+            Assert.Contains($"started a new store with the {keys.Length - lost.Count} values that could still be read", Assert.Single(log.Lines).Message, StringComparison.Ordinal);
+        }
+
+        Assert.InRange(lost.Count, 1, keys.Length / 4);
+        using var reopened = Open();
+        Assert.Equal(keys.Length - lost.Count, keys.Count(reopened.HasKey));
     }
 
     [Fact]
@@ -262,9 +348,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("PRAGMA query_only = 1", 10, StoreProblem.ReadOnly)]
-    [InlineData("PRAGMA max_page_count = 2", 20_000, StoreProblem.DiskFull)]
-    public void ValuesReadStayAndChangesThatCannotBeSavedAreKeptUntilTheyCanBe(string fault, int size, StoreProblem expected)
+    [InlineData("PRAGMA query_only = 1", 10, StoreProblem.ReadOnly, "(read-only: the file cannot be written: attempt to write a readonly database)")]
+    [InlineData("PRAGMA max_page_count = 2", 20_000, StoreProblem.DiskFull, "(disk full: database or disk is full)")]
+    public void ValuesReadStayAndChangesThatCannotBeSavedAreKeptUntilTheyCanBe(string fault, int size, StoreProblem expected, string said)
     {
         using (var seed = Open())
         {
@@ -292,7 +378,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(3, store.UnsavedChanges);
         Assert.Equal(8, store.GetInt("next_level"));
         Assert.False(store.HasKey("level_stars_6"));
-        Assert.Equal(LogLevel.Error, Assert.Single(log.Lines).Level);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(said, line.Message, StringComparison.Ordinal);
         using (var meanwhile = Open())
         {
             Assert.Equal((7, 3, false), (meanwhile.GetInt("next_level"), meanwhile.GetInt("level_stars_6"), meanwhile.HasKey("device_id")));
@@ -385,6 +473,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
                 break;
             case "text":
                 File.WriteAllText(DbPath, "num_coins=37\nnext_level=12\n");
+                break;
+            case "empty file":
+                File.WriteAllBytes(DbPath, []);
                 break;
             case "truncated store":
                 WriteManyValues();
