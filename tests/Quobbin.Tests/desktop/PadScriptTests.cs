@@ -171,7 +171,7 @@ public sealed class PadScriptTests : IDisposable
                 return PadButton.South; // the first press shows where the ring starts
             }
 
-            if (focused.gameObject == target)
+            if (IsWithin(focused.transform, target.transform))
             {
                 lastMove = null;
                 return PadButton.South;
@@ -189,6 +189,20 @@ public sealed class PadScriptTests : IDisposable
             focusBeforeMove = focused;
             lastMove = across ? (d.X > 0 ? PadButton.Right : PadButton.Left) : (d.Y > 0 ? PadButton.Down : PadButton.Up);
             return lastMove.Value;
+        }
+
+        /// <summary>Whether <paramref name="part"/> is <paramref name="whole"/> or lies inside it (a level's button inside its marker).</summary>
+        private static bool IsWithin(Transform? part, Transform whole)
+        {
+            for (; part is not null; part = part.parent)
+            {
+                if (part == whole)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         private PadButton OnBoard(GameScene game)
