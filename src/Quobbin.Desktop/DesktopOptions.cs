@@ -44,7 +44,9 @@ internal sealed record DesktopOptions
           --fixed-step             game time advances 1/60 s a frame whatever the wall clock
           --autoplay               the game plays itself
           --trace FILE             write the run's events to FILE, one JSON object a line
-          --taps FILE              replay presses: lines 'FRAME cell X Y', 'FRAME point X Y', 'FRAME key NAME'
+          --taps FILE              replay presses: lines 'FRAME cell X Y', 'FRAME point X Y', 'FRAME key NAME',
+                                   'FRAME pad NAME' (South, East, West, North, Up, Down, Left, Right, Start,
+                                   Select, LeftShoulder, RightShoulder)
           --popup PATH             open the popup PATH (such as Popups/SettingsPopup) over the first scene
           --fps                    show the frame-rate counter (F1 toggles it)
           --backend URL|off        the online backend: an https address (http only on this machine),

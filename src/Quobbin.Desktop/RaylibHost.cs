@@ -30,6 +30,7 @@ internal sealed class RaylibHost : IDisposable
     private Renderer? renderer;
     private SubBufferPresenter? presenter;
     private WindowEventWait? eventWait;
+    private readonly GamepadInput gamepad = new();
     private double presentedAt = double.NegativeInfinity;
     private double wholeWindowSentAt = double.NegativeInfinity;
     private bool windowOpen;
@@ -145,6 +146,7 @@ internal sealed class RaylibHost : IDisposable
             // What the window system may have spoilt (a resize, a return from the background) is drawn again.
             redraw |= UpdatePause(engine) || Raylib.IsWindowResized();
             ReadInput(engine.Input);
+            gamepad.Read(engine.Input, engine.Log);
             for (var i = 0; i < drivers.Count; i++)
             {
                 drivers[i].Apply(engine);
@@ -249,7 +251,7 @@ internal sealed class RaylibHost : IDisposable
 
             // Nothing new to show: sleep until the next frame that can change something by itself
             // (whatever follows the clock says when), input or posted work.
-            var wakeAt = frameStart + Math.Max(engine.SecondsUntilDue(), FrameInterval(engine));
+            var wakeAt = Math.Min(frameStart + Math.Max(engine.SecondsUntilDue(), FrameInterval(engine)), gamepad.WakeBy(frameStart));
             var sleptFrom = Raylib.GetTime();
             SleepUntil(wakeAt, engine);
             idled = Raylib.GetTime() - sleptFrom;

@@ -25,6 +25,58 @@ public enum KeyCode
     Alpha3,
     Alpha4,
     F11,
+
+    // A gamepad's buttons that no key stands for (see PadButtons).
+    PadStart,
+    PadSelect,
+    PadWest,
+    PadNorth,
+    PadLeftShoulder,
+    PadRightShoulder,
+}
+
+/// <summary>The buttons of a standard gamepad, by where they sit (South is the lower face button); the stick reads as the D-pad.</summary>
+public enum PadButton
+{
+    South,
+    East,
+    West,
+    North,
+    Up,
+    Down,
+    Left,
+    Right,
+    Start,
+    Select,
+    LeftShoulder,
+    RightShoulder,
+}
+
+/// <summary>
+/// What each gamepad button does, as the key the game already listens to: the D-pad moves as the
+/// arrow keys do, South presses as Enter does and East is the back key, as Escape is.
+/// </summary>
+public static class PadButtons
+{
+    public static KeyCode Key(PadButton button) => button switch
+    {
+        PadButton.South => KeyCode.Enter,
+        PadButton.East => KeyCode.Escape,
+        PadButton.West => KeyCode.PadWest,
+        PadButton.North => KeyCode.PadNorth,
+        PadButton.Up => KeyCode.Up,
+        PadButton.Down => KeyCode.Down,
+        PadButton.Left => KeyCode.Left,
+        PadButton.Right => KeyCode.Right,
+        PadButton.Start => KeyCode.PadStart,
+        PadButton.Select => KeyCode.PadSelect,
+        PadButton.LeftShoulder => KeyCode.PadLeftShoulder,
+        PadButton.RightShoulder => KeyCode.PadRightShoulder,
+        _ => throw new ArgumentOutOfRangeException(nameof(button), button, null),
+    };
+
+    /// <summary>The D-pad's buttons, which act again while held.</summary>
+    public static bool Repeats(PadButton button) => button is PadButton.Up or PadButton.Down or PadButton.Left or PadButton.Right;
 }
 
 /// <summary>

@@ -16,7 +16,9 @@ public enum TapKind
 public readonly record struct ScriptedTap(int Frame, TapKind Kind, int X, int Y, KeyCode Key);
 
 /// <summary>
-/// A script of input, one line each: "FRAME cell X Y", "FRAME point X Y" or "FRAME key NAME";
+/// A script of input, one line each: "FRAME cell X Y", "FRAME point X Y", "FRAME key NAME" or
+/// "FRAME pad NAME" (a gamepad button: South, East, West, North, Up, Down, Left, Right, Start, Select,
+/// LeftShoulder, RightShoulder; the stick reads as Up, Down, Left and Right);
 /// blank lines and lines starting with '#' are skipped. Frames count from the app's first frame.
 /// </summary>
 public sealed class TapScript : IInputDriver
@@ -81,7 +83,7 @@ public sealed class TapScript : IInputDriver
             string Where() => $"{source}: line {i + 1}";
             if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
             {
-                throw new FormatException($"{Where()}: expected 'FRAME cell X Y', 'FRAME point X Y' or 'FRAME key NAME'");
+                throw new FormatException($"{Where()}: expected 'FRAME cell X Y', 'FRAME point X Y', 'FRAME key NAME' or 'FRAME pad NAME'");
             }
 
             switch (parts[1])
@@ -93,6 +95,10 @@ public sealed class TapScript : IInputDriver
                     break;
                 case "key" when parts.Length == 3 && Enum.TryParse<KeyCode>(parts[2], ignoreCase: false, out var key) && key != KeyCode.None:
                     result.Add(new ScriptedTap(frame, TapKind.Key, 0, 0, key));
+                    break;
+                case "pad" when parts.Length == 3 && char.IsAsciiLetter(parts[2][0])
+                    && Enum.TryParse<PadButton>(parts[2], ignoreCase: false, out var button):
+                    result.Add(new ScriptedTap(frame, TapKind.Key, 0, 0, PadButtons.Key(button)));
                     break;
                 default:
                     throw new FormatException($"{Where()}: cannot read '{PrintableText.Quote(line)}'");

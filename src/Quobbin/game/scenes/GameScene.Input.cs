@@ -39,6 +39,12 @@ public partial class GameScene
 
     protected override void Update()
     {
+        // A gamepad's Start opens the settings over the board, and closes them, as the HUD's button does.
+        if (Input.GetKeyDown(KeyCode.PadStart))
+        {
+            OnSettingsButtonPressed();
+        }
+
         // The back key closes the player's popup on top; with none open during play it asks whether to leave.
         var back = BackKeyWithoutPopup();
 

@@ -9,7 +9,8 @@ namespace Quobbin.Game.Scenes;
 /// <summary>
 /// Play from the keyboard: the arrow keys move a cursor over the board (it first appears on the
 /// hinted move), Enter or Space presses the cell under it as a tap would, and 1 to 4 press the
-/// in-game booster buttons. The mouse takes over again as soon as it moves.
+/// in-game booster buttons; a gamepad's shoulder buttons step through them. The mouse takes over
+/// again as soon as it moves.
 /// </summary>
 public partial class GameScene
 {
@@ -64,6 +65,13 @@ public partial class GameScene
                 PressBoard(piece, cursorCell);
             }
 
+            return;
+        }
+
+        var shoulder = (Input.GetKeyDown(KeyCode.PadRightShoulder) ? 1 : 0) - (Input.GetKeyDown(KeyCode.PadLeftShoulder) ? 1 : 0);
+        if (shoulder != 0)
+        {
+            StepBoosterButton(shoulder);
             return;
         }
 
@@ -141,10 +149,43 @@ public partial class GameScene
 
     private static void PressBoosterKey(KeyCode key, BuyBoosterButton? button)
     {
-        if (Input.GetKeyDown(key) && button is not null && button.gameObject.activeInHierarchy
-            && button.GetComponent<AnimatedButton>() is { } animated)
+        if (Input.GetKeyDown(key))
+        {
+            PressBoosterButton(button);
+        }
+    }
+
+    private static void PressBoosterButton(BuyBoosterButton? button)
+    {
+        if (button is not null && button.gameObject.activeInHierarchy && button.GetComponent<AnimatedButton>() is { } animated)
         {
             animated.OnPointerClick(button.gameObject.rectTransform.CanvasRect.center);
+        }
+    }
+
+    /// <summary>
+    /// The booster button <paramref name="step"/> places after (or before) the one in hand, as its
+    /// press would pick it; a step past either end puts the booster in hand back, so no booster is
+    /// ever picked by mistake.
+    /// </summary>
+    private void StepBoosterButton(int step)
+    {
+        var shown = new List<BuyBoosterButton>(4);
+        foreach (var button in (BuyBoosterButton?[])[buyBooster1Button, buyBooster2Button, buyBooster3Button, buyBooster4Button])
+        {
+            if (button is not null && button.gameObject.activeInHierarchy)
+            {
+                shown.Add(button);
+            }
+        }
+
+        // The slots are the shown buttons and one for "none", between the last and the first.
+        var current = currentBoosterButton is { } inHand && shown.IndexOf(inHand) is var i and >= 0 ? i : shown.Count;
+        var slot = (((current + step) % (shown.Count + 1)) + shown.Count + 1) % (shown.Count + 1);
+        CancelBoosterMode();
+        if (slot < shown.Count)
+        {
+            PressBoosterButton(shown[slot]);
         }
     }
 }

@@ -87,6 +87,13 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
     protected override void Update()
     {
         UpdateSaveNotice();
+
+        // A gamepad's Start opens the settings.
+        if (Input.GetKeyDown(KeyCode.PadStart) && !HasPopup())
+        {
+            OnSettingsButtonPressed();
+        }
+
         if (BackKeyWithoutPopup())
         {
             OpenPopup<Popup>(EXIT_APP_POPUP);
