@@ -9,6 +9,7 @@ namespace Quobbin.Platform;
 public sealed class Sprite
 {
     private readonly Func<PixelImage> paint;
+    private readonly Lock gate = new();
     private PixelImage? image;
 
     public Sprite(string name, int pixelWidth, int pixelHeight, float pixelsPerUnit, Func<PixelImage> paint)
@@ -31,10 +32,31 @@ public sealed class Sprite
     /// <summary>Size in world units at scale 1.</summary>
     public Vector2 size => new(PixelWidth / pixelsPerUnit, PixelHeight / pixelsPerUnit);
 
-    public PixelImage Image => image ??= paint();
+    /// <summary>The pixels, painted at the first ask; the game's pictures are shared by every engine of the process, so two threads may ask at once.</summary>
+    public PixelImage Image
+    {
+        get
+        {
+            if (Volatile.Read(ref image) is { } painted)
+            {
+                return painted;
+            }
+
+            lock (gate)
+            {
+                return image ??= paint();
+            }
+        }
+    }
 
     /// <summary>Lets the painted pixels go once a host holds its own copy; they are painted again if asked for.</summary>
-    public void ReleaseImage() => image = null;
+    public void ReleaseImage()
+    {
+        lock (gate)
+        {
+            image = null;
+        }
+    }
 
     /// <summary>A host's cached texture of this picture.</summary>
     public object? HostTexture { get; set; }

@@ -25,11 +25,6 @@ public class BaseScene : Behaviour
     /// <summary>Whether the keyboard's focus ring moves among the screen's own buttons while no popup is open.</summary>
     public virtual bool KeyboardMenu => true;
 
-    /// <summary>Raised when a popup has been pushed (with its path) and when one starts closing; for traces and tools.</summary>
-    public static event Action<string>? PopupOpened;
-
-    public static event Action<string>? PopupClosed;
-
     /// <summary>Loads and opens a popup; returns at once. <paramref name="onOpened"/> runs before the popup's start step.</summary>
     public void OpenPopup<T>(string popupName, Action<T>? onOpened = null) where T : Popup
         => StartCoroutine(OpenPopupAsync(popupName, onOpened));
@@ -64,7 +59,7 @@ public class BaseScene : Behaviour
         popup.popupPath = popupName;
         onOpened?.Invoke(popup);
         currentPopups.Push(popupObject);
-        PopupOpened?.Invoke(popupName);
+        Game.Scenes.GameEvents.RaisePopupOpened(popupName);
     }
 
     /// <summary>Removes the top popup and its panel; the panel fades out and is destroyed.</summary>
@@ -83,7 +78,7 @@ public class BaseScene : Behaviour
 
         if (popup.GetComponent<Popup>() is { } p)
         {
-            PopupClosed?.Invoke(p.popupPath);
+            Game.Scenes.GameEvents.RaisePopupClosed(p.popupPath);
         }
 
         if (currentPanels.Count == 0)

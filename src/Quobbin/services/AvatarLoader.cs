@@ -10,7 +10,8 @@ public static class AvatarLoader
 {
     public const int MAX_ID_LENGTH = 64;
 
-    private static readonly Dictionary<string, Sprite> Pictures = new(StringComparer.Ordinal);
+    /// <summary>The current app's decoded pictures.</summary>
+    private static Dictionary<string, Sprite> Pictures => Quobbin.GameApp.Current.AvatarPictures;
 
     /// <summary>As <see cref="Utils.GetPath"/>.</summary>
     public static string GetPath(string filename) => Utils.GetPath(filename);

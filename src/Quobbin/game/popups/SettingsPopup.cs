@@ -31,7 +31,7 @@ public sealed class SettingsPopup : Popup
     public const string HELP_FILE = "help.html";
 
     /// <summary>The address of the shipped help page, set when the app is installed; none without a resources folder.</summary>
-    public static string? helpPage;
+    public static string? helpPage => GameApp.CurrentOrNone?.HelpPage;
 
     public const string FACEBOOK_LOGIN = "Facebook Login";
     public const string FACEBOOK_LOGOUT = "Facebook Logout";
@@ -42,7 +42,7 @@ public sealed class SettingsPopup : Popup
     public const string LICENSES_FILE = "licenses.html";
 
     /// <summary>The address of the shipped licences page, set when the app is installed; none without a resources folder.</summary>
-    public static string? licensesPage;
+    public static string? licensesPage => GameApp.CurrentOrNone?.LicensesPage;
 
     public ToggleGroup? avatarToggleGroup;
 

@@ -23,12 +23,6 @@ public partial class GameScene
 
     private Coroutine? penaltyRoutine;
 
-    /// <summary>Raised when a won level should start its end-of-level sequence (bonus, then the win popup).</summary>
-    public static event Action<GameScene>? EndOfLevelSequenceRequested;
-
-    /// <summary>Raised when a level out of moves or time should offer the continue popup.</summary>
-    public static event Action<GameScene>? NoMovesOrTimePopupRequested;
-
     /// <summary>Begins play once the goals popup has gone: the limit is set and a time limit starts counting.</summary>
     public void StartGame()
     {
@@ -245,7 +239,7 @@ public partial class GameScene
     /// <summary>The end-of-level sequence of a won level: the bonus or the firing of the boosters left, then the win popup.</summary>
     public void StartEndOfLevelSequence()
     {
-        EndOfLevelSequenceRequested?.Invoke(this);
+        GameEvents.RaiseEndOfLevelSequenceRequested(this);
         StartFinale();
     }
 
@@ -263,7 +257,7 @@ public partial class GameScene
     /// <summary>The continue offer; the failure is reported as it opens, whether or not the player goes on.</summary>
     public void OpenNoMovesOrTimePopup()
     {
-        NoMovesOrTimePopupRequested?.Invoke(this);
+        GameEvents.RaiseNoMovesOrTimePopupRequested(this);
         OpenPopup<Popups.NoMovesOrTimePopup>(NO_MOVES_OR_TIME_POPUP, popup =>
         {
             popup.SetGameScene(this);

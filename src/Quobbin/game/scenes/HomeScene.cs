@@ -56,7 +56,7 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
         RefreshBoosterStock();
 
         // A sign-in or sign-out that ends while the home screen is open (a refused link, an ended session) shows at once.
-        PlayfabManager.FacebookStateChanged += UpdateButtons;
+        GameApp.Current.OnlineEvents.FacebookStateChanged += UpdateButtons;
 
         var decision = DailyGift.Decide(PlayerPrefs.GetLong(PrefKeys.LAST_PLAYED), Clock.Now);
         if (decision.Gift)
@@ -69,7 +69,7 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
 
     protected override void OnDestroy()
     {
-        PlayfabManager.FacebookStateChanged -= UpdateButtons;
+        GameApp.Current.OnlineEvents.FacebookStateChanged -= UpdateButtons;
         base.OnDestroy();
     }
 

@@ -22,9 +22,6 @@ internal sealed class EconomyWorld
 
     public EconomyWorld(Action<EconomyWorld>? before = null, float frameTime = 0.25f, int period = PERIOD)
     {
-        PuzzleMatchManager.instance = null;
-        SoundManager.instance = null;
-        BackgroundMusic.instance = null;
         var resources = new MemoryTextResources
         {
             ["game_configuration"] = GameWorld.Configuration.Replace("\"timeToNextLife\": 600", "\"timeToNextLife\": " + period.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),

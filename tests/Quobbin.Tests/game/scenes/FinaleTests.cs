@@ -25,9 +25,9 @@ public class FinaleTests
         {
             this.world = world;
             this.scene = scene;
-            BaseScene.PopupOpened += OnPopup;
-            GameEvents.BoosterFired += OnFired;
-            GameEvents.LevelWon += OnWon;
+            GameApp.Current.Events.PopupOpened += OnPopup;
+            GameApp.Current.Events.BoosterFired += OnFired;
+            GameApp.Current.Events.LevelWon += OnWon;
         }
 
         public List<(double Time, string Path)> Popups { get; } = new();
@@ -40,9 +40,9 @@ public class FinaleTests
 
         public void Dispose()
         {
-            BaseScene.PopupOpened -= OnPopup;
-            GameEvents.BoosterFired -= OnFired;
-            GameEvents.LevelWon -= OnWon;
+            GameApp.Current.Events.PopupOpened -= OnPopup;
+            GameApp.Current.Events.BoosterFired -= OnFired;
+            GameApp.Current.Events.LevelWon -= OnWon;
         }
 
         private void OnPopup(string path) => Popups.Add((world.Host.GameTime, path));
@@ -183,8 +183,8 @@ public class FinaleTests
         var sent = new List<string>();
         void OnScore(string name, string key, long value) => sent.Add($"{name} {key} {value}");
         void OnUnlock(string name, string key) => sent.Add($"{name} {key}");
-        PlayfabManager.LeaderboardUpdateRequested += OnScore;
-        PlayfabManager.AchievementUnlockRequested += OnUnlock;
+        GameApp.Current.OnlineEvents.LeaderboardUpdateRequested += OnScore;
+        GameApp.Current.OnlineEvents.AchievementUnlockRequested += OnUnlock;
         try
         {
             var scene = Flow.Win(world, id);
@@ -192,8 +192,8 @@ public class FinaleTests
         }
         finally
         {
-            PlayfabManager.LeaderboardUpdateRequested -= OnScore;
-            PlayfabManager.AchievementUnlockRequested -= OnUnlock;
+            GameApp.Current.OnlineEvents.LeaderboardUpdateRequested -= OnScore;
+            GameApp.Current.OnlineEvents.AchievementUnlockRequested -= OnUnlock;
         }
 
         Assert.Equal(reports, string.Join("|", sent));
