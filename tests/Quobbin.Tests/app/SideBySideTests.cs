@@ -8,16 +8,8 @@ public class SideBySideTests
 {
     private const float SECONDS = 45f;
 
-    private static readonly string[] IceBoard =
-    [
-        "R R R R R R R",
-        "R R* R R R R* R",
-        "R R R R R R R",
-        "R R R R R R R",
-        "R R R R R R R",
-        "R R* R R R R* R",
-        "R R R R R R R",
-    ];
+    /// <summary>Ice in four cells, as the instruments' tests play it.</summary>
+    private static readonly string[] IceBoard = Instruments.InstrumentTests.Board;
 
     private static readonly string[] ScoreBoard =
     [

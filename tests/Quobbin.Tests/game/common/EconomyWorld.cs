@@ -26,7 +26,7 @@ internal sealed class EconomyWorld
         {
             ["game_configuration"] = GameWorld.Configuration.Replace("\"timeToNextLife\": 600", "\"timeToNextLife\": " + period.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
         };
-        Host = new HeadlessHost(new EngineOptions { Seed = 1, TextResources = resources, Preferences = Store, LocalClock = Clock, Audio = Audio, Log = new RecordingLogSink() }, frameTime);
+        Host = new HeadlessHost(new EngineOptions { Seed = 1, DataPath = TestFolders.New(), TextResources = resources, Preferences = Store, LocalClock = Clock, Audio = Audio, Log = new RecordingLogSink() }, frameTime);
         before?.Invoke(this);
         SoundTemplates.AddSoundManager();
         Root = GameObject.Instantiate(SceneTemplates.AppRoot()).GetComponent<PuzzleMatchManager>()!;
