@@ -58,7 +58,7 @@ public sealed class Sprite
         }
     }
 
-    /// <summary>A host's cached texture of this picture.</summary>
+    /// <summary>A host's cached texture of this picture; one window host runs in a process, so the game's shared pictures carry its texture.</summary>
     public object? HostTexture { get; set; }
 
     /// <summary>A plain 1 x 1 picture of one colour.</summary>

@@ -1,4 +1,6 @@
 using Quobbin.Instruments;
+using Quobbin.Platform;
+using Quobbin.Platform.Hosting;
 using Xunit;
 
 namespace Quobbin.Tests.App;
@@ -106,5 +108,31 @@ public class SideBySideTests
         Assert.NotEqual(alone[0], alone[1]);
         Assert.Equal(alone[0], together[0]);
         Assert.Equal(alone[1], together[1]);
+    }
+
+    [Fact]
+    public async Task Work_started_from_an_engine_finds_it_and_posts_back_to_it_after_another_flow_made_its_own()
+    {
+        var mine = new HeadlessHost();
+        var theirs = await Task.Run(() => new HeadlessHost());
+        Engine? seenByWork = null;
+        Engine? ranOn = null;
+        var postedToTheirs = 0;
+
+        // As an answer of the network or a decoded picture does: found on a pool thread, run on the main thread.
+        await Task.Run(() =>
+        {
+            seenByWork = Engine.Current;
+            Engine.Current.RunOnMainThread(() => ranOn = Engine.Current);
+        });
+        theirs.Engine.RunOnMainThread(() => postedToTheirs++);
+        theirs.Step();
+        Assert.Null(ranOn);
+        mine.Step();
+
+        Assert.Same(mine.Engine, seenByWork);
+        Assert.Same(mine.Engine, ranOn);
+        Assert.Equal(1, postedToTheirs);
+        Assert.NotSame(GameApp.Of(mine.Engine), GameApp.Of(theirs.Engine));
     }
 }
