@@ -13,9 +13,9 @@ internal sealed class OnlineWorld
 {
     public const string TICKET = "T1CK3T-secret-0123456789";
 
-    public OnlineWorld(bool backend = true, string dataPath = "")
+    public OnlineWorld(bool backend = true, string? dataPath = null)
     {
-        Host = new HeadlessHost(new EngineOptions { Seed = 3, TextResources = Resources, Preferences = Store, Log = Log, DataPath = dataPath });
+        Host = new HeadlessHost(new EngineOptions { Seed = 3, TextResources = Resources, Preferences = Store, Log = Log, DataPath = dataPath ?? TestFolders.New() });
         var app = GameApp.Of(Host.Engine);
         app.Backend.TitleId = "QBTEST";
         app.Backend.Target = backend ? new BackendTarget { Transport = Transport } : null;

@@ -189,7 +189,7 @@ public class LevelSceneTests
     public void The_catch_ups_unlock_each_step_in_order_up_to_the_progress(int nextLevel, int starTotal, string expected)
     {
         var seen = new List<string>();
-        _ = new Quobbin.Platform.Hosting.HeadlessHost();
+        _ = new Quobbin.Platform.Hosting.HeadlessHost(new Quobbin.Platform.EngineOptions { Seed = 1, DataPath = TestFolders.New() });
         var manager = new GameObject("Manager").AddComponent<PlayfabManager>();
         void Record(string name, string id) => seen.Add(name);
         GameApp.Current.OnlineEvents.AchievementUnlockRequested += Record;
