@@ -6,9 +6,20 @@ namespace Quobbin.Tests;
 /// </summary>
 internal static class TestFolders
 {
+    private const string PREFIX = "quobbin-tests-";
+
     private static readonly Lazy<string> Root = new(() =>
     {
-        var root = Directory.CreateTempSubdirectory("quobbin-tests-").FullName;
+        // A test host that is stopped rather than left to end leaves its folder; a day on, nothing uses it.
+        foreach (var stale in new DirectoryInfo(Path.GetTempPath()).EnumerateDirectories(PREFIX + "*"))
+        {
+            if (stale.LastWriteTimeUtc < DateTime.UtcNow.AddDays(-1))
+            {
+                TryDelete(stale.FullName);
+            }
+        }
+
+        var root = Directory.CreateTempSubdirectory(PREFIX).FullName;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
         return root;
     });
