@@ -3,7 +3,7 @@ using Quobbin.Platform;
 
 /// <summary>
 /// Players' pictures, by backend player id ("me" for the player): the JPEG files in the data
-/// folder, decoded once and kept until a newer file replaces them. Ids come from the backend and
+/// folder, decoded once and kept by the app until a newer file replaces them. Ids come from the backend and
 /// name files, so only plain ids are accepted.
 /// </summary>
 public static class AvatarLoader
@@ -79,9 +79,6 @@ public static class AvatarLoader
 
     /// <summary>Drops the kept picture of <paramref name="id"/>, so the next ask reads its file again.</summary>
     public static void Forget(string id) => Pictures.Remove(id);
-
-    /// <summary>Forgets every picture (a new run, or a switch of account).</summary>
-    public static void Clear() => Pictures.Clear();
 
     /// <summary>Letters, digits, '-' and '_' only: such an id can never name a path outside the picture folder.</summary>
     public static bool IsPlainId(string? id)
