@@ -95,7 +95,7 @@ public sealed class GameApp
     public static GameApp Current => Of(Platform.Engine.Current);
 
     /// <summary>The app of the current engine, or none when no engine runs in this flow of work.</summary>
-    public static GameApp? CurrentOrNone => Platform.Engine.HasCurrent ? Of(Platform.Engine.Current) : null;
+    public static GameApp? CurrentOrNone => Platform.Engine.CurrentOrNone is { } engine ? Of(engine) : null;
 
     /// <summary>The app of <paramref name="engine"/>; an engine of a tool or test without one gets an empty one at the first ask.</summary>
     public static GameApp Of(Engine engine)

@@ -118,9 +118,9 @@ public sealed class SpriteRenderer : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => Engine.Current.Renderables.Sprites.Add(this);
+    protected internal override void OnEnable() => gameObject.Owner.Renderables.Sprites.Add(this);
 
-    protected internal override void OnDisable() => Engine.Current.Renderables.Sprites.Remove(this);
+    protected internal override void OnDisable() => gameObject.Owner.Renderables.Sprites.Remove(this);
 }
 
 public enum SpriteMaskInteraction
@@ -138,9 +138,9 @@ public sealed class SpriteMask : Behaviour
     /// <summary>The visible area in world units.</summary>
     public Bounds area { get; set; }
 
-    protected internal override void OnEnable() => Engine.Current.Renderables.Masks.Add(this);
+    protected internal override void OnEnable() => gameObject.Owner.Renderables.Masks.Add(this);
 
-    protected internal override void OnDisable() => Engine.Current.Renderables.Masks.Remove(this);
+    protected internal override void OnDisable() => gameObject.Owner.Renderables.Masks.Remove(this);
 }
 
 /// <summary>The orthographic camera: world units to window pixels and back.</summary>
@@ -153,21 +153,21 @@ public sealed class Camera : Behaviour
 
     public static Camera? main => Engine.HasCurrent ? Engine.Current.MainCamera : null;
 
-    protected internal override void OnEnable() => Engine.Current.MainCamera ??= this;
+    protected internal override void OnEnable() => gameObject.Owner.MainCamera ??= this;
 
     protected internal override void OnDisable()
     {
-        if (Engine.Current.MainCamera == this)
+        if (gameObject.Owner.MainCamera == this)
         {
-            Engine.Current.MainCamera = null;
+            gameObject.Owner.MainCamera = null;
         }
     }
 
-    private float PixelsPerUnit => Engine.Current.Screen.Viewport.height / (orthographicSize * 2f);
+    private float PixelsPerUnit => gameObject.Owner.Screen.Viewport.height / (orthographicSize * 2f);
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var vp = Engine.Current.Screen.Viewport;
+        var vp = gameObject.Owner.Screen.Viewport;
         var cam = transform.position;
         var ppu = PixelsPerUnit;
         return new Vector3(vp.x + (vp.width / 2f) + ((world.X - cam.X) * ppu), vp.y + (vp.height / 2f) - ((world.Y - cam.Y) * ppu), world.Z);
@@ -175,7 +175,7 @@ public sealed class Camera : Behaviour
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var vp = Engine.Current.Screen.Viewport;
+        var vp = gameObject.Owner.Screen.Viewport;
         var cam = transform.position;
         var ppu = PixelsPerUnit;
         return new Vector3(cam.X + ((screen.X - vp.x - (vp.width / 2f)) / ppu), cam.Y - ((screen.Y - vp.y - (vp.height / 2f)) / ppu), screen.Z);
@@ -184,19 +184,19 @@ public sealed class Camera : Behaviour
     /// <summary>Viewport points run from (0, 0) at the bottom left to (1, 1) at the top right.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        var vp = Engine.Current.Screen.Viewport;
+        var vp = gameObject.Owner.Screen.Viewport;
         return ScreenToWorldPoint(new Vector3(vp.x + (viewport.X * vp.width), vp.y + ((1f - viewport.Y) * vp.height), viewport.Z));
     }
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var vp = Engine.Current.Screen.Viewport;
+        var vp = gameObject.Owner.Screen.Viewport;
         var s = WorldToScreenPoint(world);
         return new Vector3((s.X - vp.x) / vp.width, 1f - ((s.Y - vp.y) / vp.height), world.Z);
     }
 
     /// <summary>Visible world width.</summary>
-    public float WorldWidth => orthographicSize * 2f * Engine.Current.Screen.Viewport.width / Engine.Current.Screen.Viewport.height;
+    public float WorldWidth => orthographicSize * 2f * gameObject.Owner.Screen.Viewport.width / gameObject.Owner.Screen.Viewport.height;
 }
 
 /// <summary>What the host draws: the enabled sprite renderers, particle systems and canvases.</summary>

@@ -59,6 +59,9 @@ public sealed class Engine
 
     public static bool HasCurrent => current.Value is not null;
 
+    /// <summary>As <see cref="Current"/>, or none when this flow of work has no engine.</summary>
+    public static Engine? CurrentOrNone => current.Value;
+
     /// <summary>The application installed on this engine and everything it shares; dropped with the engine.</summary>
     public object? App { get; set; }
 
