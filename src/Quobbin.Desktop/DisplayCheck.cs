@@ -26,7 +26,8 @@ internal sealed class DisplayUnavailableException : Exception
 /// </summary>
 internal static unsafe class DisplayCheck
 {
-    // The probe's connection, held until the window has its own (see ReleaseProbe), and the X library.
+    // The probe's connection, held until the window has its own (see ReleaseProbe), and the X library;
+    // process-wide, as the display connection of the process's one window is.
     private static nint probe;
     private static nint probeLibrary;
     private static delegate* unmanaged[Cdecl]<nint, int> closeProbe;

@@ -24,6 +24,7 @@ internal static unsafe class DisplayFailureTrap
         "PLATFORM: Failed to initialize graphic",
     ];
 
+    // Process-wide: the graphics library's log callback and the signal handlers are native hooks of the whole process.
     private static string? lastError;
 
     private static TraceLogLevel printLevel = TraceLogLevel.Warning;
@@ -144,6 +145,7 @@ internal static unsafe class DisplayFailureTrap
         private static readonly byte[] Message = System.Text.Encoding.UTF8.GetBytes(
             Line("the window could not be opened (the X server went away while the window was being made)") + "\n");
 
+        // Process-wide: a signal handler has no object to reach, only these.
         private static int mainThread;
         private static nint previousSegv;
         private static nint previousBus;

@@ -14,6 +14,7 @@ namespace Quobbin.Desktop;
 /// </summary>
 internal sealed class IdleWait
 {
+    // Process-wide: the wait hooks the native window library, of which a process has one.
     private static WindowEventWait? events;
 
     /// <summary>Sleeps on <paramref name="wait"/> from now on (none: back to reading the events 60 times a second).</summary>

@@ -180,7 +180,7 @@ internal static class Program
         RaylibHost? host = null;
         try
         {
-            BackendSettings.UsernamePassword = Environment.GetEnvironmentVariable(BackendSettings.USERNAME_PASSWORD_VARIABLE) ?? "";
+            GameApp.Of(engine).Backend.UsernamePassword = Environment.GetEnvironmentVariable(BackendSettings.USERNAME_PASSWORD_VARIABLE) ?? "";
             var launch = options.ToLaunch();
             if (options.Headless)
             {

@@ -12,6 +12,7 @@ internal static class StartupTimeline
 {
     private const int MaxStages = 8;
     private static readonly string[] Names = new string[MaxStages];
+    // Process-wide: the stages of this process's one start, stamped from wherever they end.
     private static readonly double[] EndedAt = new double[MaxStages];
     private static int count;
 

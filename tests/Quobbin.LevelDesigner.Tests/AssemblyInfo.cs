@@ -1,5 +1,4 @@
 using Xunit;
 
-// The engine and the game keep their current instances in class-wide fields; the tool's tests
-// build engines too and therefore run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each builds its own engines, and each engine carries its own app.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -1,5 +1,6 @@
 using Xunit;
 
-// The engine keeps its current instance, and the game its shared instances, in class-wide
-// fields; tests build a fresh engine each and therefore run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each test builds its own engine, which carries its own app, and
+// the engine a flow of work talks to is the one it made. Tests that open a real window share the
+// window collection (WindowCollection) and run one at a time.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

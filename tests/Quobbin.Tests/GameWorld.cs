@@ -33,7 +33,7 @@ internal sealed class GameWorld
             Preferences = Store,
             LocalClock = Clock,
             Audio = Audio,
-            DataPath = dataPath ?? Path.GetTempPath(),
+            DataPath = dataPath ?? TestFolders.New(),
         });
     }
 

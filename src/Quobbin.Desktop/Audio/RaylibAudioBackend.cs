@@ -439,6 +439,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 /// </summary>
 internal static unsafe class AlsaErrorHandler
 {
+    // Process-wide: the sound library's error handler is one native hook for the whole process.
     private static delegate* unmanaged[Cdecl]<nint, int> setHandler;
     private static bool looked;
 

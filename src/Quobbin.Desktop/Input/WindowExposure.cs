@@ -15,6 +15,7 @@ internal static unsafe class WindowExposure
 {
     private const string SetRefreshCallback = "glfwSetWindowRefreshCallback";
 
+    // Process-wide: the native refresh callback carries no object, so it finds its state here.
     private static delegate* unmanaged[Cdecl]<nint, void> previous;
 
     /// <summary>True once the callback is in place: <see cref="Lost"/> then tells when the window must be sent whole.</summary>

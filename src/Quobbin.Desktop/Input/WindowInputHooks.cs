@@ -22,6 +22,7 @@ internal static unsafe class WindowInputHooks
     private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
     private const string SetKeyCallback = "glfwSetKeyCallback";
 
+    // Process-wide: native callbacks of the window library carry no object, so they find the queue here.
     private static InputEdgeQueue? queue;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previousMouse;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;

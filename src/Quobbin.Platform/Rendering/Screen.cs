@@ -93,6 +93,7 @@ public enum UrlOpening
 /// <summary>App-wide settings and requests.</summary>
 public static class Application
 {
+    // Settable as the engine facade names it, yet it holds nothing: it reads and writes the current engine's rate.
     public static int targetFrameRate
     {
         get => Engine.Current.TargetFrameRate;

@@ -9,6 +9,7 @@ namespace Quobbin.Platform;
 public sealed class Sprite
 {
     private readonly Func<PixelImage> paint;
+    private readonly Lock gate = new();
     private PixelImage? image;
 
     public Sprite(string name, int pixelWidth, int pixelHeight, float pixelsPerUnit, Func<PixelImage> paint)
@@ -31,12 +32,33 @@ public sealed class Sprite
     /// <summary>Size in world units at scale 1.</summary>
     public Vector2 size => new(PixelWidth / pixelsPerUnit, PixelHeight / pixelsPerUnit);
 
-    public PixelImage Image => image ??= paint();
+    /// <summary>The pixels, painted at the first ask; the game's pictures are shared by every engine of the process, so two threads may ask at once.</summary>
+    public PixelImage Image
+    {
+        get
+        {
+            if (Volatile.Read(ref image) is { } painted)
+            {
+                return painted;
+            }
+
+            lock (gate)
+            {
+                return image ??= paint();
+            }
+        }
+    }
 
     /// <summary>Lets the painted pixels go once a host holds its own copy; they are painted again if asked for.</summary>
-    public void ReleaseImage() => image = null;
+    public void ReleaseImage()
+    {
+        lock (gate)
+        {
+            image = null;
+        }
+    }
 
-    /// <summary>A host's cached texture of this picture.</summary>
+    /// <summary>A host's cached texture of this picture; one window host runs in a process, so the game's shared pictures carry its texture.</summary>
     public object? HostTexture { get; set; }
 
     /// <summary>A plain 1 x 1 picture of one colour.</summary>
@@ -96,9 +118,9 @@ public sealed class SpriteRenderer : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => Engine.Current.Renderables.Sprites.Add(this);
+    protected internal override void OnEnable() => gameObject.Owner.Renderables.Sprites.Add(this);
 
-    protected internal override void OnDisable() => Engine.Current.Renderables.Sprites.Remove(this);
+    protected internal override void OnDisable() => gameObject.Owner.Renderables.Sprites.Remove(this);
 }
 
 public enum SpriteMaskInteraction
@@ -116,9 +138,9 @@ public sealed class SpriteMask : Behaviour
     /// <summary>The visible area in world units.</summary>
     public Bounds area { get; set; }
 
-    protected internal override void OnEnable() => Engine.Current.Renderables.Masks.Add(this);
+    protected internal override void OnEnable() => gameObject.Owner.Renderables.Masks.Add(this);
 
-    protected internal override void OnDisable() => Engine.Current.Renderables.Masks.Remove(this);
+    protected internal override void OnDisable() => gameObject.Owner.Renderables.Masks.Remove(this);
 }
 
 /// <summary>The orthographic camera: world units to window pixels and back.</summary>
@@ -131,21 +153,21 @@ public sealed class Camera : Behaviour
 
     public static Camera? main => Engine.HasCurrent ? Engine.Current.MainCamera : null;
 
-    protected internal override void OnEnable() => Engine.Current.MainCamera ??= this;
+    protected internal override void OnEnable() => gameObject.Owner.MainCamera ??= this;
 
     protected internal override void OnDisable()
     {
-        if (Engine.Current.MainCamera == this)
+        if (gameObject.Owner.MainCamera == this)
         {
-            Engine.Current.MainCamera = null;
+            gameObject.Owner.MainCamera = null;
         }
     }
 
-    private float PixelsPerUnit => Engine.Current.Screen.Viewport.height / (orthographicSize * 2f);
+    private float PixelsPerUnit => gameObject.Owner.Screen.Viewport.height / (orthographicSize * 2f);
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var vp = Engine.Current.Screen.Viewport;
+        var vp = gameObject.Owner.Screen.Viewport;
         var cam = transform.position;
         var ppu = PixelsPerUnit;
         return new Vector3(vp.x + (vp.width / 2f) + ((world.X - cam.X) * ppu), vp.y + (vp.height / 2f) - ((world.Y - cam.Y) * ppu), world.Z);
@@ -153,7 +175,7 @@ public sealed class Camera : Behaviour
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var vp = Engine.Current.Screen.Viewport;
+        var vp = gameObject.Owner.Screen.Viewport;
         var cam = transform.position;
         var ppu = PixelsPerUnit;
         return new Vector3(cam.X + ((screen.X - vp.x - (vp.width / 2f)) / ppu), cam.Y - ((screen.Y - vp.y - (vp.height / 2f)) / ppu), screen.Z);
@@ -162,19 +184,19 @@ public sealed class Camera : Behaviour
     /// <summary>Viewport points run from (0, 0) at the bottom left to (1, 1) at the top right.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        var vp = Engine.Current.Screen.Viewport;
+        var vp = gameObject.Owner.Screen.Viewport;
         return ScreenToWorldPoint(new Vector3(vp.x + (viewport.X * vp.width), vp.y + ((1f - viewport.Y) * vp.height), viewport.Z));
     }
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var vp = Engine.Current.Screen.Viewport;
+        var vp = gameObject.Owner.Screen.Viewport;
         var s = WorldToScreenPoint(world);
         return new Vector3((s.X - vp.x) / vp.width, 1f - ((s.Y - vp.y) / vp.height), world.Z);
     }
 
     /// <summary>Visible world width.</summary>
-    public float WorldWidth => orthographicSize * 2f * Engine.Current.Screen.Viewport.width / Engine.Current.Screen.Viewport.height;
+    public float WorldWidth => orthographicSize * 2f * gameObject.Owner.Screen.Viewport.width / gameObject.Owner.Screen.Viewport.height;
 }
 
 /// <summary>What the host draws: the enabled sprite renderers, particle systems and canvases.</summary>

@@ -40,11 +40,11 @@ public abstract class Behaviour : Component
             {
                 if (value)
                 {
-                    Engine.Current.EnableBehaviour(this);
+                    gameObject.Owner.EnableBehaviour(this);
                 }
                 else
                 {
-                    Engine.Current.DisableBehaviour(this);
+                    gameObject.Owner.DisableBehaviour(this);
                 }
             }
         }
@@ -69,7 +69,7 @@ public abstract class Behaviour : Component
         if (!Sleeping)
         {
             Sleeping = true;
-            Engine.Current.OnSleepChanged(this);
+            gameObject.Owner.OnSleepChanged(this);
         }
     }
 
@@ -79,7 +79,7 @@ public abstract class Behaviour : Component
         if (Sleeping)
         {
             Sleeping = false;
-            Engine.Current.OnSleepChanged(this);
+            gameObject.Owner.OnSleepChanged(this);
         }
     }
 
@@ -122,17 +122,17 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Starts a routine: it runs at once up to its first wait, then on later frames.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => gameObject.Owner.Routines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null)
         {
-            Engine.Current.Routines.Stop(routine);
+            gameObject.Owner.Routines.Stop(routine);
         }
     }
 
-    public void StopAllCoroutines() => Engine.Current.Routines.StopAll(this);
+    public void StopAllCoroutines() => gameObject.Owner.Routines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless the behaviour stops first.</summary>
     public void Invoke(Action action, float seconds) => StartCoroutine(Delayed(action, seconds));

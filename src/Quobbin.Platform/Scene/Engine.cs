@@ -13,7 +13,9 @@ namespace Quobbin.Platform;
 /// </summary>
 public sealed class Engine
 {
-    private static Engine? current;
+    // The one process-wide locator: each test and each thread of work (and the work it starts) sees
+    // the engine it created or drives, so engines side by side in one process never meet.
+    private static readonly AsyncLocal<Engine?> current = new();
 
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> pendingStart = new();
@@ -33,7 +35,7 @@ public sealed class Engine
     {
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
-        current = this;
+        current.Value = this;
         Routines = new RoutineRunner(this);
         Tweens = new Tweening.TweenManager(this);
         Input = new InputState();
@@ -49,10 +51,19 @@ public sealed class Engine
         Shell = options.Shell ?? new NoShell();
     }
 
-    /// <summary>The engine that the class-wide facades talk to (the most recently created one).</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    /// <summary>
+    /// The engine that the class-wide facades talk to: the one this flow of work created or last
+    /// drove a frame of. Work started from it (tasks, thread-pool items) inherits it.
+    /// </summary>
+    public static Engine Current => current.Value ?? throw new InvalidOperationException("No engine is running.");
 
-    public static bool HasCurrent => current is not null;
+    public static bool HasCurrent => current.Value is not null;
+
+    /// <summary>As <see cref="Current"/>, or none when this flow of work has no engine.</summary>
+    public static Engine? CurrentOrNone => current.Value;
+
+    /// <summary>The application installed on this engine and everything it shares; dropped with the engine.</summary>
+    public object? App { get; set; }
 
     public EngineOptions Options { get; }
 
@@ -126,6 +137,7 @@ public sealed class Engine
     /// <summary>Builds a scene at once (used by hosts for the first scene).</summary>
     public void LoadSceneNow(string sceneName)
     {
+        current.Value = this;
         pendingScene = sceneName;
         ApplyPendingScene();
     }
@@ -205,7 +217,7 @@ public sealed class Engine
 
     public void BeginFrame(float deltaTime)
     {
-        current = this;
+        current.Value = this;
         DeltaTime = deltaTime;
         GameTime += deltaTime;
         FrameCount++;
@@ -215,7 +227,7 @@ public sealed class Engine
     /// <summary>Runs the frame's logic: service answers, loads, taps, Start, Update, routines, tweens, LateUpdate.</summary>
     public void Update()
     {
-        current = this;
+        current.Value = this;
         DrainMainThreadQueue();
         Resources.CompleteRequests();
         Events.Process();
@@ -229,6 +241,7 @@ public sealed class Engine
     /// <summary>Finishes the frame after drawing: end-of-frame routines, destruction, scene loads, input reset.</summary>
     public void EndFrame()
     {
+        current.Value = this;
         Routines.Step(RoutineRunner.Phase.EndOfFrame);
         FlushDestroyQueue();
         ApplyPendingScene();

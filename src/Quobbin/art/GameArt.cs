@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quobbin.Game.Common;
 using Quobbin.Platform;
 
@@ -31,8 +32,10 @@ public static class GameArt
     /// <summary>Pixels per world unit of pictures meant for the screens (they are sized by their rectangles).</summary>
     public const float UiPixelsPerUnit = 100f;
 
-    private static readonly Dictionary<string, Sprite> ByName = new(StringComparer.Ordinal);
-    private static readonly List<Sprite> Made = new();
+    // Filled by this type's initialiser (which the runtime runs once, whichever thread asks first)
+    // and never changed afterwards: every engine of the process shares the pictures.
+    private static readonly ConcurrentDictionary<string, Sprite> ByName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentQueue<Sprite> Made = new();
 
     private static readonly Sprite[] Blocks = MakeEach(Palette.BlockColourCount, i => Make($"Block{i + 1}", PieceSize, PiecePixelsPerUnit, p => PiecePaintings.Block(p, i)));
 
@@ -175,7 +178,7 @@ public static class GameArt
     public static Sprite Friends { get; } = Ui("Friends", MapPaintings.Friends);
 
     /// <summary>Every picture, in the order they were made.</summary>
-    public static IReadOnlyList<Sprite> All => Made;
+    public static IReadOnlyList<Sprite> All => [.. Made];
 
     /// <summary>The block of <paramref name="colour"/> 0..5 (red, blue, green, yellow, purple, orange), named Block1..Block6.</summary>
     public static Sprite Block(int colour) => Blocks[CheckColour(colour)];
@@ -267,8 +270,12 @@ public static class GameArt
 
     private static Sprite Register(Sprite sprite)
     {
-        ByName.Add(sprite.name, sprite);
-        Made.Add(sprite);
+        if (!ByName.TryAdd(sprite.name, sprite))
+        {
+            throw new InvalidOperationException($"Two pictures are named '{sprite.name}'.");
+        }
+
+        Made.Enqueue(sprite);
         return sprite;
     }
 

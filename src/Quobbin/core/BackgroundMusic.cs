@@ -11,13 +11,14 @@ public sealed class BackgroundMusic : Behaviour
 {
     public const string OBJECT_NAME = "BackgroundMusic";
 
-    public static BackgroundMusic? instance;
+    /// <summary>The music player of the current engine's app.</summary>
+    public static BackgroundMusic? instance => GameApp.CurrentOrNone?.backgroundMusic;
 
     public AudioSource? audioSource;
 
     protected override void Awake()
     {
-        if (AppWide.Claim(ref instance, this))
+        if (AppWide.Claim(ref GameApp.Current.backgroundMusic, this))
         {
             audioSource = GetComponent<AudioSource>();
         }
@@ -37,9 +38,9 @@ public sealed class BackgroundMusic : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (GameApp.CurrentOrNone is { } app && app.backgroundMusic == this)
         {
-            instance = null;
+            app.backgroundMusic = null;
         }
     }
 

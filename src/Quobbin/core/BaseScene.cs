@@ -28,11 +28,6 @@ public class BaseScene : Behaviour
     /// <summary>The control the focus ring starts on while the scene's own buttons have the keyboard; none starts on the first.</summary>
     public virtual GameObject? FirstFocus => null;
 
-    /// <summary>Raised when a popup has been pushed (with its path) and when one starts closing; for traces and tools.</summary>
-    public static event Action<string>? PopupOpened;
-
-    public static event Action<string>? PopupClosed;
-
     /// <summary>Loads and opens a popup; returns at once. <paramref name="onOpened"/> runs before the popup's start step.</summary>
     public void OpenPopup<T>(string popupName, Action<T>? onOpened = null) where T : Popup
         => StartCoroutine(OpenPopupAsync(popupName, onOpened));
@@ -67,7 +62,7 @@ public class BaseScene : Behaviour
         popup.popupPath = popupName;
         onOpened?.Invoke(popup);
         currentPopups.Push(popupObject);
-        PopupOpened?.Invoke(popupName);
+        Game.Scenes.GameEvents.RaisePopupOpened(popupName);
         OnPopupsChanged();
     }
 
@@ -93,7 +88,7 @@ public class BaseScene : Behaviour
 
         if (popup.GetComponent<Popup>() is { } p)
         {
-            PopupClosed?.Invoke(p.popupPath);
+            Game.Scenes.GameEvents.RaisePopupClosed(p.popupPath);
         }
 
         if (currentPanels.Count == 0)

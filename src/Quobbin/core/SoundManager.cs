@@ -10,7 +10,8 @@ namespace Quobbin.Core;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? instance;
+    /// <summary>The sound manager of the current engine's app.</summary>
+    public static SoundManager? instance => GameApp.CurrentOrNone?.soundManager;
 
     /// <summary>The app-wide clips, registered under their names when the manager starts.</summary>
     public readonly List<AudioClip> sounds = new();
@@ -23,7 +24,7 @@ public sealed class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        if (AppWide.Claim(ref instance, this))
+        if (AppWide.Claim(ref GameApp.Current.soundManager, this))
         {
             soundPool = GetComponent<ObjectPool>();
         }
@@ -42,9 +43,9 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (GameApp.CurrentOrNone is { } app && app.soundManager == this)
         {
-            instance = null;
+            app.soundManager = null;
         }
     }
 

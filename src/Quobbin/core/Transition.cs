@@ -12,7 +12,8 @@ public sealed class Transition : Behaviour
     /// <summary>Drawn above every other canvas.</summary>
     public const int CANVAS_ORDER = 10000;
 
-    public static GameObject? canvasObject;
+    /// <summary>The canvas of the current engine's running transition.</summary>
+    public static GameObject? canvasObject => GameApp.CurrentOrNone?.transitionCanvas;
 
     public Image? m_overlay;
 
@@ -20,7 +21,7 @@ public sealed class Transition : Behaviour
     {
         var canvas = Canvas.Create("TransitionCanvas", CANVAS_ORDER);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
-        canvasObject = canvas.gameObject;
+        GameApp.Current.transitionCanvas = canvas.gameObject;
     }
 
     public static void LoadLevel(string level, float duration, Color fadeColor)
@@ -69,9 +70,10 @@ public sealed class Transition : Behaviour
         overlay.color = overlay.color.WithAlpha(0f);
         yield return WaitForEndOfFrame.Instance;
         GameObject.Destroy(root);
-        if (canvasObject == root)
+        var app = GameApp.Current;
+        if (app.transitionCanvas == root)
         {
-            canvasObject = null;
+            app.transitionCanvas = null;
         }
     }
 }

@@ -12,7 +12,8 @@ public sealed class FPS : Behaviour
     /// <summary>Rates up to this many frames a second are shown from texts made once.</summary>
     private const int CACHED_RATES = 241;
 
-    private static readonly string?[] RateTexts = new string?[CACHED_RATES];
+    // Made once with the type and never written again, so counters of engines side by side share it.
+    private static readonly string[] RateTexts = MakeRateTexts();
 
     public Text? m_Counter;
 
@@ -70,6 +71,17 @@ public sealed class FPS : Behaviour
             return string.Format(CultureInfo.InvariantCulture, "{0:0.} FPS", rate);
         }
 
-        return RateTexts[whole] ??= string.Format(CultureInfo.InvariantCulture, "{0:0.} FPS", rate);
+        return RateTexts[whole];
+    }
+
+    private static string[] MakeRateTexts()
+    {
+        var texts = new string[CACHED_RATES];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = string.Format(CultureInfo.InvariantCulture, "{0:0.} FPS", i);
+        }
+
+        return texts;
     }
 }

@@ -18,6 +18,7 @@ public sealed class TraceWriter : IDisposable
     private readonly TextWriter output;
     private readonly ILogSink? log;
     private readonly StringBuilder line = new();
+    private readonly GameEvents events;
     private bool disposed;
     private bool broken;
 
@@ -27,19 +28,20 @@ public sealed class TraceWriter : IDisposable
         this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
         this.output = output ?? throw new ArgumentNullException(nameof(output));
         this.log = log;
+        events = GameApp.Of(engine).Events;
         engine.SceneLoaded += OnSceneLoaded;
-        BaseScene.PopupOpened += OnPopupOpened;
-        BaseScene.PopupClosed += OnPopupClosed;
-        GameScene.LevelLaidOut += OnLevelLaidOut;
-        GameEvents.MoveMade += OnMove;
-        GameEvents.LoneBlockTapped += OnLoneBlock;
-        GameEvents.BoosterFired += OnBooster;
-        GameEvents.CollectableCollected += OnCollectable;
-        GameEvents.PenaltyApplied += OnPenalty;
-        GameEvents.BoardRegenerated += OnRegenerated;
-        GameEvents.LevelWon += OnWon;
-        GameEvents.LimitRanOut += OnOutOfLimit;
-        GameScene.WinPopupRequested += OnWinPopup;
+        events.PopupOpened += OnPopupOpened;
+        events.PopupClosed += OnPopupClosed;
+        events.LevelLaidOut += OnLevelLaidOut;
+        events.MoveMade += OnMove;
+        events.LoneBlockTapped += OnLoneBlock;
+        events.BoosterFired += OnBooster;
+        events.CollectableCollected += OnCollectable;
+        events.PenaltyApplied += OnPenalty;
+        events.BoardRegenerated += OnRegenerated;
+        events.LevelWon += OnWon;
+        events.LimitRanOut += OnOutOfLimit;
+        events.WinPopupRequested += OnWinPopup;
     }
 
     public static TraceWriter ToFile(Engine engine, string path) => new(engine, OpenFile(path));
@@ -57,18 +59,18 @@ public sealed class TraceWriter : IDisposable
 
         disposed = true;
         engine.SceneLoaded -= OnSceneLoaded;
-        BaseScene.PopupOpened -= OnPopupOpened;
-        BaseScene.PopupClosed -= OnPopupClosed;
-        GameScene.LevelLaidOut -= OnLevelLaidOut;
-        GameEvents.MoveMade -= OnMove;
-        GameEvents.LoneBlockTapped -= OnLoneBlock;
-        GameEvents.BoosterFired -= OnBooster;
-        GameEvents.CollectableCollected -= OnCollectable;
-        GameEvents.PenaltyApplied -= OnPenalty;
-        GameEvents.BoardRegenerated -= OnRegenerated;
-        GameEvents.LevelWon -= OnWon;
-        GameEvents.LimitRanOut -= OnOutOfLimit;
-        GameScene.WinPopupRequested -= OnWinPopup;
+        events.PopupOpened -= OnPopupOpened;
+        events.PopupClosed -= OnPopupClosed;
+        events.LevelLaidOut -= OnLevelLaidOut;
+        events.MoveMade -= OnMove;
+        events.LoneBlockTapped -= OnLoneBlock;
+        events.BoosterFired -= OnBooster;
+        events.CollectableCollected -= OnCollectable;
+        events.PenaltyApplied -= OnPenalty;
+        events.BoardRegenerated -= OnRegenerated;
+        events.LevelWon -= OnWon;
+        events.LimitRanOut -= OnOutOfLimit;
+        events.WinPopupRequested -= OnWinPopup;
         try
         {
             output.Dispose();

@@ -3,20 +3,18 @@ using Quobbin.Platform;
 
 /// <summary>
 /// Players' pictures, by backend player id ("me" for the player): the JPEG files in the data
-/// folder, decoded once and kept until a newer file replaces them. Ids come from the backend and
+/// folder, decoded once and kept by the app until a newer file replaces them. Ids come from the backend and
 /// name files, so only plain ids are accepted.
 /// </summary>
 public static class AvatarLoader
 {
     public const int MAX_ID_LENGTH = 64;
 
-    private static readonly Dictionary<string, Sprite> Pictures = new(StringComparer.Ordinal);
+    /// <summary>The current app's decoded pictures.</summary>
+    private static Dictionary<string, Sprite> Pictures => Quobbin.GameApp.Current.AvatarPictures;
 
-    // Decodes under way, by engine and id, with whoever waits for each: an answer goes back to its own engine's main thread.
-    private static readonly Dictionary<(Engine Engine, string Id), PendingDecode> Pending = new();
-
-    /// <summary>Raised on the thread that decodes a picture file, with the picture's id, as the decode starts.</summary>
-    public static event Action<string>? Decoding;
+    /// <summary>The current app's decodes under way: an answer goes back to its own engine's main thread.</summary>
+    private static Dictionary<string, PendingDecode> Pending => Quobbin.GameApp.Current.AvatarDecodes;
 
     /// <summary>As <see cref="Utils.GetPath"/>.</summary>
     public static string GetPath(string filename) => Utils.GetPath(filename);
@@ -96,7 +94,8 @@ public static class AvatarLoader
         }
 
         var engine = Engine.Current;
-        if (Pending.TryGetValue((engine, id), out var waiting))
+        var app = Quobbin.GameApp.Current;
+        if (Pending.TryGetValue(id, out var waiting))
         {
             waiting.Waiting.Add(ready);
             return;
@@ -104,11 +103,11 @@ public static class AvatarLoader
 
         var pending = new PendingDecode(ppu);
         pending.Waiting.Add(ready);
-        Pending[(engine, id)] = pending;
+        Pending[id] = pending;
         var path = GetPath(id + ".jpg");
         _ = Task.Run(() =>
         {
-            Decoding?.Invoke(id);
+            app.RaiseAvatarDecoding(id);
             var texture = LoadTexture(path);
             engine.RunOnMainThread(() => Decoded(engine, id, pending, texture));
         });
@@ -119,9 +118,9 @@ public static class AvatarLoader
         var picture = texture is null ? null : new Sprite(id, texture.Width, texture.Height, pending.Ppu, () => texture);
 
         // A file replaced meanwhile was forgotten: its old picture is handed out once but not kept.
-        if (Pending.GetValueOrDefault((engine, id)) == pending)
+        if (Pending.GetValueOrDefault(id) == pending)
         {
-            Pending.Remove((engine, id));
+            Pending.Remove(id);
             if (picture is not null)
             {
                 Pictures[id] = picture;
@@ -151,17 +150,7 @@ public static class AvatarLoader
     public static void Forget(string id)
     {
         Pictures.Remove(id);
-        if (Engine.HasCurrent)
-        {
-            Pending.Remove((Engine.Current, id));
-        }
-    }
-
-    /// <summary>Forgets every picture (a new run, or a switch of account).</summary>
-    public static void Clear()
-    {
-        Pictures.Clear();
-        Pending.Clear();
+        Pending.Remove(id);
     }
 
     /// <summary>Letters, digits, '-' and '_' only: such an id can never name a path outside the picture folder.</summary>

@@ -1,26 +1,26 @@
 using Quobbin.Online;
 
-/// <summary>Settings of the backend client: the title the game's requests are for, and where they go.</summary>
-public static class BackendSettings
+/// <summary>Settings of the backend client: the title the game's requests are for, and where they go. One app's (<see cref="Quobbin.GameApp.Backend"/>).</summary>
+public sealed class BackendSettings
 {
-    public static string TitleId { get; set; } = "";
+    public const string USERNAME_PASSWORD_VARIABLE = "QUOBBIN_USERNAME_PASSWORD";
+
+    public string TitleId { get; set; } = "";
 
     /// <summary>Where the backend is for this run; none sends nothing at all (tests, tools, <c>--backend off</c>).</summary>
-    public static BackendTarget? Target { get; set; }
+    public BackendTarget? Target { get; set; }
 
     /// <summary>
     /// The password given with a user name (the account is never logged in with it). A setting of
     /// the installation, read from the environment; without one no user name is sent.
     /// </summary>
-    public static string UsernamePassword { get; set; } = "";
-
-    public const string USERNAME_PASSWORD_VARIABLE = "QUOBBIN_USERNAME_PASSWORD";
+    public string UsernamePassword { get; set; } = "";
 
     /// <summary>The domain of the placeholder e-mail address that goes with a user name.</summary>
-    public static string EmailDomain { get; set; } = "players.quobbin.invalid";
+    public string EmailDomain { get; set; } = "players.quobbin.invalid";
 
     /// <summary>The client for <see cref="Target"/>, answering through <paramref name="post"/>; none when the target is none.</summary>
-    public static BackendClient? CreateClient(Action<Action> post)
+    public BackendClient? CreateClient(Action<Action> post)
     {
         if (Target is not { } target)
         {

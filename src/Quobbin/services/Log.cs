@@ -1,3 +1,4 @@
+using Quobbin;
 using Quobbin.Platform;
 
 /// <summary>Tagged, switchable log lines, one channel per outside service.</summary>
@@ -7,11 +8,14 @@ public static class Log
 
     private const string SUFFIX = "</color>";
 
-    public static bool DEBUG_ADS = true;
-    public static bool DEBUG_ANALYTICS = true;
-    public static bool DEBUG_FACEBOOK = true;
-    public static bool DEBUG_GOOGLE = true;
-    public static bool DEBUG_PLAYFAB = true;
+    // The switches are the current app's (set by its SetupManager); without an app every channel writes.
+    public static bool DEBUG_ADS => Switches?.Ads ?? true;
+    public static bool DEBUG_ANALYTICS => Switches?.Analytics ?? true;
+    public static bool DEBUG_FACEBOOK => Switches?.Facebook ?? true;
+    public static bool DEBUG_GOOGLE => Switches?.Google ?? true;
+    public static bool DEBUG_PLAYFAB => Switches?.Playfab ?? true;
+
+    private static LogSwitches? Switches => GameApp.CurrentOrNone?.LogSwitches;
 
     public static void ADS(string text) => Write(DEBUG_ADS, "<color=red>[ZEMQ][ADS] ", text);
 

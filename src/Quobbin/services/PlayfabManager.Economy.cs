@@ -15,9 +15,6 @@ public sealed partial class PlayfabManager
     public const string MAIN_STORE = "Main";
     public const string GIFTS_STORE = "Gifts";
 
-    /// <summary>Events sent to the backend, for tests and traces (empty while logged out).</summary>
-    public static event Action<string, IReadOnlyDictionary<string, object>>? PlayerEventSent;
-
     /// <summary>Loads the inventory and raises the local coins and booster counts to it; <paramref name="overwrite"/> first sets the four booster counts to 0.</summary>
     public void PlayfabInventory(bool overwrite)
     {
@@ -164,7 +161,7 @@ public sealed partial class PlayfabManager
         else
         {
             client!.WritePlayerEvent(request, success, LogError("failed to send player event"));
-            PlayerEventSent?.Invoke(eventName, body);
+            App.OnlineEvents.RaisePlayerEventSent(eventName, body);
         }
     }
 

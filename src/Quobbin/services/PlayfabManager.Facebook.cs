@@ -27,9 +27,6 @@ public sealed partial class PlayfabManager
     /// <summary>Sent as the link's ForceLink.</summary>
     public bool forceLinkFacebook;
 
-    /// <summary>Raised on the main thread whenever "facebook" is written, so that open screens follow it.</summary>
-    public static event Action? FacebookStateChanged;
-
     public const string CONNECT_TITLE = "Connect";
 
     /// <summary>What Connect says when the social login's settings are missing.</summary>
@@ -46,7 +43,7 @@ public sealed partial class PlayfabManager
         {
             if (facebook is null)
             {
-                facebook = SocialSetup.CreateClient(Engine.Current);
+                facebook = App.Social.CreateClient(Engine.Current);
                 facebook.DeviceCodeReady += ShowDeviceCode;
                 facebook.DeviceLoginEnded += CloseDeviceCode;
                 facebook.SessionEnded += OnFacebookSessionEnded;
@@ -281,7 +278,7 @@ public sealed partial class PlayfabManager
     private static void SetFacebookPreference(bool connected)
     {
         PlayerPrefs.SetInt(PrefKeys.FACEBOOK, connected ? 1 : 0);
-        FacebookStateChanged?.Invoke();
+        Quobbin.GameApp.Current.OnlineEvents.RaiseFacebookStateChanged();
     }
 
     /// <summary>The graph no longer takes the token (revoked or expired): signed out, and the next start asks again.</summary>

@@ -10,12 +10,6 @@ using Quobbin.Platform.Storage;
 /// </summary>
 public sealed partial class PlayfabManager
 {
-    /// <summary>An achievement the game reported (short name, identifier); for tests and traces, nothing is sent.</summary>
-    public static event Action<string, string>? AchievementUnlockRequested;
-
-    /// <summary>A leaderboard score the game reported (short name, identifier, value); for tests and traces, nothing is sent.</summary>
-    public static event Action<string, string, long>? LeaderboardUpdateRequested;
-
     public void ShowAchievements() => ShowScreen("ERROR: cannot show achievements (not logged in)", "ACHIEVEMENTS");
 
     public void ShowLeaderboards() => ShowScreen("ERROR: cannot show leaderboards (not logged in)", "LEADERBOARDS");
@@ -28,16 +22,13 @@ public sealed partial class PlayfabManager
     }
 
     /// <summary>Reports an unlocked achievement; only tests and traces hear of it in this edition.</summary>
-    public void UnlockAchievement(string name, string achievement) => AchievementUnlockRequested?.Invoke(name, achievement);
+    public void UnlockAchievement(string name, string achievement) => App.OnlineEvents.RaiseAchievementUnlockRequested(name, achievement);
 
     /// <summary>Reports a leaderboard score; only tests and traces hear of it in this edition.</summary>
-    public void UpdateLeaderboard(string name, string leaderboard, int value) => LeaderboardUpdateRequested?.Invoke(name, leaderboard, value);
-
-    /// <summary>An achievement increment the game reported (short name, identifier, steps); for tests and traces, nothing is sent.</summary>
-    public static event Action<string, string, int>? AchievementIncrementRequested;
+    public void UpdateLeaderboard(string name, string leaderboard, int value) => App.OnlineEvents.RaiseLeaderboardUpdateRequested(name, leaderboard, value);
 
     /// <summary>Reports steps of an incremental achievement; off the phone nothing is sent, as with the other reports.</summary>
-    public void IncrementAchievement(string name, string achievement, int value) => AchievementIncrementRequested?.Invoke(name, achievement, value);
+    public void IncrementAchievement(string name, string achievement, int value) => App.OnlineEvents.RaiseAchievementIncrementRequested(name, achievement, value);
 
     private void ShowScreen(string refusal, string opening)
     {

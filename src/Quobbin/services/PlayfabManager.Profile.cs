@@ -197,14 +197,14 @@ public sealed partial class PlayfabManager
             return;
         }
 
-        if (string.IsNullOrEmpty(BackendSettings.UsernamePassword))
+        if (string.IsNullOrEmpty(App.Backend.UsernamePassword))
         {
             Log.PLAYFAB("ERROR: failed to update username (no password is set)");
             return;
         }
 
         client!.AddUsernamePassword(
-            new AddUsernamePasswordRequest { Username = username, Email = id + "@" + BackendSettings.EmailDomain, Password = BackendSettings.UsernamePassword },
+            new AddUsernamePasswordRequest { Username = username, Email = id + "@" + App.Backend.EmailDomain, Password = App.Backend.UsernamePassword },
             _ => Log.PLAYFAB("Username updated: " + username),
             LogError("failed to update username"));
     }

@@ -9,9 +9,6 @@ public sealed partial class PlayfabManager
     /// <summary>The highest level number with a backend statistic of its own.</summary>
     public const int MAX_LEVEL_STATISTIC = 24;
 
-    /// <summary>Statistics sent to the backend, for tests and traces (none while logged out).</summary>
-    public static event Action<IReadOnlyDictionary<string, object>>? StatisticsSent;
-
     /// <summary>Reports a won level: "progress" = <paramref name="level"/>, and the level's own statistic for levels 1 to 24.</summary>
     public void UpdateLeaderboard(int level, int score)
     {
@@ -86,7 +83,7 @@ public sealed partial class PlayfabManager
             new UpdatePlayerStatisticsRequest { Statistics = statistics },
             _ => Log.PLAYFAB("LEADERBOARD UPDATED"),
             LogError(failure));
-        StatisticsSent?.Invoke(statistics.ToDictionary(s => s.StatisticName!, s => (object)s.Value));
+        App.OnlineEvents.RaiseStatisticsSent(statistics.ToDictionary(s => s.StatisticName!, s => (object)s.Value));
     }
 
     /// <summary>The backend statistic of a level (<see cref="Utils.LeaderboardName"/>).</summary>

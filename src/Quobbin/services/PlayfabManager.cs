@@ -1,3 +1,4 @@
+using Quobbin;
 using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Online;
@@ -12,7 +13,8 @@ using Quobbin.Platform.Storage;
 /// </summary>
 public sealed partial class PlayfabManager : Behaviour
 {
-    public static PlayfabManager? INSTANCE;
+    /// <summary>The online manager of the current engine's app.</summary>
+    public static PlayfabManager? INSTANCE => GameApp.CurrentOrNone?.playfabManager;
 
     /// <summary>Told whether a service is connected after an operation.</summary>
     public delegate void ConnectionStatus(bool success);
@@ -24,15 +26,19 @@ public sealed partial class PlayfabManager : Behaviour
 
     private BackendClient? client;
 
+    /// <summary>The app this manager serves; its settings and events.</summary>
+    private GameApp App { get; set; } = null!;
+
     protected override void Awake()
     {
-        if (!AppWide.Claim(ref INSTANCE, this))
+        App = GameApp.Current;
+        if (!AppWide.Claim(ref App.playfabManager, this))
         {
             return;
         }
 
         var engine = Engine.Current;
-        client = BackendSettings.CreateClient(engine.RunOnMainThread);
+        client = App.Backend.CreateClient(engine.RunOnMainThread);
         PlayfabLogin();
     }
 

@@ -1,3 +1,4 @@
+using Quobbin;
 using Quobbin.Core;
 using Quobbin.Platform;
 
@@ -13,7 +14,8 @@ public sealed class SetupManager : Behaviour
     /// <summary>The title id of the default backend title; a setting, kept out of the code paths that use it.</summary>
     public const string DEFAULT_TITLE_ID = "QB7F1";
 
-    public static SetupManager? INSTANCE;
+    /// <summary>The settings object of the current engine's app.</summary>
+    public static SetupManager? INSTANCE => GameApp.CurrentOrNone?.setupManager;
 
     public bool logAds = true;
     public bool logAnalytics = true;
@@ -32,16 +34,18 @@ public sealed class SetupManager : Behaviour
 
     protected override void Awake()
     {
-        if (!AppWide.Claim(ref INSTANCE, this))
+        var app = GameApp.Current;
+        if (!AppWide.Claim(ref app.setupManager, this))
         {
             return;
         }
 
-        Log.DEBUG_ADS = logAds;
-        Log.DEBUG_ANALYTICS = logAnalytics;
-        Log.DEBUG_FACEBOOK = logFacebook;
-        Log.DEBUG_GOOGLE = logGoogle;
-        Log.DEBUG_PLAYFAB = logPlayfab;
+        var switches = app.LogSwitches;
+        switches.Ads = logAds;
+        switches.Analytics = logAnalytics;
+        switches.Facebook = logFacebook;
+        switches.Google = logGoogle;
+        switches.Playfab = logPlayfab;
 
         if (isDebugEnabled())
         {
@@ -49,7 +53,7 @@ public sealed class SetupManager : Behaviour
         }
 
         Application.targetFrameRate = 60;
-        BackendSettings.TitleId = titleId;
+        app.Backend.TitleId = titleId;
     }
 
     public bool isDebugEnabled() => unlockLevel != 0 || clear || freeBoosters;

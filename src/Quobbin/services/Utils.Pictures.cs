@@ -25,7 +25,7 @@ public static partial class Utils
         }
 
         var path = GetPath(filename);
-        var download = SocialSetup.Pictures.DownloadAsync(url, path);
+        var download = Quobbin.GameApp.Current.Social.Pictures.DownloadAsync(url, path);
         while (!download.IsCompleted)
         {
             yield return null;

@@ -22,8 +22,6 @@ public class SoundTests
     {
         public World(int? sound, int? music, float frameTime = 0.01f)
         {
-            BackgroundMusic.instance = null;
-            SoundManager.instance = null;
             if (sound is { } s)
             {
                 Store.SetInt(PrefKeys.SOUND_ENABLED, s);

@@ -11,7 +11,6 @@ public class TransitionTests
     {
         var host = new HeadlessHost(frameTime: 0.1f);
         var loads = new List<(int, string)>();
-        Transition.canvasObject = null;
         host.Engine.RegisterScene("From", () => new GameObject("from"));
         host.Engine.RegisterScene("To", () => new GameObject("to"));
         host.Engine.SceneLoaded += s => loads.Add((host.Engine.FrameCount, s));

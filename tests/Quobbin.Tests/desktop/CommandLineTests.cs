@@ -4,6 +4,7 @@ using Xunit;
 namespace Quobbin.Tests.Desktop;
 
 /// <summary>The desktop app's answers to bad command lines and a missing display: one line and its own exit code.</summary>
+[Collection(WindowCollection.NAME)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("quobbin-flags-").FullName;

@@ -83,7 +83,7 @@ public sealed class PadScriptTests : IDisposable
             GameApp.Install(engine, new GameLaunch { DataDir = dataDir, ResourcesDir = resources, Seed = seed, Backend = null });
             var pilot = new PadPilot();
             void OnWon(int level, int score, int limit) => pilot.WonAt = level == 1 ? engine.GameTime : pilot.WonAt;
-            GameEvents.LevelWon += OnWon;
+            GameApp.Of(engine).Events.LevelWon += OnWon;
             try
             {
                 while (engine.FrameCount < MaxFrames && pilot.WonAt is null)
@@ -96,7 +96,7 @@ public sealed class PadScriptTests : IDisposable
             }
             finally
             {
-                GameEvents.LevelWon -= OnWon;
+                GameApp.Of(engine).Events.LevelWon -= OnWon;
                 (engine.Prefs as IDisposable)?.Dispose();
             }
 

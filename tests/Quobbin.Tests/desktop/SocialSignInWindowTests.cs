@@ -6,6 +6,7 @@ using Xunit;
 namespace Quobbin.Tests.Desktop;
 
 /// <summary>The real app in a window signs in against the local server's social graph over loopback.</summary>
+[Collection(WindowCollection.NAME)]
 public sealed class SocialSignInWindowTests : IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("quobbin-social-window-").FullName;

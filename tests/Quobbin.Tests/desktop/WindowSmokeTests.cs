@@ -5,6 +5,7 @@ using Xunit;
 namespace Quobbin.Tests.Desktop;
 
 /// <summary>Starts the real app in a window under a virtual display and looks at what it drew.</summary>
+[Collection(WindowCollection.NAME)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("quobbin-smoke-").FullName;

@@ -69,7 +69,7 @@ public class AcceptedMutantPlayTests(Xunit.Abstractions.ITestOutputHelper output
         var won = false;
         var lost = false;
         void OnWon(int level, int score, int limit) => won = true;
-        global::Quobbin.Game.Scenes.GameEvents.LevelWon += OnWon;
+        global::Quobbin.GameApp.Current.Events.LevelWon += OnWon;
         try
         {
             var end = world.Host.GameTime + MAX_GAME_SECONDS;
@@ -86,7 +86,7 @@ public class AcceptedMutantPlayTests(Xunit.Abstractions.ITestOutputHelper output
         }
         finally
         {
-            global::Quobbin.Game.Scenes.GameEvents.LevelWon -= OnWon;
+            global::Quobbin.GameApp.Current.Events.LevelWon -= OnWon;
         }
 
         return won ? "won" : lost ? "lost" : "never ended";

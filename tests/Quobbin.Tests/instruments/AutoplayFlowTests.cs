@@ -83,7 +83,7 @@ public class AutoplayFlowTests
         var bot = new Autoplay(3, pause: 0f);
         var laidOut = 0;
         void OnLaidOut(GameScene s) => laidOut++;
-        GameScene.LevelLaidOut += OnLaidOut;
+        GameApp.Current.Events.LevelLaidOut += OnLaidOut;
         try
         {
             world.Host.RunUntil(() =>
@@ -94,7 +94,7 @@ public class AutoplayFlowTests
         }
         finally
         {
-            GameScene.LevelLaidOut -= OnLaidOut;
+            GameApp.Current.Events.LevelLaidOut -= OnLaidOut;
         }
 
         Assert.Equal(4, Flow.Lives);

@@ -6,7 +6,7 @@ namespace Quobbin.Tests.Instruments;
 
 public class InstrumentTests
 {
-    private static readonly string[] Board =
+    internal static readonly string[] Board =
     [
         "R R R R R R R",
         "R R* R R R R* R",

@@ -276,7 +276,7 @@ public sealed class FacebookTests
             }
         }
 
-        AvatarLoader.Decoding += OnDecoding;
+        GameApp.Current.AvatarDecoding += OnDecoding;
         try
         {
             world.Start(SceneTemplates.LEVEL_SCENE, beforeStart: () => world.Manager.isFacebookAuthenticated = true);
@@ -303,7 +303,7 @@ public sealed class FacebookTests
         }
         finally
         {
-            AvatarLoader.Decoding -= OnDecoding;
+            GameApp.Current.AvatarDecoding -= OnDecoding;
             gate.Set();
         }
     }

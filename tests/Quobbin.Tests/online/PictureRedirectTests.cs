@@ -79,8 +79,8 @@ public sealed class PictureRedirectTests : IDisposable
     {
         var world = new GameWorld(dataPath: folder);
         using var http = PictureDownloader.CreateClient(connects.Handler());
-        SocialSetup.PictureHttp = http;
-        SocialSetup.Settings = new SocialSettings { Graph = new Uri(server.Origin + "/") };
+        GameApp.Current.Social.PictureHttp = http;
+        GameApp.Current.Social.Settings = new SocialSettings { Graph = new Uri(server.Origin + "/") };
         try
         {
             var download = Utils.DownloadFile(server.Origin + "/go?to=" + Uri.EscapeDataString("file:///etc/passwd"), "bob.jpg");
@@ -93,8 +93,8 @@ public sealed class PictureRedirectTests : IDisposable
         }
         finally
         {
-            SocialSetup.PictureHttp = null;
-            SocialSetup.Settings = new SocialSettings();
+            GameApp.Current.Social.PictureHttp = null;
+            GameApp.Current.Social.Settings = new SocialSettings();
         }
 
         Assert.Contains(world.Log.Lines, l => l.Message.Contains("picture not stored: bob.jpg (redirected to an address that is not https)", StringComparison.Ordinal));

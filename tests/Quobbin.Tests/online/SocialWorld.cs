@@ -21,10 +21,11 @@ internal sealed class SocialWorld : IDisposable
         Folder = Directory.CreateTempSubdirectory("quobbin-social-world-").FullName;
         World = new GameWorld(dataPath: Folder);
         Host.Engine.Shell = Shell;
-        SocialSetup.Time = graph.Time;
-        SocialSetup.Http = http;
+        var app = GameApp.Of(Host.Engine);
+        app.Social.Time = graph.Time;
+        app.Social.Http = http;
         onPopup = Popups.Add;
-        BaseScene.PopupOpened += onPopup;
+        app.Events.PopupOpened += onPopup;
     }
 
     public LocalGraph Graph { get; }
@@ -92,14 +93,8 @@ internal sealed class SocialWorld : IDisposable
 
     public void Dispose()
     {
-        BackendSettings.Target = null;
-        BaseScene.PopupOpened -= onPopup;
         PlayfabManager.INSTANCE?.Facebook.Dispose();
-        SocialSetup.Time = TimeProvider.System;
-        SocialSetup.Http = null;
-        SocialSetup.Settings = new SocialSettings();
         http.Dispose();
-        AvatarLoader.Clear();
         Directory.Delete(Folder, recursive: true);
     }
 }

@@ -36,7 +36,7 @@ public sealed class AvatarLoaderTests : IDisposable
             }
         }
 
-        AvatarLoader.Decoding += OnDecoding;
+        GameApp.Current.AvatarDecoding += OnDecoding;
         try
         {
             var answers = new List<(Quobbin.Platform.Sprite? Sprite, int Thread)>();
@@ -74,7 +74,7 @@ public sealed class AvatarLoaderTests : IDisposable
         }
         finally
         {
-            AvatarLoader.Decoding -= OnDecoding;
+            GameApp.Current.AvatarDecoding -= OnDecoding;
             AvatarLoader.Forget(id);
         }
     }
@@ -86,14 +86,14 @@ public sealed class AvatarLoaderTests : IDisposable
         var answers = new List<Quobbin.Platform.Sprite?>();
         var decoded = false;
         void OnDecoding(string id) => decoded |= id == "../secret";
-        AvatarLoader.Decoding += OnDecoding;
+        GameApp.Current.AvatarDecoding += OnDecoding;
         try
         {
             AvatarLoader.RequestSprite("../secret", 100f, answers.Add);
         }
         finally
         {
-            AvatarLoader.Decoding -= OnDecoding;
+            GameApp.Current.AvatarDecoding -= OnDecoding;
         }
 
         Assert.Equal([null], answers);

@@ -134,17 +134,17 @@ public class CloudProgressTests
         Assert.Equal(["UpdateUserTitleDisplayName"], world.Transport.Calls);
         Assert.Equal(UserGender.Male, EngineAnalytics.Gender);
 
-        BackendSettings.UsernamePassword = "";
+        GameApp.Current.Backend.UsernamePassword = "";
         world.Manager.PlayfabUsername("ann", "123");
         Assert.Equal(["UpdateUserTitleDisplayName"], world.Transport.Calls);
         Assert.Contains("ERROR: failed to update username (no password is set)", world.PlayfabLines);
 
-        BackendSettings.UsernamePassword = "654321";
+        GameApp.Current.Backend.UsernamePassword = "654321";
         try
         {
             world.Manager.PlayfabUsername("ann", "123");
             var body = world.Transport.Single("AddUsernamePassword").Body;
-            Assert.Equal(("ann", "123@" + BackendSettings.EmailDomain, "654321"),
+            Assert.Equal(("ann", "123@" + GameApp.Current.Backend.EmailDomain, "654321"),
                 (body.GetProperty("Username").GetString(), body.GetProperty("Email").GetString(), body.GetProperty("Password").GetString()));
             world.Answer("AddUsernamePassword", new AddUsernamePasswordResult { Username = "ann" });
             Assert.Contains("Username updated: ann", world.PlayfabLines);
@@ -152,7 +152,7 @@ public class CloudProgressTests
         }
         finally
         {
-            BackendSettings.UsernamePassword = "";
+            GameApp.Current.Backend.UsernamePassword = "";
         }
     }
 }

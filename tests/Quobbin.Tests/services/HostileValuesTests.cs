@@ -94,8 +94,6 @@ public class HostileValuesTests
 
     private static OnlineWorld World()
     {
-        // The configuration is read from the resources here, not from an app root an earlier test left.
-        PuzzleMatchManager.instance = null;
         var world = new OnlineWorld();
         world.Resources["game_configuration"] = Configuration;
         world.AddLevel(3, 500, 800, 1000);

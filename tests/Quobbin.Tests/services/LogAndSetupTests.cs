@@ -10,7 +10,6 @@ public class LogAndSetupTests
     {
         var log = new RecordingLogSink();
         var host = new HeadlessHost(new EngineOptions { Seed = 1, Log = log });
-        SetupManager.INSTANCE = null;
         return (host, log);
     }
 
@@ -60,7 +59,7 @@ public class LogAndSetupTests
         Assert.Equal(warned ? 1 : 0, log.Lines.Count(l => l is { Level: LogLevel.Error, Message: "##### DEBUG ENABLED #####" }));
         Assert.Equal(warned, setup.isDebugEnabled());
         Assert.Equal(60, host.Engine.TargetFrameRate);
-        Assert.Equal(SetupManager.DEFAULT_TITLE_ID, BackendSettings.TitleId);
+        Assert.Equal(SetupManager.DEFAULT_TITLE_ID, GameApp.Current.Backend.TitleId);
     }
 
     [Fact]
@@ -81,7 +80,7 @@ public class LogAndSetupTests
         Assert.True(second.IsDestroyed);
         Assert.True(Log.DEBUG_FACEBOOK);
         Assert.Equal(30, host.Engine.TargetFrameRate);
-        Assert.NotEqual("OTHER", BackendSettings.TitleId);
+        Assert.NotEqual("OTHER", GameApp.Current.Backend.TitleId);
         Assert.Empty(log.Lines);
     }
 

@@ -13,14 +13,13 @@ internal sealed class OnlineWorld
 {
     public const string TICKET = "T1CK3T-secret-0123456789";
 
-    public OnlineWorld(bool backend = true, string dataPath = "")
+    public OnlineWorld(bool backend = true, string? dataPath = null)
     {
-        Host = new HeadlessHost(new EngineOptions { Seed = 3, TextResources = Resources, Preferences = Store, Log = Log, DataPath = dataPath });
-        PlayfabManager.INSTANCE = null;
-        BackendSettings.TitleId = "QBTEST";
-        BackendSettings.Target = backend ? new BackendTarget { Transport = Transport } : null;
+        Host = new HeadlessHost(new EngineOptions { Seed = 3, TextResources = Resources, Preferences = Store, Log = Log, DataPath = dataPath ?? TestFolders.New() });
+        var app = GameApp.Of(Host.Engine);
+        app.Backend.TitleId = "QBTEST";
+        app.Backend.Target = backend ? new BackendTarget { Transport = Transport } : null;
         Store.SetString("device_id", "device-1");
-        global::Log.DEBUG_PLAYFAB = global::Log.DEBUG_GOOGLE = global::Log.DEBUG_FACEBOOK = true;
     }
 
     public HeadlessHost Host { get; }

@@ -47,7 +47,8 @@ internal static class CrossCheck
         var regenerations = 0;
         Action? unsubscribe = null;
         void OnRegenerated(int replaced) => regenerations++;
-        GameEvents.BoardRegenerated += OnRegenerated;
+        var events = GameApp.Of(engine).Events;
+        events.BoardRegenerated += OnRegenerated;
         try
         {
             GameApp.Install(engine, new GameLaunch { Level = levelId });
@@ -66,8 +67,8 @@ internal static class CrossCheck
                 atWin = Difference(scene, board);
             }
 
-            GameEvents.LevelWon += OnWon;
-            unsubscribe = () => GameEvents.LevelWon -= OnWon;
+            events.LevelWon += OnWon;
+            unsubscribe = () => events.LevelWon -= OnWon;
             var chooser = new GoalMindedChooser(new RandomSource(seed, 13));
             var compared = 0;
             var before = "";
@@ -158,7 +159,7 @@ internal static class CrossCheck
         }
         finally
         {
-            GameEvents.BoardRegenerated -= OnRegenerated;
+            events.BoardRegenerated -= OnRegenerated;
             unsubscribe?.Invoke();
         }
     }

@@ -13,7 +13,8 @@ public sealed class PuzzleMatchManager : Behaviour
 {
     public const string CONFIGURATION_PATH = "game_configuration";
 
-    public static PuzzleMatchManager? instance;
+    /// <summary>The app root of the current engine's app.</summary>
+    public static PuzzleMatchManager? instance => GameApp.CurrentOrNone?.puzzleMatchManager;
 
     public GameConfiguration gameConfig = new();
 
@@ -29,7 +30,7 @@ public sealed class PuzzleMatchManager : Behaviour
 
     protected override void Awake()
     {
-        if (!AppWide.Claim(ref instance, this))
+        if (!AppWide.Claim(ref GameApp.Current.puzzleMatchManager, this))
         {
             return;
         }
@@ -42,9 +43,9 @@ public sealed class PuzzleMatchManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (GameApp.CurrentOrNone is { } app && app.puzzleMatchManager == this)
         {
-            instance = null;
+            app.puzzleMatchManager = null;
         }
     }
 

@@ -14,7 +14,7 @@ namespace Quobbin.Game.Common;
 public static class StoredValues
 {
     // Per store, so a new store (a new run, a test) reports its own values again.
-    private static readonly ConditionalWeakTable<IPreferenceStore, HashSet<string>> Reported = new();
+    private static ConditionalWeakTable<IPreferenceStore, HashSet<string>> Reported => GameApp.Current.ReportedStoredKeys;
 
     /// <summary>"next_level" within 1 … MAX_LEVEL + 1 (all levels done); absent or 0 is level 1.</summary>
     public static int NextLevel()

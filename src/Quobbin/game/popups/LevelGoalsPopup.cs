@@ -56,7 +56,7 @@ public sealed class LevelGoalsPopup : Popup
     /// Where the player's own picture comes from. Without one, or without the social login, the
     /// chosen built-in avatar is shown.
     /// </summary>
-    public static Func<Sprite?> PlayerPicture { get; set; } = StoredPlayerPicture;
+    public static Func<Sprite?> PlayerPicture => GameApp.CurrentOrNone?.PlayerPicture ?? StoredPlayerPicture;
 
     /// <summary>The player's picture when logged in socially and one is cached, else the built-in avatar of the settings.</summary>
     public void ShowAvatar(Func<Sprite?> playerPicture)

@@ -36,7 +36,7 @@ public sealed class SettingsPopup : Popup
     public const string NO_BROWSER_TEXT = "No browser could be opened. The page is the file";
 
     /// <summary>The address of the shipped help page, set when the app is installed; none without a resources folder.</summary>
-    public static string? helpPage;
+    public static string? helpPage => GameApp.CurrentOrNone?.HelpPage;
 
     public const string FACEBOOK_LOGIN = "Facebook Login";
     public const string FACEBOOK_LOGOUT = "Facebook Logout";
@@ -47,7 +47,7 @@ public sealed class SettingsPopup : Popup
     public const string LICENSES_FILE = "licenses.html";
 
     /// <summary>The address of the shipped licences page, set when the app is installed; none without a resources folder.</summary>
-    public static string? licensesPage;
+    public static string? licensesPage => GameApp.CurrentOrNone?.LicensesPage;
 
     public ToggleGroup? avatarToggleGroup;
 

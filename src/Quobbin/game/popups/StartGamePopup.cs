@@ -88,7 +88,7 @@ public sealed class StartGamePopup : Popup
             scoreGoalAmountText?.gameObject.SetActive(false);
         }
 
-        GameScene.shouldScale = GameScene.ShouldScale(Screen.width, Screen.height, loaded.width);
+        GameApp.Current.shouldScale = GameScene.ShouldScale(Screen.width, Screen.height, loaded.width);
     }
 
     public void OnPlayButtonPressed()

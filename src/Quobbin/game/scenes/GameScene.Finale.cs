@@ -33,9 +33,6 @@ public partial class GameScene
 
     private readonly List<int> awardableCells = new();
 
-    /// <summary>Raised when the finale opens the win popup: level id, score, stars.</summary>
-    public static event Action<int, int, int>? WinPopupRequested;
-
     /// <summary>The "Level complete!" moment on the board that opens every finale, before the bonus or the firing.</summary>
     public const float LEVEL_COMPLETE_TIME = 1.0f;
 
@@ -184,7 +181,7 @@ public partial class GameScene
         var score = gameState.score;
         var stars = LevelResult.Stars(level, score);
         LevelResult.Store(id, stars, score);
-        WinPopupRequested?.Invoke(id, score, stars);
+        GameEvents.RaiseWinPopupRequested(id, score, stars);
         OpenPopup<WinPopup>(WIN_POPUP, popup =>
         {
             popup.SetStars(stars);

@@ -56,12 +56,6 @@ public partial class GameScene
         return false;
     }
 
-    /// <summary>Raised when a won level should start its end-of-level sequence (bonus, then the win popup).</summary>
-    public static event Action<GameScene>? EndOfLevelSequenceRequested;
-
-    /// <summary>Raised when a level out of moves or time should offer the continue popup.</summary>
-    public static event Action<GameScene>? NoMovesOrTimePopupRequested;
-
     /// <summary>Begins play once the goals popup has gone: the limit is set and a time limit starts counting.</summary>
     public void StartGame()
     {
@@ -278,7 +272,7 @@ public partial class GameScene
     /// <summary>The end-of-level sequence of a won level: the bonus or the firing of the boosters left, then the win popup.</summary>
     public void StartEndOfLevelSequence()
     {
-        EndOfLevelSequenceRequested?.Invoke(this);
+        GameEvents.RaiseEndOfLevelSequenceRequested(this);
         StartFinale();
     }
 
@@ -296,7 +290,7 @@ public partial class GameScene
     /// <summary>The continue offer; the failure is reported as it opens, whether or not the player goes on.</summary>
     public void OpenNoMovesOrTimePopup()
     {
-        NoMovesOrTimePopupRequested?.Invoke(this);
+        GameEvents.RaiseNoMovesOrTimePopupRequested(this);
         OpenPopup<Popups.NoMovesOrTimePopup>(NO_MOVES_OR_TIME_POPUP, popup =>
         {
             popup.SetGameScene(this);

@@ -33,8 +33,8 @@ public partial class GameScene : BaseScene
     public const string BACKGROUND_TILES = "BackgroundTiles";
     public const string GOALS_POPUP = "Popups/LevelGoalsPopup";
 
-    /// <summary>Whether the current level is drawn scaled down; kept across scene loads.</summary>
-    public static bool shouldScale;
+    /// <summary>Whether the current level is drawn scaled down; kept by the app across scene loads.</summary>
+    public static bool shouldScale => GameApp.Current.shouldScale;
 
     private readonly List<ObjectPool> poolBuffer = new();
 
@@ -74,9 +74,6 @@ public partial class GameScene : BaseScene
     /// <summary>Distance between the centres of two neighbouring cells.</summary>
     public float CellSize => blockWidth + horizontalSpacing;
 
-    /// <summary>Raised when a level has been laid out; for traces and tools.</summary>
-    public static event Action<GameScene>? LevelLaidOut;
-
     protected override void Start()
     {
         LoadLevelData();
@@ -95,7 +92,7 @@ public partial class GameScene : BaseScene
         gameConfig = FileUtils.LoadJsonFile<GameConfiguration>(reader, PuzzleMatchManager.CONFIGURATION_PATH);
         var number = PuzzleMatchManager.instance?.lastSelectedLevel ?? 0;
         level = FileUtils.LoadJsonFile<Level>(reader, LevelPath(number));
-        shouldScale = ShouldScale(Screen.width, Screen.height, level.width);
+        GameApp.Current.shouldScale = ShouldScale(Screen.width, Screen.height, level.width);
         gamePools?.Prewarm(level);
 
         var boosterScale = shouldScale ? SCALE_TILES : 1f;
@@ -211,7 +208,7 @@ public partial class GameScene : BaseScene
         var goals = level.goals;
         OpenPopup<LevelGoalsPopup>(GOALS_POPUP, popup => popup.SetGoals(goals));
         AnalyticsManager.LevelStart(level.id);
-        LevelLaidOut?.Invoke(this);
+        GameEvents.RaiseLevelLaidOut(this);
     }
 
     private Vector2 CellCentre(int idx, float anchorY)

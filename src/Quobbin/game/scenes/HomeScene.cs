@@ -61,7 +61,7 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
         RefreshBoosterStock();
 
         // A sign-in or sign-out that ends while the home screen is open (a refused link, an ended session) shows at once.
-        PlayfabManager.FacebookStateChanged += UpdateButtons;
+        GameApp.Current.OnlineEvents.FacebookStateChanged += UpdateButtons;
 
         // A gift offered before and never collected comes first; no new one is drawn meanwhile.
         var decision = DailyGift.Decide(PlayerPrefs.GetLong(PrefKeys.LAST_PLAYED), Clock.Now);
@@ -79,7 +79,7 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
 
     protected override void OnDestroy()
     {
-        PlayfabManager.FacebookStateChanged -= UpdateButtons;
+        GameApp.Current.OnlineEvents.FacebookStateChanged -= UpdateButtons;
         base.OnDestroy();
     }
 

@@ -38,7 +38,7 @@ public sealed class LevelScene : BaseScene
     public const float WALK_TIME = 0.8f;
 
     /// <summary>Map visits since the friends' progress was last refreshed; lives for the whole run.</summary>
-    public static int updateCounter;
+    public static int updateCounter => GameApp.Current.mapUpdateCounter;
 
     public ScrollRect? scrollRect;
 
@@ -129,11 +129,12 @@ public sealed class LevelScene : BaseScene
         PlaceAvatar(currentButton);
         LayOutAllFriends();
 
-        updateCounter++;
-        if (updateCounter >= UPDATE_COUNTER_MAX)
+        var app = GameApp.Current;
+        app.mapUpdateCounter++;
+        if (app.mapUpdateCounter >= UPDATE_COUNTER_MAX)
         {
             PlayfabManager.INSTANCE?.PlayfabLeaderboard(0);
-            updateCounter = 0;
+            app.mapUpdateCounter = 0;
         }
     }
 

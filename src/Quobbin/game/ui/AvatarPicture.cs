@@ -13,7 +13,7 @@ public static class AvatarPicture
     /// <summary>The ring's width as a share of the frame's size: the built-in avatars leave that much of the frame showing.</summary>
     public const float RING_SHARE = 0.05f;
 
-    private static readonly ConditionalWeakTable<Sprite, Sprite> Squares = new();
+    private static ConditionalWeakTable<Sprite, Sprite> Squares => GameApp.Current.AvatarSquares;
 
     public static void ShowPicture(Image image, AspectRatioFitter? fitter, Sprite picture)
     {

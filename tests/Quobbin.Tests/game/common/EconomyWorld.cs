@@ -22,14 +22,11 @@ internal sealed class EconomyWorld
 
     public EconomyWorld(Action<EconomyWorld>? before = null, float frameTime = 0.25f, int period = PERIOD)
     {
-        PuzzleMatchManager.instance = null;
-        SoundManager.instance = null;
-        BackgroundMusic.instance = null;
         var resources = new MemoryTextResources
         {
             ["game_configuration"] = GameWorld.Configuration.Replace("\"timeToNextLife\": 600", "\"timeToNextLife\": " + period.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
         };
-        Host = new HeadlessHost(new EngineOptions { Seed = 1, TextResources = resources, Preferences = Store, LocalClock = Clock, Audio = Audio, Log = new RecordingLogSink() }, frameTime);
+        Host = new HeadlessHost(new EngineOptions { Seed = 1, DataPath = TestFolders.New(), TextResources = resources, Preferences = Store, LocalClock = Clock, Audio = Audio, Log = new RecordingLogSink() }, frameTime);
         before?.Invoke(this);
         SoundTemplates.AddSoundManager();
         Root = GameObject.Instantiate(SceneTemplates.AppRoot()).GetComponent<PuzzleMatchManager>()!;

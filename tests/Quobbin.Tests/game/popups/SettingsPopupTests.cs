@@ -234,7 +234,7 @@ public class SettingsPopupTests
         File.WriteAllText(page, "<html></html>");
         try
         {
-            SettingsPopup.licensesPage = new Uri(page).AbsoluteUri;
+            GameApp.Current.LicensesPage = new Uri(page).AbsoluteUri;
             var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
             world.Click(popup, "LicensesLink");
 
@@ -247,7 +247,7 @@ public class SettingsPopupTests
         }
         finally
         {
-            SettingsPopup.licensesPage = null;
+            GameApp.Current.LicensesPage = null;
             File.Delete(page);
         }
     }
@@ -264,7 +264,7 @@ public class SettingsPopupTests
         File.WriteAllText(page, "<html></html>");
         try
         {
-            SettingsPopup.licensesPage = SettingsPopup.helpPage = new Uri(page).AbsoluteUri;
+            GameApp.Current.LicensesPage = GameApp.Current.HelpPage = new Uri(page).AbsoluteUri;
             var settings = world.Open<SettingsPopup>(SettingsPopup.PATH);
             if (help)
             {
@@ -287,7 +287,7 @@ public class SettingsPopupTests
         }
         finally
         {
-            SettingsPopup.licensesPage = SettingsPopup.helpPage = null;
+            GameApp.Current.LicensesPage = GameApp.Current.HelpPage = null;
             Directory.Delete(Path.GetDirectoryName(Path.GetDirectoryName(page))!, recursive: true);
         }
     }
@@ -309,7 +309,7 @@ public class SettingsPopupTests
         File.WriteAllText(page, "<html></html>");
         try
         {
-            SettingsPopup.helpPage = null;
+            GameApp.Current.HelpPage = null;
             var settings = world.Open<SettingsPopup>(SettingsPopup.PATH);
             world.Click(settings, "HelpButton");
             world.Host.Advance(0.5f);
@@ -319,7 +319,7 @@ public class SettingsPopupTests
             world.Click(settings, "CloseButton");
             world.Host.Advance(0.6f);
 
-            SettingsPopup.helpPage = new Uri(page).AbsoluteUri;
+            GameApp.Current.HelpPage = new Uri(page).AbsoluteUri;
             settings = world.Open<SettingsPopup>(SettingsPopup.PATH);
             world.Click(settings, "HelpButton");
             world.Host.Advance(0.5f);
@@ -332,7 +332,7 @@ public class SettingsPopupTests
         }
         finally
         {
-            SettingsPopup.helpPage = null;
+            GameApp.Current.HelpPage = null;
             File.Delete(page);
         }
     }

@@ -109,7 +109,7 @@ public class StartAndGoalsPopupTests
         world.Store.SetInt(PrefKeys.AVATAR_SELECTED, avatar);
         world.AddLevel(1, GameWorld.Level(1, Flow.Pair, goals: CollectAndScore));
         var picture = new Sprite("me", 100, 50, 100f, () => throw new InvalidOperationException("not drawn headless"));
-        LevelGoalsPopup.PlayerPicture = () => cached ? picture : null;
+        GameApp.Current.PlayerPicture = () => cached ? picture : null;
         try
         {
             var scene = world.StartLevel(1);
@@ -126,7 +126,7 @@ public class StartAndGoalsPopupTests
         }
         finally
         {
-            LevelGoalsPopup.PlayerPicture = static () => null;
+            GameApp.Current.PlayerPicture = static () => null;
         }
     }
 }

@@ -88,33 +88,34 @@ internal sealed class EventLog : IDisposable
 
     private void Subscribe(bool on)
     {
+        var events = GameApp.Current.Events;
         if (on)
         {
-            GameEvents.MoveMade += OnMove;
-            GameEvents.LoneBlockTapped += OnLone;
-            GameEvents.BoosterFired += OnBooster;
-            GameEvents.CollectableCollected += OnCollectable;
-            GameEvents.PenaltyApplied += OnPenalty;
-            GameEvents.BoardRegenerated += OnRegenerated;
-            GameEvents.LevelWon += OnWon;
-            GameEvents.LimitRanOut += OnRanOut;
-            GameEvents.BoardSettled += OnSettled;
-            GameScene.EndOfLevelSequenceRequested += OnEndSequence;
-            GameScene.NoMovesOrTimePopupRequested += OnNoMovesPopup;
+            events.MoveMade += OnMove;
+            events.LoneBlockTapped += OnLone;
+            events.BoosterFired += OnBooster;
+            events.CollectableCollected += OnCollectable;
+            events.PenaltyApplied += OnPenalty;
+            events.BoardRegenerated += OnRegenerated;
+            events.LevelWon += OnWon;
+            events.LimitRanOut += OnRanOut;
+            events.BoardSettled += OnSettled;
+            events.EndOfLevelSequenceRequested += OnEndSequence;
+            events.NoMovesOrTimePopupRequested += OnNoMovesPopup;
         }
         else
         {
-            GameEvents.MoveMade -= OnMove;
-            GameEvents.LoneBlockTapped -= OnLone;
-            GameEvents.BoosterFired -= OnBooster;
-            GameEvents.CollectableCollected -= OnCollectable;
-            GameEvents.PenaltyApplied -= OnPenalty;
-            GameEvents.BoardRegenerated -= OnRegenerated;
-            GameEvents.LevelWon -= OnWon;
-            GameEvents.LimitRanOut -= OnRanOut;
-            GameEvents.BoardSettled -= OnSettled;
-            GameScene.EndOfLevelSequenceRequested -= OnEndSequence;
-            GameScene.NoMovesOrTimePopupRequested -= OnNoMovesPopup;
+            events.MoveMade -= OnMove;
+            events.LoneBlockTapped -= OnLone;
+            events.BoosterFired -= OnBooster;
+            events.CollectableCollected -= OnCollectable;
+            events.PenaltyApplied -= OnPenalty;
+            events.BoardRegenerated -= OnRegenerated;
+            events.LevelWon -= OnWon;
+            events.LimitRanOut -= OnRanOut;
+            events.BoardSettled -= OnSettled;
+            events.EndOfLevelSequenceRequested -= OnEndSequence;
+            events.NoMovesOrTimePopupRequested -= OnNoMovesPopup;
         }
     }
 }

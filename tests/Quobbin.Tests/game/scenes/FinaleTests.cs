@@ -26,9 +26,9 @@ public class FinaleTests
         {
             this.world = world;
             this.scene = scene;
-            BaseScene.PopupOpened += OnPopup;
-            GameEvents.BoosterFired += OnFired;
-            GameEvents.LevelWon += OnWon;
+            GameApp.Current.Events.PopupOpened += OnPopup;
+            GameApp.Current.Events.BoosterFired += OnFired;
+            GameApp.Current.Events.LevelWon += OnWon;
         }
 
         public List<(double Time, string Path)> Popups { get; } = new();
@@ -41,9 +41,9 @@ public class FinaleTests
 
         public void Dispose()
         {
-            BaseScene.PopupOpened -= OnPopup;
-            GameEvents.BoosterFired -= OnFired;
-            GameEvents.LevelWon -= OnWon;
+            GameApp.Current.Events.PopupOpened -= OnPopup;
+            GameApp.Current.Events.BoosterFired -= OnFired;
+            GameApp.Current.Events.LevelWon -= OnWon;
         }
 
         private void OnPopup(string path) => Popups.Add((world.Host.GameTime, path));
@@ -211,8 +211,8 @@ public class FinaleTests
             var result = (Score: 0, Stars: 0);
             void OnWon(int level, int score, int limit) => (atWin, wonScore) = (InTheFile(), score);
             void OnResult(int level, int score, int stars) => (atResult, result) = (InTheFile(), (score, stars));
-            GameEvents.LevelWon += OnWon;
-            GameScene.WinPopupRequested += OnResult;
+            GameApp.Current.Events.LevelWon += OnWon;
+            GameApp.Current.Events.WinPopupRequested += OnResult;
             try
             {
                 var scene = world.Play(1);
@@ -222,8 +222,8 @@ public class FinaleTests
             }
             finally
             {
-                GameEvents.LevelWon -= OnWon;
-                GameScene.WinPopupRequested -= OnResult;
+                GameApp.Current.Events.LevelWon -= OnWon;
+                GameApp.Current.Events.WinPopupRequested -= OnResult;
             }
 
             // The pair scores 20, two stars against 7, 14, 21.
@@ -248,8 +248,8 @@ public class FinaleTests
         var sent = new List<string>();
         void OnScore(string name, string key, long value) => sent.Add($"{name} {key} {value}");
         void OnUnlock(string name, string key) => sent.Add($"{name} {key}");
-        PlayfabManager.LeaderboardUpdateRequested += OnScore;
-        PlayfabManager.AchievementUnlockRequested += OnUnlock;
+        GameApp.Current.OnlineEvents.LeaderboardUpdateRequested += OnScore;
+        GameApp.Current.OnlineEvents.AchievementUnlockRequested += OnUnlock;
         try
         {
             var scene = Flow.Win(world, id);
@@ -257,8 +257,8 @@ public class FinaleTests
         }
         finally
         {
-            PlayfabManager.LeaderboardUpdateRequested -= OnScore;
-            PlayfabManager.AchievementUnlockRequested -= OnUnlock;
+            GameApp.Current.OnlineEvents.LeaderboardUpdateRequested -= OnScore;
+            GameApp.Current.OnlineEvents.AchievementUnlockRequested -= OnUnlock;
         }
 
         Assert.Equal(reports, string.Join("|", sent));

@@ -126,7 +126,7 @@ public class LevelFlowTests
 
         var laidOut = 0;
         void OnLaidOut(GameScene s) => laidOut++;
-        GameScene.LevelLaidOut += OnLaidOut;
+        GameApp.Current.Events.LevelLaidOut += OnLaidOut;
         try
         {
             Flow.Press(world, lose.replayButton);
@@ -134,7 +134,7 @@ public class LevelFlowTests
         }
         finally
         {
-            GameScene.LevelLaidOut -= OnLaidOut;
+            GameApp.Current.Events.LevelLaidOut -= OnLaidOut;
         }
 
         if (hasLife)

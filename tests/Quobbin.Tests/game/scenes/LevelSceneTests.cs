@@ -189,9 +189,10 @@ public class LevelSceneTests
     public void The_catch_ups_unlock_each_step_in_order_up_to_the_progress(int nextLevel, int starTotal, string expected)
     {
         var seen = new List<string>();
+        _ = new Quobbin.Platform.Hosting.HeadlessHost(new Quobbin.Platform.EngineOptions { Seed = 1, DataPath = TestFolders.New() });
         var manager = new GameObject("Manager").AddComponent<PlayfabManager>();
         void Record(string name, string id) => seen.Add(name);
-        PlayfabManager.AchievementUnlockRequested += Record;
+        GameApp.Current.OnlineEvents.AchievementUnlockRequested += Record;
         try
         {
             MapAchievements.CatchUpLevels(manager, nextLevel);
@@ -199,7 +200,7 @@ public class LevelSceneTests
         }
         finally
         {
-            PlayfabManager.AchievementUnlockRequested -= Record;
+            GameApp.Current.OnlineEvents.AchievementUnlockRequested -= Record;
         }
 
         var all = MapAchievements.LEVEL_STEPS.Select(MapAchievements.LevelName).Concat(MapAchievements.STAR_STEPS.Select(MapAchievements.StarName));

@@ -23,9 +23,9 @@ internal sealed class SceneWorld : IDisposable
         onPopup = Popups.Add;
         onAchievement = (name, id) => Achievements.Add(name + "=" + id);
         onLeaderboard = (name, id, value) => Leaderboards.Add(name + "=" + id + ":" + value);
-        BaseScene.PopupOpened += onPopup;
-        PlayfabManager.AchievementUnlockRequested += onAchievement;
-        PlayfabManager.LeaderboardUpdateRequested += onLeaderboard;
+        GameApp.Current.Events.PopupOpened += onPopup;
+        GameApp.Current.OnlineEvents.AchievementUnlockRequested += onAchievement;
+        GameApp.Current.OnlineEvents.LeaderboardUpdateRequested += onLeaderboard;
     }
 
     public GameWorld World { get; }
@@ -87,8 +87,8 @@ internal sealed class SceneWorld : IDisposable
 
     public void Dispose()
     {
-        BaseScene.PopupOpened -= onPopup;
-        PlayfabManager.AchievementUnlockRequested -= onAchievement;
-        PlayfabManager.LeaderboardUpdateRequested -= onLeaderboard;
+        GameApp.Current.Events.PopupOpened -= onPopup;
+        GameApp.Current.OnlineEvents.AchievementUnlockRequested -= onAchievement;
+        GameApp.Current.OnlineEvents.LeaderboardUpdateRequested -= onLeaderboard;
     }
 }

@@ -122,8 +122,6 @@ public class Booster : TileEntity
     /// <summary>Seconds that a booster's effect stays out before it returns to its pool.</summary>
     public const float EFFECT_TIME = 2f;
 
-    private static readonly List<ParticleSystem> ParticleBuffer = new();
-
     /// <summary>The pieces of the last <see cref="Resolve"/>, reused from firing to firing.</summary>
     protected readonly List<TileEntity> resolved = new();
 
@@ -186,9 +184,10 @@ public class Booster : TileEntity
         timer.time = time;
         timer.accTime = 0f;
         obj.transform.position = new Vector3(position, obj.transform.position.Z);
-        ParticleBuffer.Clear();
-        obj.GetComponentsInChildren(ParticleBuffer);
-        foreach (var particles in ParticleBuffer)
+        var buffer = GameApp.Current.ParticleBuffer;
+        buffer.Clear();
+        obj.GetComponentsInChildren(buffer);
+        foreach (var particles in buffer)
         {
             if (lineLength > 0f && particles.emitShape is EmitShape.HorizontalLine or EmitShape.VerticalLine)
             {
@@ -199,7 +198,7 @@ public class Booster : TileEntity
             particles.Play();
         }
 
-        ParticleBuffer.Clear();
+        buffer.Clear();
         return obj;
     }
 }
