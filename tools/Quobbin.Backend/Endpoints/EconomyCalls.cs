@@ -16,7 +16,19 @@ public static partial class EconomyCalls
             VirtualCurrency = c.Store.Balances(c.Player),
         });
 
-        calls.Add<VirtualCurrencyRequest>("AddUserVirtualCurrency", (c, r) => c.Store.ChangeBalance(c.Player, Currency(r), Amount(r)));
+        calls.Add<VirtualCurrencyRequest>("AddUserVirtualCurrency", (c, r) =>
+        {
+            var settings = c.Rules.Settings;
+            if (!settings.ClientAddsCurrency)
+            {
+                throw new ClientError(BackendErrorCode.APINotEnabledForGameClientAccess, "clients of this title may not add currency");
+            }
+
+            var amount = Amount(r);
+            return amount <= settings.MaxCurrencyPerCall
+                ? c.Store.ChangeBalance(c.Player, Currency(r), amount, settings.MaxCurrencyPerDay)
+                : throw new ClientError(BackendErrorCode.InvalidParams, $"clients may add at most {settings.MaxCurrencyPerCall} a call");
+        });
         calls.Add<VirtualCurrencyRequest>("SubtractUserVirtualCurrency", (c, r) => c.Store.ChangeBalance(c.Player, Currency(r), -Amount(r)));
 
         calls.Add<PurchaseItemRequest>("PurchaseItem", (c, r) => new PurchaseItemResult

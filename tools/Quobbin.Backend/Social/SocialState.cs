@@ -47,9 +47,55 @@ public sealed class DeviceCode
     public bool Redeemed { get; set; }
 }
 
+/// <summary>Where the graph keeps the tokens it hands out, as hashes: in memory, or in the server's database so that a restart keeps them.</summary>
+public interface ISocialTokens
+{
+    void KeepToken(string tokenHash, string userId, DateTimeOffset expires);
+
+    /// <summary>The user of a token that has not expired at <paramref name="now"/>, or none.</summary>
+    string? UserOfTokenHash(string tokenHash, DateTimeOffset now);
+
+    void RevokeTokensOf(string userId);
+}
+
+/// <summary>Tokens in memory: gone with the process.</summary>
+public sealed class MemorySocialTokens : ISocialTokens
+{
+    private readonly Dictionary<string, (string User, DateTimeOffset Expires)> tokens = new(StringComparer.Ordinal);
+
+
+    public void KeepToken(string tokenHash, string userId, DateTimeOffset expires)
+    {
+        lock (tokens)
+        {
+            tokens[tokenHash] = (userId, expires);
+        }
+    }
+
+    public string? UserOfTokenHash(string tokenHash, DateTimeOffset now)
+    {
+        lock (tokens)
+        {
+            return tokens.TryGetValue(tokenHash, out var t) && now < t.Expires ? t.User : null;
+        }
+    }
+
+    public void RevokeTokensOf(string userId)
+    {
+        lock (tokens)
+        {
+            foreach (var key in tokens.Where(t => t.Value.User == userId).Select(t => t.Key).ToList())
+            {
+                tokens.Remove(key);
+            }
+        }
+    }
+}
+
 /// <summary>
 /// The local social graph: test users and their friendships, device sign-ins, the tokens handed
-/// out. All in memory; one lock keeps the endpoints' threads apart.
+/// out. Users and codes in memory, tokens where <see cref="Tokens"/> keeps them; one lock keeps
+/// the endpoints' threads apart.
 /// </summary>
 public sealed class SocialState
 {
@@ -61,11 +107,13 @@ public sealed class SocialState
     private readonly object gate = new();
     private readonly Dictionary<string, SocialUser> users = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DeviceCode> codes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (string User, DateTimeOffset Expires)> tokens = new(StringComparer.Ordinal);
 
     public SocialState(TimeProvider? time = null) => Time = time ?? TimeProvider.System;
 
     public TimeProvider Time { get; }
+
+    /// <summary>Where the tokens are kept (the server puts them in its database).</summary>
+    public ISocialTokens Tokens { get; set; } = new MemorySocialTokens();
 
     public string AppId { get; init; } = DEFAULT_APP_ID;
 
@@ -210,39 +258,19 @@ public sealed class SocialState
     /// <summary>Hands out a token for <paramref name="userId"/> as an approved sign-in would.</summary>
     public string IssueToken(string userId)
     {
-        lock (gate)
-        {
-            var token = RandomHex(32);
-            tokens[token] = (userId, Time.GetUtcNow() + TokenLifetime);
-            return token;
-        }
+        var token = RandomHex(32);
+        Tokens.KeepToken(HashOf(token), userId, Time.GetUtcNow() + TokenLifetime);
+        return token;
     }
 
     /// <summary>The user a token belongs to, while it is valid.</summary>
     public SocialUser? UserOfToken(string? token)
-    {
-        if (string.IsNullOrEmpty(token))
-        {
-            return null;
-        }
-
-        lock (gate)
-        {
-            return tokens.TryGetValue(token, out var t) && Time.GetUtcNow() < t.Expires && users.TryGetValue(t.User, out var user) ? user : null;
-        }
-    }
+        => string.IsNullOrEmpty(token) || Tokens.UserOfTokenHash(HashOf(token), Time.GetUtcNow()) is not { } id ? null : User(id);
 
     /// <summary>Ends every token of a user, as a revoked permission does.</summary>
-    public void RevokeTokens(string userId)
-    {
-        lock (gate)
-        {
-            foreach (var key in tokens.Where(t => t.Value.User == userId).Select(t => t.Key).ToList())
-            {
-                tokens.Remove(key);
-            }
-        }
-    }
+    public void RevokeTokens(string userId) => Tokens.RevokeTokensOf(userId);
+
+    private static string HashOf(string token) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
 
     private static string RandomHex(int bytes) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
 

@@ -45,6 +45,7 @@ public sealed partial class BackendStore
         var last = Scalar("SELECT last_login FROM accounts WHERE player_id = @p", ("@p", player)) as string;
         Execute("UPDATE accounts SET last_login = @n WHERE player_id = @p", ("@n", now), ("@p", player));
         var ticket = player + "-" + Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        Execute("DELETE FROM sessions WHERE player_id = @p AND created <= @c", ("@p", player), ("@c", SessionCutoff()));
         Execute("INSERT INTO sessions (ticket_hash, player_id, created) VALUES (@h, @p, @n)", ("@h", Hash(ticket)), ("@p", player), ("@n", now));
         return new LoginResult
         {
@@ -55,9 +56,12 @@ public sealed partial class BackendStore
         };
     }
 
-    /// <summary>The player a session ticket belongs to, or none.</summary>
+    /// <summary>The player a session ticket belongs to, or none for a ticket unknown or older than <see cref="SessionLifetime"/>.</summary>
     public string? PlayerOfTicket(string ticket)
-        => Read(() => Scalar("SELECT player_id FROM sessions WHERE ticket_hash = @h", ("@h", Hash(ticket))) as string);
+        => Read(() => Scalar("SELECT player_id FROM sessions WHERE ticket_hash = @h AND created > @c", ("@h", Hash(ticket)), ("@c", SessionCutoff())) as string);
+
+    /// <summary>Sessions that started before this have expired (times are stored as round-trip text in UTC, which sorts as time does).</summary>
+    private string SessionCutoff() => (clock.GetUtcNow() - SessionLifetime).ToString("O", System.Globalization.CultureInfo.InvariantCulture);
 
     public bool PlayerExists(string player) => Read(() => Scalar("SELECT 1 FROM accounts WHERE player_id = @p", ("@p", player)) is not null);
 

@@ -35,8 +35,12 @@ public sealed partial class BackendStore
 
     public List<ItemInstance> Inventory(string player) => Read(() => InventoryOf(player));
 
-    /// <summary>Adds <paramref name="change"/> (negative to subtract) to a balance; a balance never goes below 0.</summary>
-    public ModifyUserVirtualCurrencyResult ChangeBalance(string player, string currency, int change) => Write(() =>
+    /// <summary>
+    /// Adds <paramref name="change"/> (negative to subtract) to a balance; a balance never goes
+    /// below 0. With <paramref name="dailyCap"/>, what is added counts towards the player's total
+    /// of that currency for the day (UTC), which may not pass the cap.
+    /// </summary>
+    public ModifyUserVirtualCurrencyResult ChangeBalance(string player, string currency, int change, int? dailyCap = null) => Write(() =>
     {
         if (Number(Scalar("SELECT balance FROM balances WHERE player_id = @p AND code = @c", ("@p", player), ("@c", currency))) is not { } balance)
         {
@@ -52,6 +56,21 @@ public sealed partial class BackendStore
         if (after > int.MaxValue)
         {
             throw new ClientError(BackendErrorCode.InvalidParams, "the balance would overflow");
+        }
+
+        if (dailyCap is { } cap && change > 0)
+        {
+            var day = clock.GetUtcNow().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+            var today = Number(Scalar("SELECT amount FROM currency_grants WHERE player_id = @p AND code = @c AND day = @d",
+                ("@p", player), ("@c", currency), ("@d", day))) ?? 0;
+            if (today + change > cap)
+            {
+                throw new ClientError(BackendErrorCode.InvalidParams, $"clients may add at most {cap} {currency} a day; {today} added today");
+            }
+
+            Execute("INSERT INTO currency_grants (player_id, code, day, amount) VALUES (@p, @c, @d, @a) " +
+                "ON CONFLICT (player_id, code, day) DO UPDATE SET amount = currency_grants.amount + excluded.amount",
+                ("@p", player), ("@c", currency), ("@d", day), ("@a", change));
         }
 
         Execute("UPDATE balances SET balance = @b WHERE player_id = @p AND code = @c", ("@b", (int)after), ("@p", player), ("@c", currency));

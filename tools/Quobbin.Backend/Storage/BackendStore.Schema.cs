@@ -84,6 +84,7 @@ public sealed partial class BackendStore
                 PRIMARY KEY (player_id, code, day));
             CREATE TABLE IF NOT EXISTS social_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, expires TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS events_player ON events (player_id, seq);
+            CREATE INDEX IF NOT EXISTS sessions_player ON sessions (player_id);
             """);
     }
 }
