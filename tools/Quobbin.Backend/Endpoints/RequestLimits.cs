@@ -70,6 +70,13 @@ public static partial class RequestLimits
         if (client)
         {
             body["code"] = status;
+            body["status"] = status switch
+            {
+                StatusCodes.Status413PayloadTooLarge => "PayloadTooLarge",
+                StatusCodes.Status415UnsupportedMediaType => "UnsupportedMediaType",
+                StatusCodes.Status500InternalServerError => "InternalServerError",
+                _ => "BadRequest",
+            };
         }
 
         await context.Response.WriteAsync(Envelopes.Json(body)).ConfigureAwait(false);
