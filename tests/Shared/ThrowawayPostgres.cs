@@ -27,8 +27,8 @@ internal sealed class ThrowawayPostgres : IDisposable
 
     public int Port { get; }
 
-    /// <summary>A running cluster, or none with the reason it cannot run here.</summary>
-    public static (ThrowawayPostgres? Cluster, string Why) TryStart()
+    /// <summary>A running cluster, or none with the reason it cannot run here; <paramref name="durable"/> syncs each commit to disk, as a real one would.</summary>
+    public static (ThrowawayPostgres? Cluster, string Why) TryStart(bool durable = false)
     {
         var bin = Directory.Exists("/usr/lib/postgresql")
             ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin"))
@@ -66,8 +66,9 @@ internal sealed class ThrowawayPostgres : IDisposable
             return (null, "initdb failed: " + init.Output);
         }
 
-        // fsync off: the tests stop the backend server, never this database server.
-        var options = $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=400";
+        // Without syncs for the tests: they stop the backend server, never this database server.
+        var sync = durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off";
+        var options = $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=400" + sync;
         var start = cluster.Tool("pg_ctl", ["-D", data, "-o", options, "-l", Path.Combine(folder, "log"), "-w", "-t", "60", "start"]);
         if (start.Code != 0)
         {

@@ -42,7 +42,7 @@ public sealed partial class BackendStore
     /// </summary>
     public ModifyUserVirtualCurrencyResult ChangeBalance(string player, string currency, int change, int? dailyCap = null) => Write(() =>
     {
-        if (Number(Scalar("SELECT balance FROM balances WHERE player_id = @p AND code = @c", ("@p", player), ("@c", currency))) is not { } balance)
+        if (Number(Scalar("SELECT balance FROM balances WHERE player_id = @p AND code = @c" + ForUpdate, ("@p", player), ("@c", currency))) is not { } balance)
         {
             throw new ClientError(BackendErrorCode.InvalidParams, "no virtual currency " + currency);
         }
@@ -97,7 +97,7 @@ public sealed partial class BackendStore
             throw new ClientError(BackendErrorCode.InvalidParams, $"{item} costs {offer.Price} {offer.Currency} in {store}");
         }
 
-        var balance = Number(Scalar("SELECT balance FROM balances WHERE player_id = @p AND code = @c", ("@p", player), ("@c", currency))) ?? 0;
+        var balance = Number(Scalar("SELECT balance FROM balances WHERE player_id = @p AND code = @c" + ForUpdate, ("@p", player), ("@c", currency))) ?? 0;
         if (balance < price)
         {
             throw new ClientError(BackendErrorCode.InsufficientFunds, "the balance of " + currency + " is " + balance);
@@ -122,7 +122,7 @@ public sealed partial class BackendStore
     /// <summary>Uses up <paramref name="count"/> uses of an instance; one used up entirely leaves the inventory.</summary>
     public ConsumeItemResult Consume(string player, string instance, int count) => Write(() =>
     {
-        var remaining = Rows("SELECT remaining_uses FROM inventory WHERE player_id = @p AND instance_id = @n", r => NullableInt(r, 0),
+        var remaining = Rows("SELECT remaining_uses FROM inventory WHERE player_id = @p AND instance_id = @n" + ForUpdate, r => NullableInt(r, 0),
             ("@p", player), ("@n", instance));
         if (remaining.Count == 0)
         {

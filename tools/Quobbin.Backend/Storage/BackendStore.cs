@@ -88,6 +88,12 @@ public sealed partial class BackendStore : IDisposable
     private static List<T> Rows<T>(string sql, Func<System.Data.Common.DbDataReader, T> read, params (string Name, object? Value)[] parameters)
         => Current.Rows(sql, read, parameters);
 
+    /// <summary>
+    /// Locks the rows a write reads before it changes them (a balance, an item's uses), so that two
+    /// servers' writes of one balance take turns; SQLite's writes take turns anyway.
+    /// </summary>
+    private string ForUpdate => Dialect == SqlDialect.Postgres ? " FOR UPDATE" : "";
+
     private static long? Number(object? value) => value is null ? null : Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
     private static string? NullableText(System.Data.Common.DbDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);

@@ -4,9 +4,10 @@ using Npgsql;
 namespace Quobbin.Backend;
 
 /// <summary>
-/// PostgreSQL through a pool of connections: every write is a serializable transaction, tried
-/// again when the database ends it for a conflict with another (of this process or another
-/// server's), so several servers can share one database and hold no state of their own.
+/// PostgreSQL through a pool of connections, so that several servers can share one database and
+/// hold no state of their own: every write is a transaction (read committed; the store locks the
+/// rows it reads to change), tried again when it meets another one's work first: two creating the
+/// same account or name (the second then finds it), a deadlock, or a serialization failure.
 /// </summary>
 public sealed class PostgresEngine : IStoreEngine
 {
@@ -63,7 +64,7 @@ public sealed class PostgresEngine : IStoreEngine
         {
             var started = Stopwatch.GetTimestamp();
             using var connection = source.OpenConnection();
-            using var transaction = connection.BeginTransaction(System.Data.IsolationLevel.Serializable);
+            using var transaction = connection.BeginTransaction(System.Data.IsolationLevel.ReadCommitted);
             try
             {
                 var result = work(new Db(connection, transaction, SqlDialect.Postgres));
@@ -71,7 +72,7 @@ public sealed class PostgresEngine : IStoreEngine
                 StoreTiming.Report("commit", Stopwatch.GetElapsedTime(started));
                 return result;
             }
-            catch (PostgresException e) when (attempt < TRIES && e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected)
+            catch (PostgresException e) when (attempt < TRIES && e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation)
             {
                 // Another transaction touched the same rows first: this one runs again on what it left.
                 Thread.Sleep(Random.Shared.Next(1, 1 + (attempt * 2)));

@@ -36,12 +36,49 @@ public sealed class SqliteEngine : IStoreEngine
         using (var setup = writer.CreateCommand())
         {
             // Full sync at each commit: an answered write survives a crash of the machine, not only of the process.
-            setup.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 5000;";
+            // The log is copied into the database by a thread of its own, never inside a commit that answers are waiting for.
+            setup.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 5000;"
+                + (inMemory ? "" : " PRAGMA wal_autocheckpoint = 0;");
             setup.ExecuteNonQuery();
         }
 
         thread = new Thread(Run) { IsBackground = true, Name = "sqlite group commit" };
         thread.Start();
+        if (!inMemory)
+        {
+            checkpoints = new Timer(_ => Checkpoint(), null, CHECKPOINT_EVERY, CHECKPOINT_EVERY);
+        }
+    }
+
+    private static readonly TimeSpan CHECKPOINT_EVERY = TimeSpan.FromMilliseconds(500);
+
+    private readonly Timer? checkpoints;
+    private int checkpointing;
+
+    /// <summary>Copies what the log holds into the database without holding up the writer or the readers.</summary>
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref checkpointing, 1) == 1)
+        {
+            return;
+        }
+
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Busy now: the next turn copies it.
+        }
+        finally
+        {
+            Volatile.Write(ref checkpointing, 0);
+        }
     }
 
     public SqlDialect Dialect => SqlDialect.Sqlite;
@@ -72,6 +109,7 @@ public sealed class SqliteEngine : IStoreEngine
 
     public void Dispose()
     {
+        checkpoints?.Dispose();
         queue.CompleteAdding();
         thread.Join();
         queue.Dispose();
