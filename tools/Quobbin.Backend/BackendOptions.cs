@@ -16,7 +16,8 @@ public sealed record BackendOptions
           --port N            loopback port to listen on (default 5080; 0 picks a free one)
           --db PATH|URL       SQLite file of the state (default quobbin-backend.db; :memory: keeps nothing),
                               or a PostgreSQL database: postgres://user:password@host:port/name or a
-                              connection string (Host=...;Database=...)
+                              connection string (Host=...;Database=...); QUOBBIN_DB in the
+                              environment gives the same without showing a password on the command line
           --title ID          the title id logins must name (default QB7F1)
           --config PATH       the game's configuration, for the store prices and, with the Levels folder
                               beside it, the statistics' ranges (default: the game's own)
@@ -87,7 +88,8 @@ public sealed record BackendOptions
     public static BackendOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var options = new BackendOptions();
+        // The database may come from the environment, which keeps a password off the command line.
+        var options = Environment.GetEnvironmentVariable("QUOBBIN_DB") is { Length: > 0 } database ? new BackendOptions { DatabasePath = database } : new BackendOptions();
         var failRateGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
