@@ -120,6 +120,47 @@ public sealed class PostgresTests(PostgresFixture postgres) : IDisposable
         Assert.True(lost.Count == 0, $"{lost.Count} of {acknowledged.Count} acknowledged writes lost, such as {string.Join(", ", lost.Take(5))}");
     }
 
+    [SkippableTheory]
+    [InlineData("postgres")]
+    [InlineData("sqlite")]
+    public async Task Writes_of_one_balance_from_many_threads_and_two_servers_take_turns_and_those_refused_leave_nothing(string kind)
+    {
+        var database = kind == "postgres" ? postgres.NewDatabase() : Path.Combine(folder, "turns.db");
+        using var first = new BackendStore(database);
+        using var second = kind == "postgres" ? new BackendStore(database) : null;
+        first.SeedEconomy(new Dictionary<string, int> { ["CO"] = 1_000 }, [new StoreItem("Main", "Lives", "CO", 30, 1)]);
+        var player = first.LoginWithDevice("turns", createAccount: true).PlayFabId!;
+
+        // 1,000 coins, 60 purchases of 30 and 20 additions of 5 at once: 33 to 36 purchases go through,
+        // as the additions land early or late, and the balance and the uses add up either way.
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 80).Select(i => Task.Run(() =>
+        {
+            var store = second is not null && i % 2 == 1 ? second : first;
+            try
+            {
+                if (i % 4 == 3)
+                {
+                    store.ChangeBalance(player, "CO", 5);
+                    return "added";
+                }
+
+                store.Purchase(player, "Main", "Lives", "CO", 30);
+                return "bought";
+            }
+            catch (ClientError e) when (e.Code == BackendErrorCode.InsufficientFunds)
+            {
+                return "refused";
+            }
+        })));
+
+        Assert.Equal(20, outcomes.Count(o => o == "added"));
+        var bought = outcomes.Count(o => o == "bought");
+        Assert.Equal(60, bought + outcomes.Count(o => o == "refused"));
+        Assert.Equal(1_000 + 100 - (30 * bought), first.Balances(player)["CO"]);
+        Assert.Equal(bought, first.Inventory(player).Single().RemainingUses);
+        Assert.InRange(bought, 33, 36);
+    }
+
     private static async Task WriteUntilStoppedAsync(Uri server, string writer, ConcurrentDictionary<string, string> acknowledged, CancellationToken stop)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
