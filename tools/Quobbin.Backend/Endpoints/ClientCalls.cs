@@ -16,15 +16,20 @@ public sealed record CallContext(BackendStore Store, string? PlayerId, BackendOp
 /// </summary>
 public sealed class ClientCalls
 {
-    private readonly Dictionary<string, (bool Login, Func<CallContext, JsonElement, object> Handle)> calls = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (bool Login, Func<CallContext, JsonElement, Task<object>> Handle)> calls = new(StringComparer.Ordinal);
 
     /// <summary>A call made as a logged-in player.</summary>
     public void Add<TRequest>(string name, Func<CallContext, TRequest, object> handle)
         where TRequest : class
+        => AddAsync<TRequest>(name, (context, request) => Task.FromResult(handle(context, request)));
+
+    /// <summary>A call made as a logged-in player whose answer waits for a write to commit.</summary>
+    public void AddAsync<TRequest>(string name, Func<CallContext, TRequest, Task<object>> handle)
+        where TRequest : class
         => calls[name] = (false, (context, body) => handle(context, Read<TRequest>(body)));
 
     /// <summary>A login call: no ticket needed, the title id is in the body.</summary>
-    public void AddLogin<TRequest>(string name, Func<CallContext, TRequest, object> handle)
+    public void AddLogin<TRequest>(string name, Func<CallContext, TRequest, Task<object>> handle)
         where TRequest : class, ILoginRequest
         => calls[name] = (true, (context, body) =>
         {
@@ -83,7 +88,7 @@ public sealed class ClientCalls
                     }
                 }
 
-                return Envelopes.Ok(entry.Handle(new CallContext(store, player, options, rules, social), body));
+                return Envelopes.Ok(await entry.Handle(new CallContext(store, player, options, rules, social), body).ConfigureAwait(false));
             }
             catch (ClientError e)
             {

@@ -10,7 +10,7 @@ public static class ProgressCalls
     public static void Add(ClientCalls calls)
     {
         ArgumentNullException.ThrowIfNull(calls);
-        calls.Add<UpdatePlayerStatisticsRequest>("UpdatePlayerStatistics", (c, r) =>
+        calls.AddAsync<UpdatePlayerStatisticsRequest>("UpdatePlayerStatistics", async (c, r) =>
         {
             if (!c.Rules.Settings.ClientPostsStatistics)
             {
@@ -28,7 +28,7 @@ public static class ProgressCalls
                 }
             }
 
-            c.Store.UpdateStatistics(c.Player, statistics);
+            await c.Store.UpdateStatisticsAsync(c.Player, statistics).ConfigureAwait(false);
             return new UpdatePlayerStatisticsResult();
         });
 

@@ -7,7 +7,9 @@ namespace Quobbin.Backend;
 public sealed partial class BackendStore
 {
     /// <summary>Logs the device in, creating its account when asked; the new ticket is returned once and stored only as its hash.</summary>
-    public LoginResult LoginWithDevice(string deviceId, bool createAccount) => Write(() =>
+    public LoginResult LoginWithDevice(string deviceId, bool createAccount) => LoginWithDeviceAsync(deviceId, createAccount).GetAwaiter().GetResult();
+
+    public Task<LoginResult> LoginWithDeviceAsync(string deviceId, bool createAccount) => WriteAsync(() =>
     {
         var player = Scalar("SELECT player_id FROM accounts WHERE device_id = @d", ("@d", deviceId)) as string;
         var created = false;

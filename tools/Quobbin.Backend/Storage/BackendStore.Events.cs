@@ -8,7 +8,9 @@ public sealed record StoredEvent(long Seq, string PlayFabId, string Kind, string
 /// <summary>Player and title events, kept in the order they arrived.</summary>
 public sealed partial class BackendStore
 {
-    public string AddEvent(string player, string kind, string name, string bodyJson) => Write(() =>
+    public string AddEvent(string player, string kind, string name, string bodyJson) => AddEventAsync(player, kind, name, bodyJson).GetAwaiter().GetResult();
+
+    public Task<string> AddEventAsync(string player, string kind, string name, string bodyJson) => WriteAsync(() =>
     {
         var seq = Scalar("INSERT INTO events (player_id, kind, name, body, received) VALUES (@p, @k, @n, @b, @t) RETURNING seq",
             ("@p", player), ("@k", kind), ("@n", name), ("@b", bodyJson), ("@t", Now()));

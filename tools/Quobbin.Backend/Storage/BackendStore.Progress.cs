@@ -5,7 +5,9 @@ namespace Quobbin.Backend;
 /// <summary>Player statistics (the last value kept), user data and friends with their leaderboards.</summary>
 public sealed partial class BackendStore
 {
-    public void UpdateStatistics(string player, IEnumerable<StatisticUpdate> updates) => Write(() =>
+    public void UpdateStatistics(string player, IEnumerable<StatisticUpdate> updates) => UpdateStatisticsAsync(player, updates).GetAwaiter().GetResult();
+
+    public Task<bool> UpdateStatisticsAsync(string player, IEnumerable<StatisticUpdate> updates) => WriteAsync(() =>
     {
         var now = Now();
         foreach (var update in updates)
@@ -14,6 +16,8 @@ public sealed partial class BackendStore
                 "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, updated = excluded.updated",
                 ("@p", player), ("@n", update.StatisticName), ("@v", update.Value), ("@t", now));
         }
+
+        return true;
     });
 
     public List<StatisticValue> Statistics(string player) => Read(() => Rows(

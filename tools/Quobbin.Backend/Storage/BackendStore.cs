@@ -56,7 +56,11 @@ public sealed partial class BackendStore : IDisposable
 
     private string Now() => clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
 
-    private T Write<T>(Func<T> work) => current is not null ? work() : engine.Write(db => Within(db, work));
+    /// <summary>A write that the caller waits for on its thread (the admin view, tests, the rarer calls).</summary>
+    private T Write<T>(Func<T> work) => WriteAsync(work).GetAwaiter().GetResult();
+
+    /// <summary>A write whose caller awaits its commit without holding a thread (the calls a playing game makes most).</summary>
+    private Task<T> WriteAsync<T>(Func<T> work) => current is not null ? Task.FromResult(work()) : engine.WriteAsync(db => Within(db, work));
 
     private void Write(Action work) => Write(() =>
     {

@@ -85,8 +85,8 @@ public interface IStoreEngine : IDisposable
 {
     SqlDialect Dialect { get; }
 
-    /// <summary>Runs <paramref name="work"/> in a transaction and returns once that transaction is committed; a thrown error leaves nothing of it.</summary>
-    T Write<T>(Func<Db, T> work);
+    /// <summary>Runs <paramref name="work"/> in a transaction; the task ends once that transaction is committed. A thrown error leaves nothing of it.</summary>
+    Task<T> WriteAsync<T>(Func<Db, T> work);
 
     T Read<T>(Func<Db, T> work);
 }

@@ -18,7 +18,14 @@ public sealed class PostgresEngine : IStoreEngine
     public PostgresEngine(string connectionString)
     {
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
-        source = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            // The store sends the same few statements again and again: prepared once per connection, they skip the planning.
+            builder.MaxAutoPrepare = 64;
+        }
+
+        source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public SqlDialect Dialect => SqlDialect.Postgres;
@@ -57,7 +64,10 @@ public sealed class PostgresEngine : IStoreEngine
         return builder.ConnectionString;
     }
 
-    public T Write<T>(Func<Db, T> work)
+    /// <summary>Runs on the caller's thread: the database's own sessions take the writes of a moment together.</summary>
+    public Task<T> WriteAsync<T>(Func<Db, T> work) => Task.FromResult(Write(work));
+
+    private T Write<T>(Func<Db, T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
         for (var attempt = 1; ; attempt++)

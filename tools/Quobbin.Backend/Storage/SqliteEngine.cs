@@ -83,12 +83,12 @@ public sealed class SqliteEngine : IStoreEngine
 
     public SqlDialect Dialect => SqlDialect.Sqlite;
 
-    public T Write<T>(Func<Db, T> work)
+    public async Task<T> WriteAsync<T>(Func<Db, T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
         var item = new Work(db => work(db));
         queue.Add(item);
-        return (T)item.Done.Task.GetAwaiter().GetResult()!;
+        return (T)(await item.Done.Task.ConfigureAwait(false))!;
     }
 
     public T Read<T>(Func<Db, T> work)
@@ -96,7 +96,7 @@ public sealed class SqliteEngine : IStoreEngine
         ArgumentNullException.ThrowIfNull(work);
         if (inMemory)
         {
-            return Write(work);
+            return WriteAsync(work).GetAwaiter().GetResult();
         }
 
         var started = Stopwatch.GetTimestamp();
