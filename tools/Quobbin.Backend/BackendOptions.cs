@@ -23,8 +23,9 @@ public sealed record BackendOptions
                               beside it, the statistics' ranges (default: the game's own)
           --title-settings F  the title's switches for clients, a JSON file (see the README)
           --session-hours N   how long a session ticket is valid after its login (default 24)
-          --admin-token T     the admin view's token (default: generated at the first start and kept
-                              0600 in quobbin-backend.admin-token beside the database)
+          --admin-token T     the admin view's token, also QUOBBIN_ADMIN_TOKEN in the environment
+                              (default: generated at the first start and kept 0600 in
+                              quobbin-backend.admin-token beside the database)
           --latency MS        wait this long before answering each Client call
           --fail-rate P       chance (0 to 1) that a Client call meets the fault below (default 1 when one is given)
           --fail-with CODE    answer with this backend error code (default 1123 ServiceUnavailable)
@@ -38,8 +39,8 @@ public sealed record BackendOptions
           --approve-as ID     the test user of those approvals (default: the first one)
           --help              show this text
 
-        The admin view (loopback host names only, with Authorization: Bearer TOKEN): GET /admin/players,
-        GET /admin/events (?reveal=true shows device ids and e-mails), POST /admin/friends
+        The admin view (loopback host names only, with Authorization: Bearer TOKEN): GET /admin/players
+        (?reveal=true shows device ids and e-mails), GET /admin/events, POST /admin/friends
         {"PlayFabId": A, "FriendPlayFabId": B}. GET /healthz and GET /metrics for monitoring.
 
         """;
@@ -90,6 +91,11 @@ public sealed record BackendOptions
         ArgumentNullException.ThrowIfNull(args);
         // The database may come from the environment, which keeps a password off the command line.
         var options = Environment.GetEnvironmentVariable("QUOBBIN_DB") is { Length: > 0 } database ? new BackendOptions { DatabasePath = database } : new BackendOptions();
+        if (Environment.GetEnvironmentVariable("QUOBBIN_ADMIN_TOKEN") is { Length: > 0 } token)
+        {
+            options = options with { AdminToken = AdminTokenValue(token) };
+        }
+
         var failRateGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
