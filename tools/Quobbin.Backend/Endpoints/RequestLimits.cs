@@ -54,7 +54,11 @@ public static partial class RequestLimits
             var reason = e.StatusCode == StatusCodes.Status413PayloadTooLarge ? $"the body is over {limit} bytes" : "a malformed request";
             await Refuse(context, client, e.StatusCode, reason).ConfigureAwait(false);
         }
-        catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+        catch (Exception) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away: there is nobody to answer, and nothing went wrong here.
+        }
+        catch (Exception e) when (!context.Response.HasStarted)
         {
             await Refuse(context, client, StatusCodes.Status500InternalServerError, "failed: " + e.GetType().Name).ConfigureAwait(false);
         }
