@@ -24,6 +24,8 @@ public sealed partial class AdminViewTests
         { "POST", "/admin/friends", LocalServer.ADMIN_TOKEN, null, "application/x-www-form-urlencoded", 415 },
         { "POST", "/admin/social/approve", LocalServer.ADMIN_TOKEN, null, "application/json", 404 },
         { "GET", "/device", null, "rebound.example", null, 403 },
+        // The token is checked before the body is read.
+        { "POST", "/admin/friends", null, null, "broken json", 401 },
     };
 
     [Theory]
@@ -46,7 +48,12 @@ public sealed partial class AdminViewTests
 
         if (bodyType is not null)
         {
-            request.Content = new StringContent(bodyType == "application/json" ? """{"user_code":"NOPE","user_id":"ann"}""" : "user_code=NOPE", Encoding.UTF8, bodyType);
+            request.Content = bodyType switch
+            {
+                "application/json" => new StringContent("""{"user_code":"NOPE","user_id":"ann"}""", Encoding.UTF8, bodyType),
+                "broken json" => new StringContent("{oops", Encoding.UTF8, "application/json"),
+                _ => new StringContent("user_code=NOPE", Encoding.UTF8, bodyType),
+            };
         }
 
         using var response = await http.SendAsync(request);

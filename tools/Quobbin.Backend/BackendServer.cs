@@ -47,6 +47,18 @@ public static class BackendServer
 
         var app = builder.Build();
         app.Use(RequestLimits.InvokeAsync);
+
+        // The admin paths are checked before their bodies are read (their endpoints check again where the graph is mapped alone).
+        app.UseWhen(c => c.Request.Path.StartsWithSegments("/admin", StringComparison.Ordinal), admin => admin.Use(async (context, next) =>
+        {
+            if (guard.Check(context) is { } refusal)
+            {
+                await refusal.ExecuteAsync(context).ConfigureAwait(false);
+                return;
+            }
+
+            await next(context).ConfigureAwait(false);
+        }));
         app.UseHttpMetrics();
         app.Use((context, next) => context.RequestServices.GetRequiredService<FaultInjection>().InvokeAsync(context, next));
         var calls = new ClientCalls();
