@@ -51,7 +51,7 @@ public sealed class PostgresTests(PostgresFixture postgres) : IDisposable
     }
 
     [SkippableFact]
-    public async Task Servers_on_one_database_honour_each_others_tickets_and_social_tokens_and_seed_the_store_once()
+    public async Task Servers_on_one_database_honour_each_others_tickets_device_sign_ins_and_social_tokens_and_seed_the_store_once()
     {
         var database = PostgresAddress(postgres.NewDatabase());
         SocialState Graph()
@@ -70,7 +70,14 @@ public sealed class PostgresTests(PostgresFixture postgres) : IDisposable
         var inventory = await Call(http, b.Address, "GetUserInventory", "{}", ticket);
         Assert.Equal(1200, inventory.GetProperty("data").GetProperty("VirtualCurrency").GetProperty("CO").GetInt32());
 
-        var token = a.Social.IssueToken("ann");
+        // A device sign-in shown by one server is approved on the other and redeemed on the first.
+        var code = a.Social.NewDeviceCode();
+        Assert.Equal(PollState.Pending, a.Social.Poll(code.Code).State);
+        Assert.True(b.Social.Approve(code.UserCode.ToLowerInvariant(), "ann"));
+        var approved = a.Social.Poll(code.Code);
+        Assert.Equal(PollState.Approved, approved.State);
+        Assert.Equal(PollState.Unknown, b.Social.Poll(code.Code).State);
+        var token = approved.Token!;
         var social = await Call(http, b.Address, "LoginWithFacebook", $$"""{"TitleId":"{{BackendOptions.DefaultTitleId}}","AccessToken":"{{token}}","CreateAccount":true}""", null);
         Assert.True(social.GetProperty("data").GetProperty("NewlyCreated").GetBoolean());
 

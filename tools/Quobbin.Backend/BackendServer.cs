@@ -37,6 +37,7 @@ public static class BackendServer
         store.SeedEconomy(EconomySeed.Currencies(data), EconomySeed.Offers(data));
         social ??= SocialGraph(options);
         social.Tokens = store;
+        social.Codes = store;
         var guard = new AdminGuard(AdminGuard.ResolveToken(options, announce ?? Console.WriteLine), clock);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(options);

@@ -10,7 +10,7 @@ public sealed partial class BackendStore
     private const long MIGRATION_LOCK = 0x5142_4B44;
 
     /// <summary>The steps in order; a step is never changed once released, a new one is added.</summary>
-    private static readonly Action<SqlDialect>[] Steps = [BaseTables, SocialColumn, TrustTables];
+    private static readonly Action<SqlDialect>[] Steps = [BaseTables, SocialColumn, TrustTables, DeviceCodeTable];
 
     /// <summary>The schema step the database is at.</summary>
     public int SchemaVersion => Read(() => (int)(Number(Scalar("SELECT MAX(version) FROM schema_version")) ?? 0));
@@ -85,6 +85,15 @@ public sealed partial class BackendStore
             CREATE TABLE IF NOT EXISTS social_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, expires TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS events_player ON events (player_id, seq);
             CREATE INDEX IF NOT EXISTS sessions_player ON sessions (player_id);
+            """);
+    }
+
+    /// <summary>The device sign-ins of the social graph, shared by the servers of one database.</summary>
+    private static void DeviceCodeTable(SqlDialect dialect)
+    {
+        Execute("""
+            CREATE TABLE IF NOT EXISTS device_codes (code_hash TEXT PRIMARY KEY, user_code TEXT NOT NULL UNIQUE, expires TEXT NOT NULL,
+                last_poll TEXT, polls INTEGER NOT NULL, approved_user TEXT, redeemed INTEGER NOT NULL);
             """);
     }
 }
