@@ -22,8 +22,9 @@ internal static partial class LoadRun
 
     public static LoadResult Measure(Setup setup, int players, TimeSpan duration, Quobbin.Tests.Shared.ThrowawayPostgres? postgres, string folder)
     {
+        // The same number of database connections in all (100), however many processes share them.
         var database = setup.Postgres
-            ? Quobbin.Tests.Shared.ThrowawayPostgres.AddressOf(postgres!.NewDatabase())
+            ? postgres!.NewDatabase().Replace("Maximum Pool Size=100", $"Maximum Pool Size={100 / setup.Processes}", StringComparison.Ordinal)
             : Path.Combine(folder, $"load-{Guid.NewGuid():N}.db");
         var processes = new List<(Process Process, Uri Address)>();
         try

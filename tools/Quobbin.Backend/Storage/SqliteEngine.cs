@@ -42,7 +42,8 @@ public sealed class SqliteEngine : IStoreEngine
             setup.ExecuteNonQuery();
         }
 
-        thread = new Thread(Run) { IsBackground = true, Name = "sqlite group commit" };
+        // Every write passes through this one thread: on a busy machine it goes first (where the system lets a process say so).
+        thread = new Thread(Run) { IsBackground = true, Name = "sqlite group commit", Priority = ThreadPriority.Highest };
         thread.Start();
         if (!inMemory)
         {
