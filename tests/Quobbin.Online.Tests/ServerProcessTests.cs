@@ -75,9 +75,11 @@ public sealed class ServerProcessTests : IDisposable
     [InlineData("--users", "missing-users.json", "no such file")]
     [InlineData("--title-settings", "missing-settings.json", "no such file")]
     [InlineData("--config", "broken.json", "not the JSON expected")]
+    [InlineData("--config", "wrong-kind.json", "wrong-kind.json")]
     public void A_missing_or_broken_file_stops_the_start_with_one_line_and_exit_code_1(string flag, string file, string says)
     {
         File.WriteAllText(Path.Combine(folder, "broken.json"), "{ not json");
+        File.WriteAllText(Path.Combine(folder, "wrong-kind.json"), """{"initialCoins": "many"}""");
         using var server = ServerProcess.Start(folder, false, "--port", "0", "--db", ":memory:", "--admin-token", LocalServer.ADMIN_TOKEN, flag, file);
 
         Assert.Equal(1, server.WaitForExit());

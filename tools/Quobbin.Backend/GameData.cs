@@ -40,10 +40,23 @@ public sealed class GameData
     public static GameData Load(string configurationPath)
     {
         ArgumentNullException.ThrowIfNull(configurationPath);
+        try
+        {
+            return Read(configurationPath);
+        }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            // A member of the wrong kind: the file and the reason, in one line.
+            throw new InvalidDataException(configurationPath + " (or a level beside it): " + e.Message, e);
+        }
+    }
+
+    private static GameData Read(string configurationPath)
+    {
         using var config = JsonDocument.Parse(File.ReadAllText(configurationPath));
         var root = config.RootElement;
         var overrides = root.TryGetProperty("tileScoreOverrides", out var list) ? list.EnumerateArray().ToList() : [];
-        int TopOf(string kind) => overrides.Where(o => o.GetProperty("$type").GetString()!.EndsWith(kind, StringComparison.Ordinal))
+        int TopOf(string kind) => overrides.Where(o => o.TryGetProperty("$type", out var type) && type.GetString() is { } name && name.EndsWith(kind, StringComparison.Ordinal))
             .Select(o => o.GetProperty("score").GetInt32()).DefaultIfEmpty(0).Max();
         var pieceTop = Math.Max(Int(root, "defaultTileScore"), Math.Max(TopOf(".BlockScore"), TopOf(".BoosterScore")));
 
