@@ -19,7 +19,7 @@ if (options.ShowHelp)
     return 0;
 }
 
-// A write waits on its thread for its group's commit: enough threads from the start that waiting calls never hold up new ones.
+// Reads and the rarer writes wait for the database on their thread: enough threads from the start that waiting calls never hold up new ones.
 ThreadPool.GetMinThreads(out var workers, out var ports);
 ThreadPool.SetMinThreads(Math.Max(workers, 512), ports);
 
