@@ -20,11 +20,14 @@ internal static partial class LoadRun
     private const string TITLE = "QB7F1";
     private const string TOKEN = "load-test-admin-token-0123456789";
 
+    /// <summary>The database connections of a PostgreSQL setup, shared out over its processes.</summary>
+    public static int Connections { get; set; } = 100;
+
     public static LoadResult Measure(Setup setup, int players, TimeSpan duration, Quobbin.Tests.Shared.ThrowawayPostgres? postgres, string folder)
     {
-        // The same number of database connections in all (100), however many processes share them.
+        // The same number of database connections in all, however many processes share them.
         var database = setup.Postgres
-            ? postgres!.NewDatabase().Replace("Maximum Pool Size=100", $"Maximum Pool Size={100 / setup.Processes}", StringComparison.Ordinal)
+            ? postgres!.NewDatabase().Replace("Maximum Pool Size=100", $"Maximum Pool Size={Math.Max(1, Connections / setup.Processes)}", StringComparison.Ordinal)
             : Path.Combine(folder, $"load-{Guid.NewGuid():N}.db");
         var processes = new List<(Process Process, Uri Address)>();
         try

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quobbin.LoadTest;
 
-// Usage: Quobbin.LoadTest [--players 50,200,1000] [--seconds 10] [--base COMMIT|none]
+// Usage: Quobbin.LoadTest [--players 50,200,1000] [--seconds 10] [--base COMMIT|none] [--connections 100]
 var players = new[] { 50, 200, 1000 };
 var seconds = 10;
 var baseCommit = "8d70e13";
@@ -18,8 +18,11 @@ for (var i = 0; i < args.Length; i++)
         case "--base":
             baseCommit = args[++i];
             break;
+        case "--connections":
+            LoadRun.Connections = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
         default:
-            Console.Error.WriteLine("usage: Quobbin.LoadTest [--players 50,200,1000] [--seconds 10] [--base COMMIT|none]");
+            Console.Error.WriteLine("usage: Quobbin.LoadTest [--players 50,200,1000] [--seconds 10] [--base COMMIT|none] [--connections 100]");
             return 2;
     }
 }
