@@ -6,13 +6,22 @@ namespace Quobbin.Online;
 /// The backend's Client calls. Every call returns at once; its answer, success or error, is
 /// handed to <c>post</c> (the engine's main-thread queue), so callbacks run on the main thread at
 /// the start of a frame. A login keeps the session ticket, which every later call carries; the
-/// ticket never leaves this class except on the wire. Nothing is retried.
+/// ticket never leaves this class except on the wire. Nothing is retried, but for one thing: a
+/// call answered InvalidSessionTicket (the session expired) logs in again once, as the last login
+/// did, and is sent once more with the new ticket.
 /// </summary>
 public sealed class BackendClient
 {
     private readonly IBackendTransport transport;
     private readonly Action<Action> post;
+    private readonly Lock gate = new();
     private string? sessionTicket;
+
+    /// <summary>The last login sent, to log in again with when a session expires.</summary>
+    private BackendRequest? lastLogin;
+
+    /// <summary>The login again under way for an expired ticket, shared by the calls that met it.</summary>
+    private (string Expired, Task<string?> Renewed)? renewal;
 
     public BackendClient(string titleId, IBackendTransport transport, Action<Action> post)
     {
@@ -27,7 +36,26 @@ public sealed class BackendClient
     public string TitleId { get; }
 
     /// <summary>True once a login has succeeded (its answer delivered on the main thread).</summary>
-    public bool IsClientLoggedIn => sessionTicket is not null;
+    public bool IsClientLoggedIn => Ticket is not null;
+
+    private string? Ticket
+    {
+        get
+        {
+            lock (gate)
+            {
+                return sessionTicket;
+            }
+        }
+
+        set
+        {
+            lock (gate)
+            {
+                sessionTicket = value;
+            }
+        }
+    }
 
     public void LoginWithAndroidDeviceID(LoginWithAndroidDeviceIDRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError)
         => Login("LoginWithAndroidDeviceID", request, onSuccess, onError);
@@ -95,7 +123,13 @@ public sealed class BackendClient
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onSuccess);
         request.TitleId = TitleId;
-        Send<TRequest, LoginResult>(call, request, null, result =>
+        var wire = new BackendRequest(call, JsonSerializer.Serialize(request, BackendJson.Info<TRequest>()), null);
+        lock (gate)
+        {
+            lastLogin = wire;
+        }
+
+        _ = ExchangeAsync<LoginResult>(wire, result =>
         {
             if (string.IsNullOrEmpty(result.SessionTicket))
             {
@@ -103,7 +137,7 @@ public sealed class BackendClient
                 return;
             }
 
-            sessionTicket = result.SessionTicket;
+            Ticket = result.SessionTicket;
             result.SessionTicket = null;
             onSuccess(result);
         }, onError);
@@ -116,7 +150,7 @@ public sealed class BackendClient
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onError);
-        if (sessionTicket is not { } ticket)
+        if (Ticket is not { } ticket)
         {
             post(() => onError(new BackendError(BackendErrorCode.NotAuthenticated, nameof(BackendErrorCode.NotAuthenticated), "not logged in")));
             return;
@@ -140,10 +174,18 @@ public sealed class BackendClient
     {
         TResult? result = null;
         BackendError? error;
+        var first = wire.SessionTicket;
         try
         {
             var response = await transport.PostAsync(wire, CancellationToken.None).ConfigureAwait(false);
             (result, error) = Envelope.Read<TResult>(response);
+            if (error?.Error == BackendErrorCode.InvalidSessionTicket && wire.SessionTicket is { } expired
+                && await RenewAsync(expired).ConfigureAwait(false) is { } renewed)
+            {
+                wire = wire with { SessionTicket = renewed };
+                response = await transport.PostAsync(wire, CancellationToken.None).ConfigureAwait(false);
+                (result, error) = Envelope.Read<TResult>(response);
+            }
         }
         catch (Exception e) when (e is HttpRequestException or IOException or TimeoutException or OperationCanceledException)
         {
@@ -158,12 +200,72 @@ public sealed class BackendClient
 
         if (error is not null)
         {
-            var shown = Redacted(error, wire.SessionTicket);
+            var shown = Redacted(Redacted(error, first), wire.SessionTicket);
             post(() => onError(shown));
         }
         else
         {
             post(() => onSuccess(result!));
+        }
+    }
+
+    /// <summary>
+    /// The ticket that replaces <paramref name="expired"/>: a new one from the last login sent
+    /// again (once for all the calls that met the same expired ticket), the current one when a
+    /// login has replaced it meanwhile, or none when the login again fails.
+    /// </summary>
+    private Task<string?> RenewAsync(string expired)
+    {
+        lock (gate)
+        {
+            if (sessionTicket != expired)
+            {
+                return Task.FromResult(sessionTicket);
+            }
+
+            if (renewal is { } running && running.Expired == expired)
+            {
+                return running.Renewed;
+            }
+
+            if (lastLogin is not { } login)
+            {
+                return Task.FromResult<string?>(null);
+            }
+
+            var renewed = LoginAgainAsync(login, expired);
+            renewal = (expired, renewed);
+            return renewed;
+        }
+    }
+
+    private async Task<string?> LoginAgainAsync(BackendRequest login, string expired)
+    {
+        LoginResult? result = null;
+        try
+        {
+            var response = await transport.PostAsync(login, CancellationToken.None).ConfigureAwait(false);
+            (result, _) = Envelope.Read<LoginResult>(response);
+        }
+        finally
+        {
+            lock (gate)
+            {
+                // A login again that failed is not kept: a later call may try once more.
+                if (string.IsNullOrEmpty(result?.SessionTicket))
+                {
+                    renewal = null;
+                }
+                else if (sessionTicket == expired)
+                {
+                    sessionTicket = result.SessionTicket;
+                }
+            }
+        }
+
+        lock (gate)
+        {
+            return string.IsNullOrEmpty(result?.SessionTicket) ? null : sessionTicket;
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class ClientWireTests
     [Fact]
     public async Task A_players_progress_inventory_and_events_come_back_as_the_calls_left_them()
     {
-        await using var server = await LocalServer.StartAsync();
+        await using var server = await LocalServer.StartAsync(o => o with { Title = new TitleSettings { ClientAddsCurrency = true } });
         using var harness = new ClientHarness(server.Address);
         var me = harness.Login("device-me").PlayFabId!;
 
@@ -120,7 +120,7 @@ public sealed class ClientWireTests
             Ok(harness.Run<UpdatePlayerStatisticsResult>((c, ok, fail) => c.UpdatePlayerStatistics(new() { Statistics = [new() { StatisticName = "progress", Value = progress }] }, ok, fail)));
         }
 
-        using var http = new HttpClient { BaseAddress = server.Address };
+        using var http = server.Admin();
         using var friends = await http.PostAsync(new Uri("/admin/friends", UriKind.Relative),
             new StringContent(JsonSerializer.Serialize(new { PlayFabId = ids[0], FriendPlayFabId = ids[1] }), Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.OK, friends.StatusCode);

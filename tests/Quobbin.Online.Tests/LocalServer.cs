@@ -18,6 +18,17 @@ internal sealed class LocalServer : IAsyncDisposable
         Address = BackendServer.Address(app);
     }
 
+    /// <summary>The admin token the tests' servers are started with.</summary>
+    public const string ADMIN_TOKEN = "tests-admin-token-0123456789";
+
+    /// <summary>A client of the admin view: the server's address and the admin token.</summary>
+    public HttpClient Admin()
+    {
+        var http = new HttpClient { BaseAddress = Address };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", ADMIN_TOKEN);
+        return http;
+    }
+
     /// <summary>The server's social graph: its test users and the tokens it hands out.</summary>
     public SocialState Social { get; }
 
@@ -26,11 +37,11 @@ internal sealed class LocalServer : IAsyncDisposable
     public BackendStore Store { get; }
 
     /// <summary>Starts a server; <paramref name="social"/> replaces the social graph the options describe.</summary>
-    public static async Task<LocalServer> StartAsync(Func<BackendOptions, BackendOptions>? configure = null, SocialState? social = null)
+    public static async Task<LocalServer> StartAsync(Func<BackendOptions, BackendOptions>? configure = null, SocialState? social = null, TimeProvider? clock = null)
     {
         var folder = Directory.CreateTempSubdirectory("quobbin-backend-").FullName;
-        var options = new BackendOptions { Port = 0, DatabasePath = Path.Combine(folder, "backend.db"), Seed = 1 };
-        var app = BackendServer.Build(configure?.Invoke(options) ?? options, social);
+        var options = new BackendOptions { Port = 0, DatabasePath = Path.Combine(folder, "backend.db"), Seed = 1, AdminToken = ADMIN_TOKEN };
+        var app = BackendServer.Build(configure?.Invoke(options) ?? options, social, clock);
         await app.StartAsync().ConfigureAwait(false);
         return new LocalServer(app, folder, app.Services.GetRequiredService<BackendStore>());
     }

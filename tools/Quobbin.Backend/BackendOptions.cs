@@ -11,11 +11,21 @@ public sealed record BackendOptions
     public const string Usage =
         """
         Usage: Quobbin.Backend [options]
+               Quobbin.Backend migrate --db PATH|URL   bring the database's schema up to date and stop
 
           --port N            loopback port to listen on (default 5080; 0 picks a free one)
-          --db PATH           SQLite file of the state (default quobbin-backend.db; :memory: keeps nothing)
+          --db PATH|URL       SQLite file of the state (default quobbin-backend.db; :memory: keeps nothing),
+                              or a PostgreSQL database: postgres://user:password@host:port/name or a
+                              connection string (Host=...;Database=...); QUOBBIN_DB in the
+                              environment gives the same without showing a password on the command line
           --title ID          the title id logins must name (default QB7F1)
-          --config PATH       the game's configuration, for the store prices (default: the game's own)
+          --config PATH       the game's configuration, for the store prices and, with the Levels folder
+                              beside it, the statistics' ranges (default: the game's own)
+          --title-settings F  the title's switches for clients, a JSON file (see the README)
+          --session-hours N   how long a session ticket is valid after its login (default 24)
+          --admin-token T     the admin view's token, also QUOBBIN_ADMIN_TOKEN in the environment
+                              (default: generated at the first start and kept 0600 in
+                              quobbin-backend.admin-token beside the database)
           --latency MS        wait this long before answering each Client call
           --fail-rate P       chance (0 to 1) that a Client call meets the fault below (default 1 when one is given)
           --fail-with CODE    answer with this backend error code (default 1123 ServiceUnavailable)
@@ -29,7 +39,9 @@ public sealed record BackendOptions
           --approve-as ID     the test user of those approvals (default: the first one)
           --help              show this text
 
-        The admin view: GET /admin/players, GET /admin/events, POST /admin/friends {"PlayFabId": A, "FriendPlayFabId": B}.
+        The admin view (loopback host names only, with Authorization: Bearer TOKEN): GET /admin/players
+        (?reveal=true shows device ids and e-mails), GET /admin/events, POST /admin/friends
+        {"PlayFabId": A, "FriendPlayFabId": B}. GET /healthz and GET /metrics for monitoring.
 
         """;
 
@@ -62,10 +74,28 @@ public sealed record BackendOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Only bring the schema up to date, then stop.</summary>
+    public bool MigrateOnly { get; init; }
+
+    public string? TitleSettingsPath { get; init; }
+
+    /// <summary>The title's switches as given in code (tests); otherwise read from <see cref="TitleSettingsPath"/>.</summary>
+    public TitleSettings? Title { get; init; }
+
+    public int SessionHours { get; init; } = 24;
+
+    public string? AdminToken { get; init; }
+
     public static BackendOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var options = new BackendOptions();
+        // The database may come from the environment, which keeps a password off the command line.
+        var options = Environment.GetEnvironmentVariable("QUOBBIN_DB") is { Length: > 0 } database ? new BackendOptions { DatabasePath = database } : new BackendOptions();
+        if (Environment.GetEnvironmentVariable("QUOBBIN_ADMIN_TOKEN") is { Length: > 0 } token)
+        {
+            options = options with { AdminToken = AdminTokenValue(token) };
+        }
+
         var failRateGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -85,10 +115,14 @@ public sealed record BackendOptions
                 "--throttle" => options with { Fault = FaultKind.Throttle },
                 "--fail-call" => options with { FailCall = Value() },
                 "--seed" => options with { Seed = Number(flag, Value(), int.MinValue, int.MaxValue) },
-"--users" => options with { UsersFile = Value() },
+                "--users" => options with { UsersFile = Value() },
                 "--approve-after" => options with { ApproveAfterPolls = Number(flag, Value(), 1, 10_000) },
                 "--approve-as" => options with { ApproveAs = Value() },
                 "--help" or "-h" => options with { ShowHelp = true },
+                "--title-settings" => options with { TitleSettingsPath = Value() },
+                "--session-hours" => options with { SessionHours = Number(flag, Value(), 1, 24 * 365) },
+                "--admin-token" => options with { AdminToken = AdminTokenValue(Value()) },
+                "migrate" when i == 0 => options with { MigrateOnly = true },
                 _ => throw new FormatException("unknown flag '" + flag + "'"),
             };
             failRateGiven |= flag == "--fail-rate";
@@ -102,6 +136,12 @@ public sealed record BackendOptions
         => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
             ? n
             : throw new FormatException($"{flag} expects a whole number from {min} to {max}, not '{text}'");
+
+    /// <summary>A token long enough not to be guessed, of characters that go in a header as they are.</summary>
+    private static string AdminTokenValue(string text)
+        => text.Length >= 16 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.')
+            ? text
+            : throw new FormatException("--admin-token expects at least 16 letters, digits, '-', '_' or '.'");
 
     private static double Rate(string flag, string text)
         => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 1

@@ -1,33 +1,66 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Prometheus;
 using Quobbin.Backend.Social;
-using Quobbin.Game.Common;
-using Quobbin.Platform.Json;
 
 namespace Quobbin.Backend;
 
-/// <summary>Builds the server: the store, the economy seeded from the game's configuration, the Client calls and the admin view.</summary>
+/// <summary>Builds the server: the store, the economy and rules from the game's data, the Client calls, the admin view and the monitoring endpoints.</summary>
 public static class BackendServer
 {
-    /// <summary>The server of <paramref name="options"/>; <paramref name="social"/> replaces the social graph the options describe (tests bring their own clock).</summary>
-    public static WebApplication Build(BackendOptions options, SocialState? social = null)
+    /// <summary>
+    /// The server of <paramref name="options"/>; <paramref name="social"/> replaces the social graph
+    /// the options describe and <paramref name="clock"/> the system's (tests bring their own).
+    /// <paramref name="announce"/> gets what is shown once at the start (a new admin token).
+    /// </summary>
+    public static WebApplication Build(BackendOptions options, SocialState? social = null, TimeProvider? clock = null, Action<string>? announce = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        social ??= SocialGraph(options);
         var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "HH:mm:ss ";
+        });
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
 
-        // Loopback only: the admin view has no login, and the game speaks plain http only to this machine.
-        builder.WebHost.ConfigureKestrel(k => k.Listen(System.Net.IPAddress.Loopback, options.Port));
-        var store = new BackendStore(options.DatabasePath);
-        var configuration = LoadConfiguration(options);
-        store.SeedEconomy(EconomySeed.Currencies(configuration), EconomySeed.Offers(configuration));
+        // Loopback only: plain http stays on this machine; a service for others puts a TLS proxy in front.
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(System.Net.IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = RequestLimits.LARGE;
+        });
+        var store = new BackendStore(options.DatabasePath, clock) { SessionLifetime = TimeSpan.FromHours(options.SessionHours) };
+        var data = GameData.Load(options.ConfigurationPath ?? GameData.DefaultConfigurationPath);
+        var rules = new TitleRules(options.Title ?? (options.TitleSettingsPath is { } path ? TitleSettings.Load(path) : new TitleSettings()), data);
+        store.SeedEconomy(EconomySeed.Currencies(data), EconomySeed.Offers(data));
+        social ??= SocialGraph(options);
+        social.Tokens = store;
+        social.Codes = store;
+        var guard = new AdminGuard(AdminGuard.ResolveToken(options, announce ?? Console.WriteLine), clock);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(rules);
+        builder.Services.AddSingleton(guard);
         builder.Services.AddSingleton(new FaultInjection(options));
         builder.Services.AddSingleton(social);
 
         var app = builder.Build();
+        app.Use(RequestLimits.InvokeAsync);
+
+        // The admin paths are checked before their bodies are read (their endpoints check again where the graph is mapped alone).
+        app.UseWhen(c => c.Request.Path.StartsWithSegments("/admin", StringComparison.Ordinal), admin => admin.Use(async (context, next) =>
+        {
+            if (guard.Check(context) is { } refusal)
+            {
+                await refusal.ExecuteAsync(context).ConfigureAwait(false);
+                return;
+            }
+
+            await next(context).ConfigureAwait(false);
+        }));
+        app.UseHttpMetrics();
         app.Use((context, next) => context.RequestServices.GetRequiredService<FaultInjection>().InvokeAsync(context, next));
         var calls = new ClientCalls();
         AccountCalls.Add(calls);
@@ -35,8 +68,11 @@ public static class BackendServer
         EconomyCalls.Add(calls);
         SocialCalls.Add(calls);
         calls.Map(app);
-        AdminEndpoints.Map(app);
-        app.MapSocialGraph(social);
+        AdminEndpoints.Map(app, guard);
+        app.MapSocialGraph(social, guard);
+        app.MapGet("/healthz", (BackendStore s) => s.Healthy() ? Results.Text("ok\n") : Results.Text("the database does not answer\n", statusCode: 503));
+        app.MapMetrics("/metrics");
+        ServerMetrics.Start();
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
         return app;
     }
@@ -58,11 +94,5 @@ public static class BackendServer
         }
 
         return social;
-    }
-
-    private static GameConfiguration LoadConfiguration(BackendOptions options)
-    {
-        var path = options.ConfigurationPath ?? Path.Combine(AppContext.BaseDirectory, "resources", "game_configuration.json");
-        return new JsonObjectReader().Read<GameConfiguration>(File.ReadAllText(path), path);
     }
 }

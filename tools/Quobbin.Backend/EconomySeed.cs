@@ -1,5 +1,3 @@
-using Quobbin.Game.Common;
-
 namespace Quobbin.Backend;
 
 /// <summary>
@@ -9,25 +7,24 @@ namespace Quobbin.Backend;
 /// </summary>
 public static class EconomySeed
 {
-    public static IReadOnlyDictionary<string, int> Currencies(GameConfiguration config)
+    public static IReadOnlyDictionary<string, int> Currencies(GameData data)
     {
-        ArgumentNullException.ThrowIfNull(config);
-        return new Dictionary<string, int> { ["CO"] = config.initialCoins, ["GF"] = 0 };
+        ArgumentNullException.ThrowIfNull(data);
+        return new Dictionary<string, int> { ["CO"] = data.InitialCoins, ["GF"] = 0 };
     }
 
-    public static IEnumerable<StoreItem> Offers(GameConfiguration config)
+    public static IEnumerable<StoreItem> Offers(GameData data)
     {
-        ArgumentNullException.ThrowIfNull(config);
-        foreach (var type in Enum.GetValues<BoosterType>())
+        ArgumentNullException.ThrowIfNull(data);
+        foreach (var (type, cost, amount) in data.Boosters)
         {
-            var pack = Math.Max(1, config.ingameBoosterAmount.GetValueOrDefault(type, 1));
-            yield return new StoreItem("Main", "Booster" + type, "CO", config.ingameBoosterCost.GetValueOrDefault(type) / pack, 1);
+            yield return new StoreItem("Main", "Booster" + type, "CO", cost / Math.Max(1, amount), 1);
         }
 
-        yield return new StoreItem("Main", "Lives", "CO", config.livesRefillCost, 1);
-        yield return new StoreItem("Main", "Moves", "CO", config.extraMovesCost, 1);
-        yield return new StoreItem("Main", "Time", "CO", config.extraTimeCost, 1);
-        foreach (var type in Enum.GetValues<BoosterType>())
+        yield return new StoreItem("Main", "Lives", "CO", data.LivesRefillCost, 1);
+        yield return new StoreItem("Main", "Moves", "CO", data.ExtraMovesCost, 1);
+        yield return new StoreItem("Main", "Time", "CO", data.ExtraTimeCost, 1);
+        foreach (var (type, _, _) in data.Boosters)
         {
             yield return new StoreItem("Gifts", "Booster" + type, "GF", 0, 1);
         }

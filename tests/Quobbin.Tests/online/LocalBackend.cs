@@ -14,7 +14,7 @@ internal sealed class LocalBackend : IDisposable
 
     private LocalBackend(LocalGraph graph, Func<BackendOptions, BackendOptions>? configure)
     {
-        var options = new BackendOptions { Port = 0, DatabasePath = ":memory:", TitleId = SetupManager.DEFAULT_TITLE_ID, Seed = 1 };
+        var options = new BackendOptions { Port = 0, DatabasePath = ":memory:", TitleId = SetupManager.DEFAULT_TITLE_ID, Seed = 1, AdminToken = "local-backend-admin-token" };
         app = BackendServer.Build(configure?.Invoke(options) ?? options, graph.State);
         app.StartAsync().GetAwaiter().GetResult();
         Address = BackendServer.Address(app);

@@ -21,10 +21,13 @@ internal sealed class LocalGraph : IDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         app = builder.Build();
-        app.MapSocialGraph(State);
+        app.MapSocialGraph(State, new Quobbin.Backend.AdminGuard(ADMIN_TOKEN, Time));
         app.StartAsync().GetAwaiter().GetResult();
         Address = new Uri(app.Urls.First() + "/");
     }
+
+    /// <summary>The token of the graph's admin endpoints.</summary>
+    public const string ADMIN_TOKEN = "local-graph-admin-token";
 
     public FakeTimeProvider Time { get; }
 

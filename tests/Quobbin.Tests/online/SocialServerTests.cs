@@ -36,6 +36,7 @@ public sealed class SocialServerTests
     {
         using var graph = LocalGraph.Start();
         using var http = new HttpClient { BaseAddress = graph.Address, Timeout = TimeSpan.FromSeconds(10) };
+        http.DefaultRequestHeaders.Authorization = new("Bearer", LocalGraph.ADMIN_TOKEN);
         var added = await http.PostAsJsonAsync("admin/social/users", new { id = "1004", name = "Dan", friends = new[] { "ann" } });
         Assert.Equal(HttpStatusCode.OK, added.StatusCode);
         var refused = await http.PostAsJsonAsync("admin/social/users", new { id = "a/b", name = "Eve" });
@@ -44,7 +45,7 @@ public sealed class SocialServerTests
         using var credential = new FormUrlEncodedContent(new Dictionary<string, string> { ["access_token"] = graph.State.AppId + "|" + graph.State.ClientToken });
         var code = await (await http.PostAsync("v21.0/device/login", credential)).Content.ReadFromJsonAsync<JsonElement>();
         var userCode = code.GetProperty("user_code").GetString()!;
-        Assert.Equal(HttpStatusCode.OK, (await http.PostAsync($"admin/social/approve?user_code={userCode}&user_id=1004", null)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await http.PostAsJsonAsync("admin/social/approve", new { user_code = userCode, user_id = "1004" })).StatusCode);
         using var poll = new FormUrlEncodedContent(new Dictionary<string, string> { ["access_token"] = graph.State.AppId + "|" + graph.State.ClientToken, ["code"] = code.GetProperty("code").GetString()! });
         var token = (await (await http.PostAsync("v21.0/device/login_status", poll)).Content.ReadFromJsonAsync<JsonElement>()).GetProperty("access_token").GetString();
 

@@ -127,6 +127,9 @@ public class BackendLoginTests
         world.LoggedIn();
         world.Manager.PlayfabUserData("25,1");
         world.Transport.Single("UpdateUserData").Fail(1100, "InvalidSessionTicket", "ticket " + OnlineWorld.TICKET + " expired");
+
+        // The client logs in again once for an expired session; that failing too, the call's own error is what stays.
+        world.Transport.Requests.Last(r => r.Call == "LoginWithAndroidDeviceID").Fail(1123, "ServiceUnavailable", "down");
         world.Host.Step();
 
         Assert.Equal(["ERROR: failed to update player data (ticket *** expired)"], world.PlayfabLines);

@@ -8,8 +8,8 @@ public static class AccountCalls
     public static void Add(ClientCalls calls)
     {
         ArgumentNullException.ThrowIfNull(calls);
-        calls.AddLogin<LoginWithAndroidDeviceIDRequest>("LoginWithAndroidDeviceID", (c, r) =>
-            c.Store.LoginWithDevice(Required(r.AndroidDeviceId, "AndroidDeviceId", 100), r.CreateAccount == true));
+        calls.AddLogin<LoginWithAndroidDeviceIDRequest>("LoginWithAndroidDeviceID", async (c, r) =>
+            await c.Store.LoginWithDeviceAsync(Required(r.AndroidDeviceId, "AndroidDeviceId", 100), r.CreateAccount == true).ConfigureAwait(false));
 
         calls.Add<GetPlayerCombinedInfoRequest>("GetPlayerCombinedInfo", (c, r) =>
         {

@@ -3,7 +3,8 @@ namespace Quobbin.Backend;
 /// <summary>
 /// What the game sent, as JSON for people and tests: the accounts with their statistics, user
 /// data, balances, inventory and friends, and the events in order. Friends are made here or come
-/// from the social graph. No ticket or password is ever shown.
+/// from the social graph. Every call needs the admin token; device ids (which log in) and e-mail
+/// addresses show masked unless asked for with ?reveal=true. No ticket or password is ever shown.
 /// </summary>
 public static class AdminEndpoints
 {
@@ -16,17 +17,19 @@ public static class AdminEndpoints
 
     public sealed record FriendsRequest(string? PlayFabId, string? FriendPlayFabId);
 
-    public static void Map(WebApplication app)
+    public static void Map(WebApplication app, AdminGuard guard)
     {
         ArgumentNullException.ThrowIfNull(app);
-        app.MapGet("/admin/players", (BackendStore store, Social.SocialState social) => Results.Json(store.Players().Select(p => new
+        ArgumentNullException.ThrowIfNull(guard);
+        var admin = guard.Guard(app.MapGroup("/admin"));
+        admin.MapGet("/players", (BackendStore store, Social.SocialState social, bool? reveal) => Results.Json(store.Players().Select(p => new
         {
             p.PlayFabId,
-            p.AndroidDeviceId,
+            AndroidDeviceId = reveal == true ? p.AndroidDeviceId : Mask.Id(p.AndroidDeviceId),
             p.Created,
             p.LastLogin,
             p.DisplayName,
-            p.ContactEmail,
+            ContactEmail = reveal == true ? p.ContactEmail : Mask.Email(p.ContactEmail),
             p.Username,
             p.SocialId,
             Statistics = store.Statistics(p.PlayFabId).ToDictionary(s => s.StatisticName!, s => s.Value),
@@ -36,9 +39,9 @@ public static class AdminEndpoints
             Friends = store.Friends(p.PlayFabId, SocialCalls.GraphFriends(store, social, p.PlayFabId)).Select(f => f.FriendPlayFabId),
         }), AdminJson));
 
-        app.MapGet("/admin/events", (BackendStore store, string? player) => Results.Json(store.Events(player), AdminJson));
+        admin.MapGet("/events", (BackendStore store, string? player) => Results.Json(store.Events(player), AdminJson));
 
-        app.MapPost("/admin/friends", (BackendStore store, FriendsRequest request) =>
+        admin.MapPost("/friends", (BackendStore store, FriendsRequest request) =>
         {
             if (request.PlayFabId is not { } a || request.FriendPlayFabId is not { } b || a == b || !store.PlayerExists(a) || !store.PlayerExists(b))
             {

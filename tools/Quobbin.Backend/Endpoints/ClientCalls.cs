@@ -4,8 +4,8 @@ using Quobbin.Online;
 
 namespace Quobbin.Backend;
 
-/// <summary>What a Client call's handler gets: the store, the calling player (none for a login), the server's options and the social graph.</summary>
-public sealed record CallContext(BackendStore Store, string? PlayerId, BackendOptions Options, SocialState Social)
+/// <summary>What a Client call's handler gets: the store, the calling player (none for a login), the server's options, the title's rules and the social graph.</summary>
+public sealed record CallContext(BackendStore Store, string? PlayerId, BackendOptions Options, TitleRules Rules, SocialState Social)
 {
     public string Player => PlayerId ?? throw new ClientError(BackendErrorCode.NotAuthenticated, "this call needs a logged-in player");
 }
@@ -16,15 +16,20 @@ public sealed record CallContext(BackendStore Store, string? PlayerId, BackendOp
 /// </summary>
 public sealed class ClientCalls
 {
-    private readonly Dictionary<string, (bool Login, Func<CallContext, JsonElement, object> Handle)> calls = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (bool Login, Func<CallContext, JsonElement, Task<object>> Handle)> calls = new(StringComparer.Ordinal);
 
     /// <summary>A call made as a logged-in player.</summary>
     public void Add<TRequest>(string name, Func<CallContext, TRequest, object> handle)
         where TRequest : class
+        => AddAsync<TRequest>(name, (context, request) => Task.FromResult(handle(context, request)));
+
+    /// <summary>A call made as a logged-in player whose answer waits for a write to commit.</summary>
+    public void AddAsync<TRequest>(string name, Func<CallContext, TRequest, Task<object>> handle)
+        where TRequest : class
         => calls[name] = (false, (context, body) => handle(context, Read<TRequest>(body)));
 
     /// <summary>A login call: no ticket needed, the title id is in the body.</summary>
-    public void AddLogin<TRequest>(string name, Func<CallContext, TRequest, object> handle)
+    public void AddLogin<TRequest>(string name, Func<CallContext, TRequest, Task<object>> handle)
         where TRequest : class, ILoginRequest
         => calls[name] = (true, (context, body) =>
         {
@@ -40,22 +45,29 @@ public sealed class ClientCalls
     public void Map(WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
-        app.MapPost("/Client/{call}", async (string call, HttpContext http, BackendStore store, BackendOptions options, SocialState social) =>
+        app.MapPost("/Client/{call}", async (string call, HttpContext http, BackendStore store, BackendOptions options, TitleRules rules, SocialState social) =>
         {
+            IResult Refuse(BackendErrorCode code, string message)
+            {
+                Refusals.Log(http, Envelopes.HttpStatus(code), $"{(int)code} {message}");
+                ServerMetrics.ClientError(Label(call), code);
+                return Envelopes.Error(code, message);
+            }
+
             if (!calls.TryGetValue(call, out var entry))
             {
-                return Envelopes.Error(BackendErrorCode.APINotEnabledForGameClientAccess, "this server does not serve Client/" + call);
+                return Refuse(BackendErrorCode.APINotEnabledForGameClientAccess, "this server does not serve Client/" + call);
             }
 
             JsonElement body;
             try
             {
-                using var document = await JsonDocument.ParseAsync(http.Request.Body).ConfigureAwait(false);
+                using var document = await JsonDocument.ParseAsync(http.Request.Body, cancellationToken: http.RequestAborted).ConfigureAwait(false);
                 body = document.RootElement.Clone();
             }
             catch (JsonException)
             {
-                return Envelopes.Error(BackendErrorCode.InvalidParams, "the request body is not JSON");
+                return Refuse(BackendErrorCode.InvalidParams, "the request body is not JSON");
             }
 
             try
@@ -66,23 +78,26 @@ public sealed class ClientCalls
                     var ticket = http.Request.Headers["X-Authorization"].ToString();
                     if (string.IsNullOrEmpty(ticket))
                     {
-                        return Envelopes.Error(BackendErrorCode.NotAuthenticated, "no session ticket (X-Authorization)");
+                        return Refuse(BackendErrorCode.NotAuthenticated, "no session ticket (X-Authorization)");
                     }
 
                     player = store.PlayerOfTicket(ticket);
                     if (player is null)
                     {
-                        return Envelopes.Error(BackendErrorCode.InvalidSessionTicket, "the session ticket is not valid");
+                        return Refuse(BackendErrorCode.InvalidSessionTicket, "the session ticket is not valid or has expired");
                     }
                 }
 
-                return Envelopes.Ok(entry.Handle(new CallContext(store, player, options, social), body));
+                return Envelopes.Ok(await entry.Handle(new CallContext(store, player, options, rules, social), body).ConfigureAwait(false));
             }
             catch (ClientError e)
             {
-                return Envelopes.Error(e.Code, e.Message);
+                return Refuse(e.Code, e.Message);
             }
         });
+
+        // Metrics label only the calls this server serves, so that made-up names cannot grow them.
+        string Label(string call) => calls.ContainsKey(call) ? call : "other";
     }
 
     private static TRequest Read<TRequest>(JsonElement body)

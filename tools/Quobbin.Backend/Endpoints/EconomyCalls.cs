@@ -16,7 +16,19 @@ public static partial class EconomyCalls
             VirtualCurrency = c.Store.Balances(c.Player),
         });
 
-        calls.Add<VirtualCurrencyRequest>("AddUserVirtualCurrency", (c, r) => c.Store.ChangeBalance(c.Player, Currency(r), Amount(r)));
+        calls.Add<VirtualCurrencyRequest>("AddUserVirtualCurrency", (c, r) =>
+        {
+            var settings = c.Rules.Settings;
+            if (!settings.ClientAddsCurrency)
+            {
+                throw new ClientError(BackendErrorCode.APINotEnabledForGameClientAccess, "clients of this title may not add currency");
+            }
+
+            var amount = Amount(r);
+            return amount <= settings.MaxCurrencyPerCall
+                ? c.Store.ChangeBalance(c.Player, Currency(r), amount, settings.MaxCurrencyPerDay)
+                : throw new ClientError(BackendErrorCode.InvalidParams, $"clients may add at most {settings.MaxCurrencyPerCall} a call");
+        });
         calls.Add<VirtualCurrencyRequest>("SubtractUserVirtualCurrency", (c, r) => c.Store.ChangeBalance(c.Player, Currency(r), -Amount(r)));
 
         calls.Add<PurchaseItemRequest>("PurchaseItem", (c, r) => new PurchaseItemResult
@@ -29,11 +41,11 @@ public static partial class EconomyCalls
             ? c.Store.Consume(c.Player, AccountCalls.Required(r.ItemInstanceId, "ItemInstanceId", 64), r.ConsumeCount)
             : throw new ClientError(BackendErrorCode.InvalidParams, "ConsumeCount must be at least 1"));
 
-        calls.Add<WriteEventRequest>("WritePlayerEvent", (c, r) => WriteEvent(c, r, "player"));
-        calls.Add<WriteEventRequest>("WriteTitleEvent", (c, r) => WriteEvent(c, r, "title"));
+        calls.AddAsync<WriteEventRequest>("WritePlayerEvent", async (c, r) => await WriteEventAsync(c, r, "player").ConfigureAwait(false));
+        calls.AddAsync<WriteEventRequest>("WriteTitleEvent", async (c, r) => await WriteEventAsync(c, r, "title").ConfigureAwait(false));
     }
 
-    private static WriteEventResponse WriteEvent(CallContext c, WriteEventRequest r, string kind)
+    private static async Task<WriteEventResponse> WriteEventAsync(CallContext c, WriteEventRequest r, string kind)
     {
         var name = AccountCalls.Required(r.EventName, "EventName", 64);
         if (!EventName().IsMatch(name))
@@ -42,7 +54,7 @@ public static partial class EconomyCalls
         }
 
         var body = JsonSerializer.Serialize(r.Body ?? new Dictionary<string, object>(), ServerJson.Options);
-        return new WriteEventResponse { EventId = c.Store.AddEvent(c.Player, kind, name, body) };
+        return new WriteEventResponse { EventId = await c.Store.AddEventAsync(c.Player, kind, name, body).ConfigureAwait(false) };
     }
 
     private static string Currency(VirtualCurrencyRequest r) => AccountCalls.Required(r.VirtualCurrency, "VirtualCurrency", 2);

@@ -10,15 +10,25 @@ public static class ProgressCalls
     public static void Add(ClientCalls calls)
     {
         ArgumentNullException.ThrowIfNull(calls);
-        calls.Add<UpdatePlayerStatisticsRequest>("UpdatePlayerStatistics", (c, r) =>
+        calls.AddAsync<UpdatePlayerStatisticsRequest>("UpdatePlayerStatistics", async (c, r) =>
         {
+            if (!c.Rules.Settings.ClientPostsStatistics)
+            {
+                throw new ClientError(BackendErrorCode.APINotEnabledForGameClientAccess, "clients of this title may not post statistics");
+            }
+
             var statistics = r.Statistics is { Count: > 0 } list ? list : throw new ClientError(BackendErrorCode.InvalidParams, "Statistics is required");
             foreach (var statistic in statistics)
             {
-                AccountCalls.Required(statistic?.StatisticName, "StatisticName", 50);
+                var name = AccountCalls.Required(statistic?.StatisticName, "StatisticName", 50);
+                var (low, high) = c.Rules.RangeOf(name) ?? throw new ClientError(BackendErrorCode.InvalidParams, "this title has no statistic " + name);
+                if (statistic!.Value < low || statistic.Value > high)
+                {
+                    throw new ClientError(BackendErrorCode.InvalidParams, $"{name} must be from {low} to {high}");
+                }
             }
 
-            c.Store.UpdateStatistics(c.Player, statistics);
+            await c.Store.UpdateStatisticsAsync(c.Player, statistics).ConfigureAwait(false);
             return new UpdatePlayerStatisticsResult();
         });
 

@@ -16,7 +16,7 @@ public static class SocialCalls
         });
 
         calls.AddLogin<LoginWithFacebookRequest>("LoginWithFacebook", (c, r) =>
-            c.Store.LoginWithSocial(SocialUserOf(c, r.AccessToken), r.CreateAccount == true));
+            Task.FromResult<object>(c.Store.LoginWithSocial(SocialUserOf(c, r.AccessToken), r.CreateAccount == true)));
     }
 
     /// <summary>The social ids of the graph friends of <paramref name="player"/>'s linked login; none without a link.</summary>

@@ -16,10 +16,15 @@ public static partial class SocialGraphEndpoints
     public const int CODE_EXPIRED = 1349152;
     public const int INVALID_TOKEN = 190;
 
-    public static IEndpointRouteBuilder MapSocialGraph(this IEndpointRouteBuilder app, SocialState state)
+    public sealed record ApproveRequest(string? user_code, string? user_id);
+
+    public sealed record RevokeRequest(string? user_id);
+
+    public static IEndpointRouteBuilder MapSocialGraph(this IEndpointRouteBuilder app, SocialState state, AdminGuard guard)
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(guard);
 
         app.MapPost("/{version}/device/login", ([FromForm(Name = "access_token")] string? credential, HttpRequest request) =>
         {
@@ -70,15 +75,16 @@ public static partial class SocialGraphEndpoints
                 return Error(StatusCodes.Status404NotFound, "Unsupported get request", 100, 33);
             }
 
-            return Results.Json(Fields(user, fields ?? "id,name", Origin(request)));
+            // A token reads its own user's e-mail address, never another's.
+            return Results.Json(Fields(user, fields ?? "id,name", Origin(request), self: user.Id == caller.Id));
         });
 
         app.MapGet("/social/pictures/{id}", (string id, int? height) => Picture(state.User(id), height ?? 256));
 
-        app.MapGet("/device", () => Results.Text("Type the code the game shows at /admin/social/approve, or start the server with --approve-after N.", "text/plain"));
+        DevicePage.Map(app, state, guard);
 
-        var admin = app.MapGroup("/admin/social");
-        admin.MapGet("/users", () => Results.Json(state.Users()));
+        var admin = guard.Guard(app.MapGroup("/admin/social"));
+        admin.MapGet("/users", (bool? reveal) => Results.Json(state.Users().Select(u => u with { Email = reveal == true ? u.Email : Mask.Email(u.Email) })));
         admin.MapPost("/users", (SocialUser user) =>
         {
             if (!IsPlainId(user.Id) || !user.Friends.All(IsPlainId))
@@ -90,11 +96,16 @@ public static partial class SocialGraphEndpoints
             return Results.Json(user);
         });
         admin.MapGet("/codes", () => Results.Json(state.PendingCodes().Select(c => new { user_code = c.UserCode, expires_at = c.ExpiresAt })));
-        admin.MapPost("/approve", (string user_code, string? user_id) =>
-            state.Approve(user_code, user_id) ? Results.Ok() : Results.NotFound("no such code waiting, or no such user"));
-        admin.MapPost("/revoke", (string user_id) =>
+        admin.MapPost("/approve", (ApproveRequest request) =>
+            request.user_code is { } code && state.Approve(code, request.user_id) ? Results.Ok() : Results.NotFound("no such code waiting, or no such user"));
+        admin.MapPost("/revoke", (RevokeRequest request) =>
         {
-            state.RevokeTokens(user_id);
+            if (request.user_id is not { } user)
+            {
+                return Results.BadRequest("user_id is required");
+            }
+
+            state.RevokeTokens(user);
             return Results.Ok();
         });
 
@@ -119,7 +130,7 @@ public static partial class SocialGraphEndpoints
 
     public static bool IsPlainId(string? id) => id is { Length: > 0 and <= 64 } && PlainId().IsMatch(id);
 
-    private static Dictionary<string, object> Fields(SocialUser user, string fields, string origin)
+    private static Dictionary<string, object> Fields(SocialUser user, string fields, string origin, bool self)
     {
         var answer = new Dictionary<string, object> { ["id"] = user.Id };
         foreach (var field in fields.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -129,7 +140,7 @@ public static partial class SocialGraphEndpoints
                 case "name":
                     answer["name"] = user.Name;
                     break;
-                case "email" when user.Email.Length > 0:
+                case "email" when self && user.Email.Length > 0:
                     answer["email"] = user.Email;
                     break;
                 case "gender" when user.Gender.Length > 0:
@@ -190,7 +201,7 @@ public static partial class SocialGraphEndpoints
         return request.Query["access_token"].ToString() is { Length: > 0 } query ? query : null;
     }
 
-    private static string Origin(HttpRequest request) => request.Scheme + "://" + request.Host.Value;
+    internal static string Origin(HttpRequest request) => request.Scheme + "://" + request.Host.Value;
 
     private static IResult Error(int status, string message, int code, int subcode)
         => Results.Json(

@@ -47,9 +47,115 @@ public sealed class DeviceCode
     public bool Redeemed { get; set; }
 }
 
+/// <summary>Where the graph keeps the tokens it hands out, as hashes: in memory, or in the server's database so that a restart keeps them.</summary>
+public interface ISocialTokens
+{
+    void KeepToken(string tokenHash, string userId, DateTimeOffset expires);
+
+    /// <summary>The user of a token that has not expired at <paramref name="now"/>, or none.</summary>
+    string? UserOfTokenHash(string tokenHash, DateTimeOffset now);
+
+    void RevokeTokensOf(string userId);
+}
+
+/// <summary>Where the graph keeps its device sign-ins: in memory, or in the server's database so that every server sharing it knows them.</summary>
+public interface IDeviceCodes
+{
+    void AddCode(DeviceCode code);
+
+    /// <summary>The sign-in a device polls with <paramref name="code"/>, or none.</summary>
+    DeviceCode? CodeOf(string code);
+
+    /// <summary>The sign-in whose code a person typed (any case), or none.</summary>
+    DeviceCode? CodeOfUserCode(string userCode);
+
+    /// <summary>Keeps what a poll or an approval changed of <paramref name="code"/>.</summary>
+    void SaveCode(DeviceCode code);
+
+    IReadOnlyList<DeviceCode> PendingCodes();
+}
+
+/// <summary>Device sign-ins in memory: the objects handed out are the ones kept.</summary>
+public sealed class MemoryDeviceCodes : IDeviceCodes
+{
+    private readonly Dictionary<string, DeviceCode> codes = new(StringComparer.Ordinal);
+
+    public void AddCode(DeviceCode code)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        lock (codes)
+        {
+            codes[code.Code] = code;
+        }
+    }
+
+    public DeviceCode? CodeOf(string code)
+    {
+        lock (codes)
+        {
+            return codes.GetValueOrDefault(code);
+        }
+    }
+
+    public DeviceCode? CodeOfUserCode(string userCode)
+    {
+        lock (codes)
+        {
+            return codes.Values.FirstOrDefault(c => string.Equals(c.UserCode, userCode, StringComparison.OrdinalIgnoreCase));
+        }
+    }
+
+    public void SaveCode(DeviceCode code)
+    {
+    }
+
+    public IReadOnlyList<DeviceCode> PendingCodes()
+    {
+        lock (codes)
+        {
+            return codes.Values.Where(c => c.ApprovedUser is null && !c.Redeemed).ToList();
+        }
+    }
+}
+
+/// <summary>Tokens in memory: gone with the process.</summary>
+public sealed class MemorySocialTokens : ISocialTokens
+{
+    private readonly Dictionary<string, (string User, DateTimeOffset Expires)> tokens = new(StringComparer.Ordinal);
+
+
+    public void KeepToken(string tokenHash, string userId, DateTimeOffset expires)
+    {
+        lock (tokens)
+        {
+            tokens[tokenHash] = (userId, expires);
+        }
+    }
+
+    public string? UserOfTokenHash(string tokenHash, DateTimeOffset now)
+    {
+        lock (tokens)
+        {
+            return tokens.TryGetValue(tokenHash, out var t) && now < t.Expires ? t.User : null;
+        }
+    }
+
+    public void RevokeTokensOf(string userId)
+    {
+        lock (tokens)
+        {
+            foreach (var key in tokens.Where(t => t.Value.User == userId).Select(t => t.Key).ToList())
+            {
+                tokens.Remove(key);
+            }
+        }
+    }
+}
+
 /// <summary>
 /// The local social graph: test users and their friendships, device sign-ins, the tokens handed
-/// out. All in memory; one lock keeps the endpoints' threads apart.
+/// out. Users in memory, codes and tokens where <see cref="Codes"/> and <see cref="Tokens"/> keep
+/// them; one lock keeps the endpoints' threads apart.
 /// </summary>
 public sealed class SocialState
 {
@@ -60,12 +166,16 @@ public sealed class SocialState
 
     private readonly object gate = new();
     private readonly Dictionary<string, SocialUser> users = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, DeviceCode> codes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (string User, DateTimeOffset Expires)> tokens = new(StringComparer.Ordinal);
 
     public SocialState(TimeProvider? time = null) => Time = time ?? TimeProvider.System;
 
     public TimeProvider Time { get; }
+
+    /// <summary>Where the device sign-ins are kept (the server puts them in its database).</summary>
+    public IDeviceCodes Codes { get; set; } = new MemoryDeviceCodes();
+
+    /// <summary>Where the tokens are kept (the server puts them in its database).</summary>
+    public ISocialTokens Tokens { get; set; } = new MemorySocialTokens();
 
     public string AppId { get; init; } = DEFAULT_APP_ID;
 
@@ -140,21 +250,11 @@ public sealed class SocialState
             UserCode = RandomUserCode(),
             ExpiresAt = Time.GetUtcNow() + CodeLifetime,
         };
-        lock (gate)
-        {
-            codes[code.Code] = code;
-        }
-
+        Codes.AddCode(code);
         return code;
     }
 
-    public IReadOnlyList<DeviceCode> PendingCodes()
-    {
-        lock (gate)
-        {
-            return codes.Values.Where(c => c.ApprovedUser is null && !c.Redeemed).ToList();
-        }
-    }
+    public IReadOnlyList<DeviceCode> PendingCodes() => Codes.PendingCodes();
 
     /// <summary>Approves the code the player typed for <paramref name="userId"/> (the automatic user when none).</summary>
     public bool Approve(string userCode, string? userId)
@@ -162,13 +262,14 @@ public sealed class SocialState
         lock (gate)
         {
             var user = userId ?? AutoApproveUser;
-            var code = codes.Values.FirstOrDefault(c => string.Equals(c.UserCode, userCode, StringComparison.OrdinalIgnoreCase));
-            if (code is null || user is null || !users.ContainsKey(user) || Time.GetUtcNow() >= code.ExpiresAt)
+            var code = Codes.CodeOfUserCode(userCode);
+            if (code is null || user is null || !users.ContainsKey(user) || Time.GetUtcNow() >= code.ExpiresAt || code.Redeemed)
             {
                 return false;
             }
 
             code.ApprovedUser = user;
+            Codes.SaveCode(code);
             return true;
         }
     }
@@ -179,7 +280,7 @@ public sealed class SocialState
         lock (gate)
         {
             var now = Time.GetUtcNow();
-            if (!codes.TryGetValue(code, out var entry) || entry.Redeemed)
+            if (Codes.CodeOf(code) is not { } entry || entry.Redeemed)
             {
                 return new PollAnswer(PollState.Unknown, null, 0);
             }
@@ -199,10 +300,12 @@ public sealed class SocialState
 
             if (entry.ApprovedUser is null)
             {
+                Codes.SaveCode(entry);
                 return new PollAnswer(early ? PollState.SlowDown : PollState.Pending, null, 0);
             }
 
             entry.Redeemed = true;
+            Codes.SaveCode(entry);
             return new PollAnswer(PollState.Approved, IssueToken(entry.ApprovedUser), (long)TokenLifetime.TotalSeconds);
         }
     }
@@ -210,39 +313,19 @@ public sealed class SocialState
     /// <summary>Hands out a token for <paramref name="userId"/> as an approved sign-in would.</summary>
     public string IssueToken(string userId)
     {
-        lock (gate)
-        {
-            var token = RandomHex(32);
-            tokens[token] = (userId, Time.GetUtcNow() + TokenLifetime);
-            return token;
-        }
+        var token = RandomHex(32);
+        Tokens.KeepToken(HashOf(token), userId, Time.GetUtcNow() + TokenLifetime);
+        return token;
     }
 
     /// <summary>The user a token belongs to, while it is valid.</summary>
     public SocialUser? UserOfToken(string? token)
-    {
-        if (string.IsNullOrEmpty(token))
-        {
-            return null;
-        }
-
-        lock (gate)
-        {
-            return tokens.TryGetValue(token, out var t) && Time.GetUtcNow() < t.Expires && users.TryGetValue(t.User, out var user) ? user : null;
-        }
-    }
+        => string.IsNullOrEmpty(token) || Tokens.UserOfTokenHash(HashOf(token), Time.GetUtcNow()) is not { } id ? null : User(id);
 
     /// <summary>Ends every token of a user, as a revoked permission does.</summary>
-    public void RevokeTokens(string userId)
-    {
-        lock (gate)
-        {
-            foreach (var key in tokens.Where(t => t.Value.User == userId).Select(t => t.Key).ToList())
-            {
-                tokens.Remove(key);
-            }
-        }
-    }
+    public void RevokeTokens(string userId) => Tokens.RevokeTokensOf(userId);
+
+    private static string HashOf(string token) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
 
     private static string RandomHex(int bytes) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
 

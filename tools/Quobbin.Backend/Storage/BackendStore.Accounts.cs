@@ -7,9 +7,11 @@ namespace Quobbin.Backend;
 public sealed partial class BackendStore
 {
     /// <summary>Logs the device in, creating its account when asked; the new ticket is returned once and stored only as its hash.</summary>
-    public LoginResult LoginWithDevice(string deviceId, bool createAccount) => Locked(() =>
+    public LoginResult LoginWithDevice(string deviceId, bool createAccount) => LoginWithDeviceAsync(deviceId, createAccount).GetAwaiter().GetResult();
+
+    public Task<LoginResult> LoginWithDeviceAsync(string deviceId, bool createAccount) => WriteAsync(() =>
     {
-        var player = Scalar("SELECT player_id FROM accounts WHERE device_id = $d", ("$d", deviceId)) as string;
+        var player = Scalar("SELECT player_id FROM accounts WHERE device_id = @d", ("@d", deviceId)) as string;
         var created = false;
         if (player is null)
         {
@@ -29,10 +31,10 @@ public sealed partial class BackendStore
     private string CreateAccount(string column, string value)
     {
         var player = NewId(8);
-        Execute("INSERT INTO accounts (player_id, " + column + ", created) VALUES ($p, $v, $n)", ("$p", player), ("$v", value), ("$n", Now()));
+        Execute("INSERT INTO accounts (player_id, " + column + ", created) VALUES (@p, @v, @n)", ("@p", player), ("@v", value), ("@n", Now()));
         foreach (var (code, initial) in Rows("SELECT code, initial FROM currencies", r => (r.GetString(0), r.GetInt32(1))))
         {
-            Execute("INSERT INTO balances (player_id, code, balance) VALUES ($p, $c, $b)", ("$p", player), ("$c", code), ("$b", initial));
+            Execute("INSERT INTO balances (player_id, code, balance) VALUES (@p, @c, @b)", ("@p", player), ("@c", code), ("@b", initial));
         }
 
         return player;
@@ -42,10 +44,11 @@ public sealed partial class BackendStore
     private LoginResult StartSession(string player, bool created)
     {
         var now = Now();
-        var last = Scalar("SELECT last_login FROM accounts WHERE player_id = $p", ("$p", player)) as string;
-        Execute("UPDATE accounts SET last_login = $n WHERE player_id = $p", ("$n", now), ("$p", player));
+        var last = Scalar("SELECT last_login FROM accounts WHERE player_id = @p", ("@p", player)) as string;
+        Execute("UPDATE accounts SET last_login = @n WHERE player_id = @p", ("@n", now), ("@p", player));
         var ticket = player + "-" + Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        Execute("INSERT INTO sessions (ticket_hash, player_id, created) VALUES ($h, $p, $n)", ("$h", Hash(ticket)), ("$p", player), ("$n", now));
+        Execute("DELETE FROM sessions WHERE player_id = @p AND created <= @c", ("@p", player), ("@c", SessionCutoff()));
+        Execute("INSERT INTO sessions (ticket_hash, player_id, created) VALUES (@h, @p, @n)", ("@h", Hash(ticket)), ("@p", player), ("@n", now));
         return new LoginResult
         {
             PlayFabId = player,
@@ -55,14 +58,17 @@ public sealed partial class BackendStore
         };
     }
 
-    /// <summary>The player a session ticket belongs to, or none.</summary>
+    /// <summary>The player a session ticket belongs to, or none for a ticket unknown or older than <see cref="SessionLifetime"/>.</summary>
     public string? PlayerOfTicket(string ticket)
-        => Locked(() => Scalar("SELECT player_id FROM sessions WHERE ticket_hash = $h", ("$h", Hash(ticket))) as string);
+        => Read(() => Scalar("SELECT player_id FROM sessions WHERE ticket_hash = @h AND created > @c", ("@h", Hash(ticket)), ("@c", SessionCutoff())) as string);
 
-    public bool PlayerExists(string player) => Locked(() => Scalar("SELECT 1 FROM accounts WHERE player_id = $p", ("$p", player)) is not null);
+    /// <summary>Sessions that started before this have expired (times are stored as round-trip text in UTC, which sorts as time does).</summary>
+    private string SessionCutoff() => (clock.GetUtcNow() - SessionLifetime).ToString("O", System.Globalization.CultureInfo.InvariantCulture);
 
-    public UserAccountInfo AccountInfo(string player) => Locked(() => Rows(
-        "SELECT player_id, device_id, username, display_name FROM accounts WHERE player_id = $p",
+    public bool PlayerExists(string player) => Read(() => Scalar("SELECT 1 FROM accounts WHERE player_id = @p", ("@p", player)) is not null);
+
+    public UserAccountInfo AccountInfo(string player) => Read(() => Rows(
+        "SELECT player_id, device_id, username, display_name FROM accounts WHERE player_id = @p",
         r => new UserAccountInfo
         {
             PlayFabId = r.GetString(0),
@@ -70,18 +76,18 @@ public sealed partial class BackendStore
             Username = NullableText(r, 2),
             TitleInfo = new UserTitleInfo { DisplayName = NullableText(r, 3) },
         },
-        ("$p", player)).Single());
+        ("@p", player)).Single());
 
     public void SetContactEmail(string player, string email)
-        => Locked(() => Execute("UPDATE accounts SET contact_email = $e WHERE player_id = $p", ("$e", email), ("$p", player)));
+        => Write(() => Execute("UPDATE accounts SET contact_email = @e WHERE player_id = @p", ("@e", email), ("@p", player)));
 
     public void SetDisplayName(string player, string name)
-        => Locked(() => Execute("UPDATE accounts SET display_name = $n WHERE player_id = $p", ("$n", name), ("$p", player)));
+        => Write(() => Execute("UPDATE accounts SET display_name = @n WHERE player_id = @p", ("@n", name), ("@p", player)));
 
     /// <summary>Gives the account a user name; the password is kept only as a salted hash.</summary>
-    public void SetUsername(string player, string username, string email, string password) => Locked(() =>
+    public void SetUsername(string player, string username, string email, string password) => Write(() =>
     {
-        var owner = Scalar("SELECT player_id FROM accounts WHERE username = $u", ("$u", username)) as string;
+        var owner = Scalar("SELECT player_id FROM accounts WHERE username = @u", ("@u", username)) as string;
         if (owner is not null && owner != player)
         {
             throw new ClientError(BackendErrorCode.InvalidParams, "the user name is taken");
@@ -89,7 +95,7 @@ public sealed partial class BackendStore
 
         var salt = RandomNumberGenerator.GetBytes(16);
         var hash = Rfc2898DeriveBytes.Pbkdf2(password, salt, 100_000, HashAlgorithmName.SHA256, 32);
-        Execute("UPDATE accounts SET username = $u, username_email = $e, password_hash = $h WHERE player_id = $p",
-            ("$u", username), ("$e", email), ("$h", Convert.ToHexString(salt) + ":" + Convert.ToHexString(hash)), ("$p", player));
+        Execute("UPDATE accounts SET username = @u, username_email = @e, password_hash = @h WHERE player_id = @p",
+            ("@u", username), ("@e", email), ("@h", Convert.ToHexString(salt) + ":" + Convert.ToHexString(hash)), ("@p", player));
     });
 }

@@ -10,7 +10,7 @@ public sealed partial class BackendStore
     /// another account is refused with LinkedAccountAlreadyClaimed unless <paramref name="forceLink"/>
     /// moves it over.
     /// </summary>
-    public void LinkSocial(string player, string socialId, bool forceLink) => Locked(() =>
+    public void LinkSocial(string player, string socialId, bool forceLink) => Write(() =>
     {
         var owner = AccountOfSocial(socialId);
         if (owner is not null && owner != player)
@@ -20,14 +20,14 @@ public sealed partial class BackendStore
                 throw new ClientError(BackendErrorCode.LinkedAccountAlreadyClaimed, "this social login is linked to another account");
             }
 
-            Execute("UPDATE accounts SET social_id = NULL WHERE player_id = $p", ("$p", owner));
+            Execute("UPDATE accounts SET social_id = NULL WHERE player_id = @p", ("@p", owner));
         }
 
-        Execute("UPDATE accounts SET social_id = $s WHERE player_id = $p", ("$s", socialId), ("$p", player));
+        Execute("UPDATE accounts SET social_id = @s WHERE player_id = @p", ("@s", socialId), ("@p", player));
     });
 
     /// <summary>Logs in to the account of <paramref name="socialId"/>, creating one when asked; AccountNotFound otherwise.</summary>
-    public LoginResult LoginWithSocial(string socialId, bool createAccount) => Locked(() =>
+    public LoginResult LoginWithSocial(string socialId, bool createAccount) => Write(() =>
     {
         if (AccountOfSocial(socialId) is { } player)
         {
@@ -41,20 +41,8 @@ public sealed partial class BackendStore
 
     /// <summary>The social id linked to <paramref name="player"/>, or none.</summary>
     public string? SocialIdOf(string player)
-        => Locked(() => Scalar("SELECT social_id FROM accounts WHERE player_id = $p", ("$p", player)) as string);
+        => Read(() => Scalar("SELECT social_id FROM accounts WHERE player_id = @p", ("@p", player)) as string);
 
     private string? AccountOfSocial(string socialId)
-        => Scalar("SELECT player_id FROM accounts WHERE social_id = $s", ("$s", socialId)) as string;
-
-    /// <summary>Stores made before social logins get the column and its one-account-per-id index.</summary>
-    private void AddSocialColumn()
-    {
-        var columns = Rows("PRAGMA table_info(accounts)", r => r.GetString(1));
-        if (!columns.Contains("social_id"))
-        {
-            Execute("ALTER TABLE accounts ADD COLUMN social_id TEXT");
-        }
-
-        Execute("CREATE UNIQUE INDEX IF NOT EXISTS accounts_social_id ON accounts (social_id)");
-    }
+        => Scalar("SELECT player_id FROM accounts WHERE social_id = @s", ("@s", socialId)) as string;
 }

@@ -1,116 +1,110 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.Data.Sqlite;
 
 namespace Quobbin.Backend;
 
 /// <summary>
-/// The server's state in one SQLite database: accounts, sessions, statistics, user data,
-/// friends, the catalog and stores, balances, inventory and events. One connection, one caller at
-/// a time; every statement takes its values as parameters.
+/// The server's state in one database, SQLite or PostgreSQL: accounts, sessions, statistics,
+/// user data, friends, the catalog and stores, balances, inventory, events and social tokens.
+/// Each public method is one unit of work of the engine: a write is acknowledged only once
+/// committed. Every statement takes its values as parameters.
 /// </summary>
 public sealed partial class BackendStore : IDisposable
 {
-    private const string Schema = """
-        PRAGMA journal_mode = WAL;
-        CREATE TABLE IF NOT EXISTS accounts (
-            player_id TEXT PRIMARY KEY, device_id TEXT UNIQUE, created TEXT NOT NULL, last_login TEXT,
-            display_name TEXT, contact_email TEXT, username TEXT UNIQUE, username_email TEXT, password_hash TEXT);
-        CREATE TABLE IF NOT EXISTS sessions (ticket_hash TEXT PRIMARY KEY, player_id TEXT NOT NULL, created TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS statistics (player_id TEXT NOT NULL, name TEXT NOT NULL, value INTEGER NOT NULL, updated TEXT NOT NULL,
-            PRIMARY KEY (player_id, name));
-        CREATE TABLE IF NOT EXISTS user_data (player_id TEXT NOT NULL, key TEXT NOT NULL, value TEXT NOT NULL, updated TEXT NOT NULL,
-            PRIMARY KEY (player_id, key));
-        CREATE TABLE IF NOT EXISTS friends (player_id TEXT NOT NULL, friend_id TEXT NOT NULL, PRIMARY KEY (player_id, friend_id));
-        CREATE TABLE IF NOT EXISTS catalog (item_id TEXT PRIMARY KEY, uses INTEGER);
-        CREATE TABLE IF NOT EXISTS store_items (store_id TEXT NOT NULL, item_id TEXT NOT NULL, currency TEXT NOT NULL, price INTEGER NOT NULL,
-            PRIMARY KEY (store_id, item_id));
-        CREATE TABLE IF NOT EXISTS currencies (code TEXT PRIMARY KEY, initial INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS balances (player_id TEXT NOT NULL, code TEXT NOT NULL, balance INTEGER NOT NULL, PRIMARY KEY (player_id, code));
-        CREATE TABLE IF NOT EXISTS inventory (instance_id TEXT PRIMARY KEY, player_id TEXT NOT NULL, item_id TEXT NOT NULL,
-            remaining_uses INTEGER, unit_price INTEGER NOT NULL, unit_currency TEXT NOT NULL, purchased TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS events (seq INTEGER PRIMARY KEY AUTOINCREMENT, player_id TEXT NOT NULL, kind TEXT NOT NULL,
-            name TEXT NOT NULL, body TEXT NOT NULL, received TEXT NOT NULL);
-        """;
-
-    private readonly SqliteConnection connection;
-    private readonly Lock gate = new();
+    private readonly IStoreEngine engine;
     private readonly TimeProvider clock;
 
-    public BackendStore(string path, TimeProvider? clock = null)
+    /// <summary>The unit of work running on this thread: its statements go to that transaction.</summary>
+    [ThreadStatic]
+    private static Db? current;
+
+    /// <summary>A store on <paramref name="database"/>: a SQLite file (or ":memory:"), or a PostgreSQL address or connection string; its schema brought up to date.</summary>
+    public BackendStore(string database, TimeProvider? clock = null)
+        : this(Open(database), clock)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        this.clock = clock ?? TimeProvider.System;
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
-        Execute(Schema);
-        AddSocialColumn();
     }
 
-    public void Dispose() => connection.Dispose();
+    public BackendStore(IStoreEngine engine, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        this.engine = engine;
+        this.clock = clock ?? TimeProvider.System;
+        Migrate();
+    }
+
+    public SqlDialect Dialect => engine.Dialect;
+
+    /// <summary>How long a session ticket stays valid after its login.</summary>
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>True for a PostgreSQL address or connection string, false for a SQLite path.</summary>
+    public static bool IsPostgres(string database)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        return database.StartsWith("postgres://", StringComparison.Ordinal) || database.StartsWith("postgresql://", StringComparison.Ordinal)
+            || (database.Contains('=', StringComparison.Ordinal) && database.Contains("Host", StringComparison.OrdinalIgnoreCase));
+    }
+
+    public static IStoreEngine Open(string database)
+        => IsPostgres(database) ? new PostgresEngine(PostgresEngine.ConnectionString(database)) : new SqliteEngine(database);
+
+    public void Dispose() => engine.Dispose();
+
+    /// <summary>True when the database answers.</summary>
+    public bool Healthy() => Read(() => Scalar("SELECT 1") is not null);
 
     private string Now() => clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
 
-    private T Locked<T>(Func<T> work)
+    /// <summary>A write that the caller waits for on its thread (the admin view, tests, the rarer calls).</summary>
+    private T Write<T>(Func<T> work) => WriteAsync(work).GetAwaiter().GetResult();
+
+    /// <summary>A write whose caller awaits its commit without holding a thread (the calls a playing game makes most).</summary>
+    private Task<T> WriteAsync<T>(Func<T> work) => current is not null ? Task.FromResult(work()) : engine.WriteAsync(db => Within(db, work));
+
+    private void Write(Action work) => Write(() =>
     {
-        lock (gate)
+        work();
+        return true;
+    });
+
+    private T Read<T>(Func<T> work) => current is not null ? work() : engine.Read(db => Within(db, work));
+
+    private static T Within<T>(Db db, Func<T> work)
+    {
+        current = db;
+        try
         {
             return work();
         }
-    }
-
-    private void Locked(Action work)
-    {
-        lock (gate)
+        finally
         {
-            work();
+            current = null;
         }
     }
 
-    private SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        }
+    private static Db Current => current ?? throw new InvalidOperationException("a statement outside a unit of work");
 
-        return command;
-    }
+    private static int Execute(string sql, params (string Name, object? Value)[] parameters) => Current.Execute(sql, parameters);
 
-    private int Execute(string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var command = Command(sql, parameters);
-        return command.ExecuteNonQuery();
-    }
+    private static object? Scalar(string sql, params (string Name, object? Value)[] parameters) => Current.Scalar(sql, parameters);
 
-    private object? Scalar(string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var command = Command(sql, parameters);
-        var value = command.ExecuteScalar();
-        return value is DBNull ? null : value;
-    }
+    private static List<T> Rows<T>(string sql, Func<System.Data.Common.DbDataReader, T> read, params (string Name, object? Value)[] parameters)
+        => Current.Rows(sql, read, parameters);
 
-    private List<T> Rows<T>(string sql, Func<SqliteDataReader, T> read, params (string Name, object? Value)[] parameters)
-    {
-        using var command = Command(sql, parameters);
-        using var reader = command.ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read())
-        {
-            rows.Add(read(reader));
-        }
+    /// <summary>
+    /// Locks the rows a write reads before it changes them (a balance, an item's uses), so that two
+    /// servers' writes of one balance take turns; SQLite's writes take turns anyway.
+    /// </summary>
+    private string ForUpdate => Dialect == SqlDialect.Postgres ? " FOR UPDATE" : "";
 
-        return rows;
-    }
+    private static long? Number(object? value) => value is null ? null : Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
-    private static string? NullableText(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
+    private static string? NullableText(System.Data.Common.DbDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
 
-    private static int? NullableInt(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetInt32(column);
+    private static int? NullableInt(System.Data.Common.DbDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetInt32(column);
 
-    /// <summary>Tickets are kept as their hash only, so the database never holds a ticket that works.</summary>
+    /// <summary>Tickets and tokens are kept as their hash only, so the database never holds one that works.</summary>
     private static string Hash(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
 
     private static string NewId(int bytes) => Convert.ToHexString(RandomNumberGenerator.GetBytes(bytes));
