@@ -31,6 +31,7 @@ public static class GameApp
         SettingsTemplates.Register(engine.Resources);
         SmallPopupTemplates.Register(engine.Resources);
         SocialTemplates.Register(engine.Resources);
+        GamesServiceTemplates.Register(engine.Resources);
         engine.RegisterScene(SceneTemplates.GAME_SCENE, SceneTemplates.BuildGameScene);
         engine.Resources.RegisterTemplate(Game.Popups.StarChallengePopup.PATH, MapTemplates.StarChallengePopupTemplate());
         engine.RegisterScene(SceneTemplates.HOME_SCENE, HomeTemplates.BuildHomeScene);
@@ -54,6 +55,7 @@ public static class GameApp
         }
 
         DeveloperAidTemplates.Build(launch.ShowFps);
+        GamesServiceTemplates.BuildToast();
         if (!string.IsNullOrEmpty(launch.Popup))
         {
             new GameObject("LaunchPopup").AddComponent<Instruments.LaunchPopup>().path = launch.Popup;

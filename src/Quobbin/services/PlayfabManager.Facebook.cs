@@ -235,6 +235,7 @@ public sealed partial class PlayfabManager
             PlayerPrefs.DeleteKey(PrefKeys.LevelStars(level));
         }
 
+        ForgetGamesProgress();
         playfabId = otherPlayfabId;
         PlayfabFriends();
         PlayfabLeaderboard(0);
@@ -316,7 +317,8 @@ public sealed partial class PlayfabManager
         deviceCodePopup = null;
     }
 
-    private static BaseScene? CurrentScene()
+    /// <summary>The scene in view, whose popup stack the service's popups join.</summary>
+    internal static BaseScene? CurrentScene()
     {
         foreach (var root in Engine.Current.Roots)
         {

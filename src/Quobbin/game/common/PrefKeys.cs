@@ -80,6 +80,12 @@ public static class PrefKeys
     /// <summary>Text: friends' progress on the "progress" statistic, the one friends key in use.</summary>
     public const string PROGRESS_FRIENDS = "progress_friends";
 
+    /// <summary>Int prefix before an achievement's id: its steps done, its whole count once unlocked; only ever raised.</summary>
+    public const string ACHIEVEMENT_STEPS = "achievement_";
+
+    /// <summary>Int prefix before a games-service leaderboard's id: the best score reported to it here.</summary>
+    public const string LEADERBOARD_BEST = "leaderboard_";
+
     /// <summary>"level_stars_" followed by the level number.</summary>
     public static string LevelStars(int level) => LEVEL_STARS + Decimal(level);
 
