@@ -110,8 +110,8 @@ public static class GamesProgress
         return after >= achievement.Steps;
     }
 
-    /// <summary>The kept steps of every achievement begun, in the catalogue's order.</summary>
-    public static string Serialize()
+    /// <summary>The kept steps of every achievement begun, in the catalogue's order, then the <paramref name="foreign"/> entries.</summary>
+    public static string Serialize(IEnumerable<string>? foreign = null)
     {
         var entries = new List<string>();
         foreach (var achievement in GamesCatalogue.Achievements)
@@ -123,28 +123,35 @@ public static class GamesProgress
             }
         }
 
+        entries.AddRange(foreign ?? []);
         return string.Join('#', entries);
     }
 
     /// <summary>
-    /// Raises the kept steps to those of <paramref name="text"/> (the backend's copy): an unknown
-    /// achievement or an entry that is not "id,steps" is skipped, and nothing is ever lowered.
-    /// Returns how many entries were skipped.
+    /// Raises the kept steps to those of <paramref name="text"/> (the backend's copy); nothing is
+    /// ever lowered. Entries of achievements this edition does not know ("id,steps", perhaps from
+    /// a newer one) come back in <paramref name="foreign"/>, to be written back with the rest;
+    /// an entry that is not "id,steps" at all is skipped and counted.
     /// </summary>
-    public static int Merge(string? text)
+    public static int Merge(string? text, List<string> foreign)
     {
+        ArgumentNullException.ThrowIfNull(foreign);
         var skipped = 0;
         foreach (var entry in (text ?? "").Split('#', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = entry.Split(',');
-            if (parts.Length != 2 || GamesCatalogue.Achievement(parts[0]) is not { } achievement
-                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var steps))
+            if (parts.Length != 2 || parts[0].Length == 0 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var steps))
             {
                 skipped++;
-                continue;
             }
-
-            Raise(achievement, steps);
+            else if (GamesCatalogue.Achievement(parts[0]) is { } achievement)
+            {
+                Raise(achievement, steps);
+            }
+            else if (!foreign.Contains(entry))
+            {
+                foreign.Add(entry);
+            }
         }
 
         return skipped;

@@ -21,6 +21,9 @@ public sealed partial class PlayfabManager
     /// </summary>
     private bool achievementsMerged;
 
+    /// <summary>The backend's entries of achievements this edition does not know, written back as they came.</summary>
+    private readonly List<string> foreignAchievements = new();
+
     /// <summary>
     /// Raises the kept achievements to the backend's copy, writes the union back when the backend
     /// lacks any of it (achievements unlocked offline reach the backend so), and raises the
@@ -29,14 +32,14 @@ public sealed partial class PlayfabManager
     public void MergeGamesProgress(IReadOnlyDictionary<string, UserDataRecord>? data, IReadOnlyList<StatisticValue>? statistics)
     {
         var backend = data is not null && data.TryGetValue(ACHIEVEMENTS_KEY, out var record) ? record?.Value ?? "" : "";
-        var skipped = GamesProgress.Merge(backend);
+        var skipped = GamesProgress.Merge(backend, foreignAchievements);
         if (skipped > 0)
         {
-            Log.PLAYFAB("ERROR: " + skipped.ToString(CultureInfo.InvariantCulture) + " achievement entries skipped (not \"id,steps\" of a known achievement)");
+            Log.PLAYFAB("ERROR: " + skipped.ToString(CultureInfo.InvariantCulture) + " achievement entries skipped (not \"id,steps\")");
         }
 
         achievementsMerged = true;
-        if (GamesProgress.Serialize() != backend)
+        if (GamesProgress.Serialize(foreignAchievements) != backend)
         {
             PlayfabAchievements();
         }
@@ -58,7 +61,7 @@ public sealed partial class PlayfabManager
         }
 
         client!.UpdateUserData(
-            new UpdateUserDataRequest { Data = new Dictionary<string, string> { [ACHIEVEMENTS_KEY] = GamesProgress.Serialize() } },
+            new UpdateUserDataRequest { Data = new Dictionary<string, string> { [ACHIEVEMENTS_KEY] = GamesProgress.Serialize(foreignAchievements) } },
             _ => Log.PLAYFAB("Achievements updated"),
             LogError("failed to update achievements"));
     }
@@ -143,6 +146,7 @@ public sealed partial class PlayfabManager
     private void ForgetGamesProgress()
     {
         achievementsMerged = false;
+        foreignAchievements.Clear();
         GamesProgress.Clear();
     }
 }
