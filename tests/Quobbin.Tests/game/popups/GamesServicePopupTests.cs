@@ -1,0 +1,113 @@
+using Quobbin.Art;
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.Popups;
+using Quobbin.Game.UI;
+using Quobbin.Platform;
+using Quobbin.Templates;
+using Quobbin.Tests.Game.Scenes;
+using Xunit;
+
+namespace Quobbin.Tests.Game.Popups;
+
+public class GamesServicePopupTests
+{
+    public static TheoryData<string, string, string, bool> Buttons => new()
+    {
+        // Scene, the button pressed, the popup that opens, whether it shows both leaderboards.
+        { SceneTemplates.HOME_SCENE, "AchievementsButton", AchievementsPopup.PATH, false },
+        { SceneTemplates.HOME_SCENE, "LeaderboardsButton", LeaderboardsPopup.PATH, true },
+        { SceneTemplates.LEVEL_SCENE, "StarCounter", LeaderboardsPopup.PATH, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void The_home_screens_buttons_and_the_maps_star_counter_open_the_games_service_screens(string scene, string button, string path, bool bothBoards)
+    {
+        using var world = new SceneWorld();
+        world.SetInt(PrefKeys.LAST_PLAYED, 0);
+        world.Start(scene);
+        CloseAll(world);
+
+        world.Host.Click(GameObject.Find(button)!);
+        world.Host.Advance(0.6f);
+
+        Assert.Equal(path, world.Popups.Last());
+        var top = (scene == SceneTemplates.HOME_SCENE ? (BaseScene)world.Home : world.Map).currentPopups.Peek();
+        if (top.GetComponent<LeaderboardsPopup>() is { } boards)
+        {
+            Assert.Equal(bothBoards, boards.boardSwitch!.activeSelf);
+            Assert.Equal(bothBoards ? GamesCatalogue.LevelBoard : GamesCatalogue.StarBoard, boards.Board);
+        }
+    }
+
+    [Fact]
+    public void The_achievements_screen_lights_the_unlocked_ones_and_shows_how_far_the_locked_ones_have_come()
+    {
+        using var world = new SceneWorld();
+        world.SetInt(PrefKeys.NEXT_LEVEL, 18);
+        world.SetStars(3, 3, 3, 2);
+        world.SetInt(PrefKeys.ACHIEVEMENT_STEPS + GPGSIds.achievement_level_10, 10);
+        world.SetInt(PrefKeys.ACHIEVEMENT_STEPS + GPGSIds.achievement_level_30, 22);
+        world.Start(SceneTemplates.HOME_SCENE);
+        CloseAll(world);
+
+        world.Home.OpenPopup<Popup>(AchievementsPopup.PATH);
+        world.Host.Advance(0.6f);
+        var popup = world.Home.currentPopups.Peek().GetComponent<AchievementsPopup>()!;
+
+        Assert.Equal(GamesCatalogue.Achievements.Count, popup.rows.Count);
+        Assert.Equal("1 of 49 unlocked", popup.summaryText!.text);
+        Assert.Equal(AchievementsPopup.OFFLINE, popup.noticeText!.text);
+        string Shown(int i) => (popup.rows[i].unlocked ? "+" : "-") + popup.rows[i].titleText!.text + " " + popup.rows[i].progressText!.text;
+        Assert.Equal(["+Level 10 10/10", "-Level 20 17/20", "-Level 30 22/30"], Enumerable.Range(0, 3).Select(Shown));
+        Assert.Equal(["-10 stars 10/10", "-50 stars 11/50"], new[] { 30, 31 }.Select(Shown));
+        Assert.True(popup.rows[0].trophy!.activeSelf && !popup.rows[0].padlock!.activeSelf && popup.rows[1].padlock!.activeSelf);
+    }
+
+    [Fact]
+    public void Offline_the_leaderboards_show_the_players_own_row_lit_and_say_the_rankings_need_the_backend()
+    {
+        using var world = new SceneWorld();
+        world.SetInt(PrefKeys.NEXT_LEVEL, 6);
+        world.SetStars(3, 2, 1);
+        world.Start(SceneTemplates.HOME_SCENE);
+        CloseAll(world);
+        var shown = new List<string>();
+        void Record(string board, string tab, IReadOnlyList<LeaderboardRow> rows) => shown.Add(board + "/" + tab + ":" + string.Join(",", rows.Select(r => r.Name + "=" + r.Value)));
+        LeaderboardsPopup.RowsShown += Record;
+        try
+        {
+            world.Home.OpenPopup<Popup>(LeaderboardsPopup.PATH);
+            world.Host.Advance(0.6f);
+            var popup = world.Home.currentPopups.Peek().GetComponent<LeaderboardsPopup>()!;
+            Assert.Equal(LeaderboardsPopup.OFFLINE, popup.statusText!.text);
+            Assert.True(popup.rows[0].row!.IsPlayer);
+            Assert.Equal(Palette.GoldLight, popup.rows[0].background!.color);
+
+            world.Host.Click(PopupWorld.Find(popup, "BoardSwitch", "StarsButton"));
+            world.Host.Advance(0.2f);
+            world.Host.Click(PopupWorld.Find(popup, "EveryoneTab"));
+            world.Host.Advance(0.2f);
+        }
+        finally
+        {
+            LeaderboardsPopup.RowsShown -= Record;
+        }
+
+        Assert.Equal(["progress/friends:You=5", "stars/friends:You=6", "stars/everyone:You=6"], shown);
+    }
+
+    /// <summary>Closes what the scene opened by itself (the daily gift, the feedback question).</summary>
+    private static void CloseAll(SceneWorld world)
+    {
+        foreach (var scene in new[] { GameObject.Find(Quobbin.Game.Scenes.HomeScene.OBJECT_NAME), GameObject.Find(Quobbin.Game.Scenes.LevelScene.OBJECT_NAME) })
+        {
+            while (scene?.GetComponent<BaseScene>() is { } s && s.HasPopup())
+            {
+                s.CloseCurrentPopup();
+                world.Host.Advance(0.6f);
+            }
+        }
+    }
+}
