@@ -40,6 +40,7 @@ public sealed class TraceWriter : IDisposable
         GameEvents.LevelWon += OnWon;
         GameEvents.LimitRanOut += OnOutOfLimit;
         GameScene.WinPopupRequested += OnWinPopup;
+        Game.Popups.LeaderboardsPopup.RowsShown += OnLeaderboardRows;
     }
 
     public static TraceWriter ToFile(Engine engine, string path) => new(engine, OpenFile(path));
@@ -69,6 +70,7 @@ public sealed class TraceWriter : IDisposable
         GameEvents.LevelWon -= OnWon;
         GameEvents.LimitRanOut -= OnOutOfLimit;
         GameScene.WinPopupRequested -= OnWinPopup;
+        Game.Popups.LeaderboardsPopup.RowsShown -= OnLeaderboardRows;
         try
         {
             output.Dispose();
@@ -106,6 +108,11 @@ public sealed class TraceWriter : IDisposable
     private void OnOutOfLimit(int level, int score) => Begin("outOfLimit").Number("level", level).Number("score", score).End();
 
     private void OnWinPopup(int level, int score, int stars) => Begin("result").Number("level", level).Number("score", score).Number("stars", stars).End();
+
+    /// <summary>The rows a leaderboard screen shows, "rank name value" each (a "*" after the player's own name), joined by "; ".</summary>
+    private void OnLeaderboardRows(string board, string tab, IReadOnlyList<LeaderboardRow> rows)
+        => Begin("leaderboardRows").Text("board", board).Text("tab", tab)
+            .Text("rows", string.Join("; ", rows.Select(r => r.Rank.ToString(CultureInfo.InvariantCulture) + " " + r.Name + (r.IsPlayer ? "*" : "") + " " + r.Value.ToString(CultureInfo.InvariantCulture)))).End();
 
     private TraceWriter Begin(string eventName)
     {
