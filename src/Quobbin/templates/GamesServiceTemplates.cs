@@ -70,7 +70,7 @@ public static class GamesServiceTemplates
         var canvas = Canvas.Create(AchievementToast.OBJECT_NAME, TOAST_ORDER);
         var root = canvas.gameObject;
         GameObject.DontDestroyOnLoad(root);
-        var card = UiKit.Node("Card", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, -300f), new Vector2(780f, 180f), new Vector2(0.5f, 0f));
+        var card = UiKit.Node("Card", root.transform, new Vector2(0.5f, 0f), new Vector2(0f, -220f), new Vector2(780f, 180f), new Vector2(0.5f, 0f));
         UiKit.Panel(card, Palette.HudBar.WithAlpha(0.96f), radius: 50f, gradientBottom: Palette.HudBarDark.WithAlpha(0.96f)).raycastTarget = false;
         card.GetComponent<Image>()!.outlineWidth = 5f;
         card.GetComponent<Image>()!.outlineColor = Palette.Gold;

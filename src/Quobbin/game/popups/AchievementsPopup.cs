@@ -15,7 +15,7 @@ public sealed class AchievementsPopup : Popup
 {
     public const string PATH = "Popups/AchievementsPopup";
 
-    public const string OFFLINE = "Offline: kept on this computer until the next login.";
+    public const string OFFLINE = "Offline: kept here until the next login.";
 
     public Text? summaryText;
 

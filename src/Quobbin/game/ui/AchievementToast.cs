@@ -28,10 +28,10 @@ public sealed class AchievementToast : Behaviour
     public Text? nameText;
 
     /// <summary>How far above the top edge the card waits while hidden.</summary>
-    public float hiddenOffset = 300f;
+    public float hiddenOffset = -220f;
 
     /// <summary>Where the card stands while shown, below the top edge.</summary>
-    public float shownOffset = -40f;
+    public float shownOffset = 40f;
 
     /// <summary>The achievements of the card in view (the first named, the rest counted).</summary>
     public IReadOnlyList<GamesAchievement> Showing { get; private set; } = [];

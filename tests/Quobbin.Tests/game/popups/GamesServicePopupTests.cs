@@ -98,6 +98,34 @@ public class GamesServicePopupTests
         Assert.Equal(["progress/friends:You=5", "stars/friends:You=6", "stars/everyone:You=6"], shown);
     }
 
+    [Fact]
+    public void New_unlocks_show_one_card_above_the_scene_that_is_no_popup_takes_no_taps_and_goes_away()
+    {
+        using var world = new SceneWorld();
+        world.Start(SceneTemplates.HOME_SCENE);
+        CloseAll(world);
+        var popups = world.Popups.Count;
+        var manager = PlayfabManager.INSTANCE!;
+
+        manager.UnlockAchievement("level_10", GPGSIds.achievement_level_10);
+        manager.UnlockAchievement("level_20", GPGSIds.achievement_level_20);
+        manager.UnlockAchievement("level_10", GPGSIds.achievement_level_10);
+        world.Host.Step();
+
+        var toast = GameObject.Find(AchievementToast.OBJECT_NAME)!.GetComponent<AchievementToast>()!;
+        Assert.Equal(["level_10", "level_20"], toast.Showing.Select(a => a.Name));
+        Assert.Equal("Level 10 and 1 more", toast.nameText!.text);
+        Assert.Equal(popups, world.Popups.Count);
+        Assert.False(world.Home.HasPopup());
+        var graphics = new List<Image>();
+        toast.gameObject.GetComponentsInChildren(graphics);
+        Assert.All(graphics, g => Assert.False(g.raycastTarget));
+
+        world.Host.Advance(AchievementToast.SLIDE_TIME * 2 + AchievementToast.HOLD_TIME + 0.1f);
+        Assert.False(toast.IsShowing);
+        Assert.False(toast.card!.gameObject.activeSelf);
+    }
+
     /// <summary>Closes what the scene opened by itself (the daily gift, the feedback question).</summary>
     private static void CloseAll(SceneWorld world)
     {
