@@ -199,6 +199,12 @@ public static class LeaderboardRows
         return known.OrderByDescending(k => k.Value).Select((k, i) => new LeaderboardRow(friends ? i + 1 : 0, k.Id, k.Name, k.Value, k.IsPlayer)).ToList();
     }
 
+    /// <summary>The longest name a row shows; a longer one (the backend's names are any text) is cut.</summary>
+    public const int MAX_NAME = 20;
+
     private static string NameOf(PlayerLeaderboardEntry entry)
-        => entry.DisplayName is { Length: > 0 } name ? name : "Player " + entry.PlayFabId![..Math.Min(6, entry.PlayFabId!.Length)];
+    {
+        var name = entry.DisplayName is { Length: > 0 } shown ? shown : "Player " + entry.PlayFabId![..Math.Min(6, entry.PlayFabId!.Length)];
+        return name.Length <= MAX_NAME ? name : name[..(MAX_NAME - 1)] + "…";
+    }
 }

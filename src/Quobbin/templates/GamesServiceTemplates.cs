@@ -107,13 +107,20 @@ public static class GamesServiceTemplates
         return rect;
     }
 
+    /// <summary>A list row's place at the top of the content (the screen moves it down) and its plain background; rows out of view are not drawn.</summary>
+    private static Image RowBackground(GameObject obj, float height)
+    {
+        obj.rectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(LIST_WIDTH - 30f, height), new Vector2(0.5f, 0f));
+        obj.AddComponent<ClipCulling>();
+        var background = UiKit.Panel(obj, Palette.Panel, radius: 30f, shadow: false);
+        background.raycastTarget = false;
+        return background;
+    }
+
     private static Prefab AchievementRowTemplate() => new("AchievementRow", obj =>
     {
-        obj.rectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(LIST_WIDTH - 30f, 136f), new Vector2(0.5f, 0f));
-        obj.AddComponent<ClipCulling>();
         var row = obj.AddComponent<AchievementRow>();
-        row.background = UiKit.Panel(obj, Palette.Panel, radius: 30f, shadow: false);
-        row.background.raycastTarget = false;
+        row.background = RowBackground(obj, 136f);
         row.unlockedColor = Palette.GoldLight;
         row.lockedColor = Palette.Panel;
 
@@ -144,11 +151,8 @@ public static class GamesServiceTemplates
 
     private static Prefab LeaderboardRowTemplate() => new("LeaderboardRow", obj =>
     {
-        obj.rectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(LIST_WIDTH - 30f, 116f), new Vector2(0.5f, 0f));
-        obj.AddComponent<ClipCulling>();
         var row = obj.AddComponent<LeaderboardRowView>();
-        row.background = UiKit.Panel(obj, Palette.Panel, radius: 30f, shadow: false);
-        row.background.raycastTarget = false;
+        row.background = RowBackground(obj, 116f);
         row.playerColor = Palette.GoldLight;
         row.otherColor = Palette.Panel;
         row.rankText = UiKit.Label(UiKit.Node("Rank", obj.transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(100f, 80f), new Vector2(0f, 0.5f)),
