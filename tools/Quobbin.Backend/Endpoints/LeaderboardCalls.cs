@@ -10,7 +10,6 @@ public static class LeaderboardCalls
         ArgumentNullException.ThrowIfNull(calls);
         calls.Add<GetLeaderboardRequest>("GetLeaderboard", (c, r) =>
         {
-            _ = c.Player;
             var name = AccountCalls.Required(r.StatisticName, "StatisticName", 50);
             var count = Count(r.MaxResultsCount);
             if (r.StartPosition < 0)
