@@ -55,9 +55,27 @@ public sealed class LeaderboardsPopup : Popup
         base.Start();
         Board = onlyBoard ?? GamesCatalogue.LevelBoard;
         boardSwitch?.SetActive(onlyBoard is null);
-        if (titleText is not null && onlyBoard is not null)
+        if (onlyBoard is not null)
         {
-            titleText.text = onlyBoard.Title;
+            if (titleText is not null)
+            {
+                titleText.text = onlyBoard.Title;
+            }
+
+            // The tabs, the status line and the list take the room of the hidden switch.
+            var room = boardSwitch?.rectTransform.sizeDelta.Y + 25f ?? 0f;
+            foreach (var part in new[] { friendsTab?.rectTransform, everyoneTab?.rectTransform, statusText?.rectTransform, list?.parent as RectTransform })
+            {
+                if (part is not null)
+                {
+                    part.anchoredPosition -= new Vector2(0f, room);
+                }
+            }
+
+            if (list?.parent is RectTransform area)
+            {
+                area.sizeDelta += new Vector2(0f, room);
+            }
         }
 
         Refresh();

@@ -126,6 +126,28 @@ public class GamesServicePopupTests
         Assert.False(toast.card!.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void A_row_shows_the_players_picture_where_one_is_kept_and_the_built_in_avatar_otherwise()
+    {
+        using var world = new SceneWorld();
+        world.SetInt(PrefKeys.NEXT_LEVEL, 3);
+        world.World.Store.SetString(PrefKeys.PROGRESS_FRIENDS, "F1,30#F2,1");
+        world.Start(SceneTemplates.HOME_SCENE);
+        CloseAll(world);
+        var picture = new Sprite("F1", 8, 8, 100f, () => throw new InvalidOperationException("not drawn headless"));
+        Assert.True(AvatarLoader.Store("F1", picture));
+
+        world.Home.OpenPopup<Popup>(LeaderboardsPopup.PATH);
+        world.Host.Advance(0.6f);
+        var rows = world.Home.currentPopups.Peek().GetComponent<LeaderboardsPopup>()!.rows;
+
+        Assert.Equal(["F1", "", "F2"], rows.Select(r => r.row!.PlayFabId));
+        Assert.Same(picture, rows[0].avatarImage!.sprite);
+        Assert.Equal(ImageShape.Circle, rows[0].avatarImage!.shape);
+        Assert.All(rows.Skip(1), r => Assert.Same(GameArt.Avatar(girl: false), r.avatarImage!.sprite));
+        AvatarLoader.Clear();
+    }
+
     /// <summary>Closes what the scene opened by itself (the daily gift, the feedback question).</summary>
     private static void CloseAll(SceneWorld world)
     {
