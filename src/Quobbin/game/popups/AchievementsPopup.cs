@@ -72,9 +72,7 @@ public sealed class AchievementsPopup : Popup
 
     private AchievementRow Add(int index)
     {
-        var obj = GameObject.Instantiate(rowTemplate!, list);
-        obj.rectTransform.anchoredPosition = new Vector2(0f, index * rowStep);
-        var row = obj.GetComponent<AchievementRow>()!;
+        var row = ListRows.Add<AchievementRow>(rowTemplate!, list!, index, rowStep);
         rows.Add(row);
         return row;
     }

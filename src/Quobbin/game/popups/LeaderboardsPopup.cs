@@ -45,6 +45,7 @@ public sealed class LeaderboardsPopup : Popup
     private readonly Dictionary<(GamesLeaderboard, bool), List<LeaderboardRow>> fetched = new();
     private readonly HashSet<(GamesLeaderboard, bool)> asked = new();
     private readonly HashSet<(GamesLeaderboard, bool)> failed = new();
+    private bool shownOnline;
 
     public GamesLeaderboard Board { get; private set; } = GamesCatalogue.LevelBoard;
 
@@ -81,6 +82,15 @@ public sealed class LeaderboardsPopup : Popup
         Refresh();
     }
 
+    /// <summary>A login that answers while the screen is open brings the backend's rows in its place.</summary>
+    protected override void Update()
+    {
+        if ((PlayfabManager.INSTANCE?.IsPlayfabAuthenticated() ?? false) != shownOnline)
+        {
+            Refresh();
+        }
+    }
+
     public void OnLevelsButtonPressed() => Select(GamesCatalogue.LevelBoard, FriendsTab);
 
     public void OnStarsButtonPressed() => Select(GamesCatalogue.StarBoard, FriendsTab);
@@ -108,6 +118,7 @@ public sealed class LeaderboardsPopup : Popup
 
         var manager = PlayfabManager.INSTANCE;
         var online = manager?.IsPlayfabAuthenticated() ?? false;
+        shownOnline = online;
         var key = (Board, FriendsTab);
         if (fetched.TryGetValue(key, out var rowsOf))
         {
@@ -171,9 +182,7 @@ public sealed class LeaderboardsPopup : Popup
 
     private LeaderboardRowView Add(int index)
     {
-        var obj = GameObject.Instantiate(rowTemplate!, list);
-        obj.rectTransform.anchoredPosition = new Vector2(0f, index * rowStep);
-        var view = obj.GetComponent<LeaderboardRowView>()!;
+        var view = ListRows.Add<LeaderboardRowView>(rowTemplate!, list!, index, rowStep);
         rows.Add(view);
         return view;
     }

@@ -148,6 +148,38 @@ public class GamesServicePopupTests
         AvatarLoader.Clear();
     }
 
+    [Fact]
+    public void Opened_before_the_login_answers_the_leaderboards_say_offline_then_show_the_backends_friends_with_the_player_lit()
+    {
+        using var world = new SceneWorld();
+        var transport = new Quobbin.Tests.Services.RecordingTransport();
+        GameApp.Install(world.Host.Engine, new GameLaunch { Scene = SceneTemplates.HOME_SCENE, Backend = new BackendTarget { Transport = transport } });
+        world.Host.Step(2);
+        CloseAll(world);
+
+        world.Home.OpenPopup<Popup>(LeaderboardsPopup.PATH);
+        world.Host.Advance(0.6f);
+        var popup = world.Home.currentPopups.Peek().GetComponent<LeaderboardsPopup>()!;
+        Assert.Equal(LeaderboardsPopup.OFFLINE, popup.statusText!.text);
+        Assert.DoesNotContain("GetFriendLeaderboard", transport.Calls);
+
+        transport.Single("LoginWithAndroidDeviceID").Ok(new Quobbin.Online.LoginResult { PlayFabId = "ME", SessionTicket = "T" });
+        world.Host.Step(2);
+        Assert.Equal(LeaderboardsPopup.LOADING, popup.statusText!.text);
+        var ask = transport.Single("GetFriendLeaderboard");
+        Assert.Equal("progress", ask.Body.GetProperty("StatisticName").GetString());
+        ask.Ok(new Quobbin.Online.GetLeaderboardResult
+        {
+            Leaderboard = [new() { PlayFabId = "B", DisplayName = "Bob", StatValue = 30, Position = 0 }, new() { PlayFabId = "ME", DisplayName = "Me", StatValue = 12, Position = 1 }],
+        });
+        world.Host.Step(2);
+
+        Assert.Equal("", popup.statusText!.text);
+        Assert.Equal([("1", "Bob", false), ("2", "You", true)], popup.rows.Where(r => r.gameObject.activeSelf).Select(r => (r.rankText!.text, r.nameText!.text, r.row!.IsPlayer)));
+        Assert.Equal(Palette.GoldLight, popup.rows[1].background!.color);
+        Assert.Equal(Palette.Panel, popup.rows[0].background!.color);
+    }
+
     /// <summary>Closes what the scene opened by itself (the daily gift, the feedback question).</summary>
     private static void CloseAll(SceneWorld world)
     {
