@@ -89,6 +89,14 @@ public sealed class BackendClient
     public void GetFriendLeaderboard(GetFriendLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError)
         => Call("GetFriendLeaderboard", request, onSuccess, onError);
 
+    /// <summary>The whole title's ranking of a statistic from a position on (0 is the top).</summary>
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError)
+        => Call("GetLeaderboard", request, onSuccess, onError);
+
+    /// <summary>The whole title's ranking of a statistic around a player, the player's entry among them.</summary>
+    public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardAroundPlayerResult> onSuccess, Action<BackendError> onError)
+        => Call("GetLeaderboardAroundPlayer", request, onSuccess, onError);
+
     public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult> onSuccess, Action<BackendError> onError)
         => Call("GetFriendsList", request, onSuccess, onError);
 

@@ -90,6 +90,9 @@ public sealed class GameApp
 
     internal void RaiseAvatarDecoding(string id) => AvatarDecoding?.Invoke(id);
 
+    /// <summary>The card that announces unlocked achievements, once the game's overlays are built.</summary>
+    internal Game.UI.AchievementToast? AchievementToast { get; set; }
+
     /// <summary>The centred squares cut from pictures that are not square, made once per picture.</summary>
     internal ConditionalWeakTable<Sprite, Sprite> AvatarSquares { get; } = new();
 
@@ -152,6 +155,7 @@ public sealed class GameApp
         SettingsTemplates.Register(engine.Resources);
         SmallPopupTemplates.Register(engine.Resources);
         SocialTemplates.Register(engine.Resources);
+        GamesServiceTemplates.Register(engine.Resources);
         engine.RegisterScene(SceneTemplates.GAME_SCENE, SceneTemplates.BuildGameScene);
         engine.Resources.RegisterTemplate(Game.Popups.StarChallengePopup.PATH, MapTemplates.StarChallengePopupTemplate());
         engine.RegisterScene(SceneTemplates.HOME_SCENE, HomeTemplates.BuildHomeScene);
@@ -175,6 +179,7 @@ public sealed class GameApp
         }
 
         DeveloperAidTemplates.Build(launch.ShowFps);
+        GamesServiceTemplates.BuildToast();
         if (!string.IsNullOrEmpty(launch.Popup))
         {
             new GameObject("LaunchPopup").AddComponent<Instruments.LaunchPopup>().path = launch.Popup;

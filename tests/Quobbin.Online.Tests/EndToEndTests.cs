@@ -262,7 +262,7 @@ public sealed class EndToEndTests : IDisposable
     }
 
     /// <summary>The app without a window or display, its output read by the caller.</summary>
-    private static Process StartHeadless(params string[] args)
+    internal static Process StartHeadless(params string[] args)
     {
         var app = Quobbin.Tests.Shared.DesktopAppLocation.Command();
         var start = new ProcessStartInfo(app[0]) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppDirectory() };
@@ -275,7 +275,7 @@ public sealed class EndToEndTests : IDisposable
     }
 
     /// <summary>Ends a headless app with a plain termination request, killing it only if it does not end within 10 s.</summary>
-    private static async Task StopHeadlessAsync(Process app)
+    internal static async Task StopHeadlessAsync(Process app)
     {
         if (!app.HasExited)
         {

@@ -18,6 +18,8 @@ public sealed class TrustTests
         { "progress", 301, BackendErrorCode.InvalidParams },
         { "progress", -1, BackendErrorCode.InvalidParams },
         { "progress", int.MaxValue, BackendErrorCode.InvalidParams },
+        { "stars", 900, BackendErrorCode.Success },
+        { "stars", 901, BackendErrorCode.InvalidParams },
         { "level0001", LEVEL_1_HIGHEST, BackendErrorCode.Success },
         { "level0001", LEVEL_1_HIGHEST + 1, BackendErrorCode.InvalidParams },
         { "level0301", 10, BackendErrorCode.InvalidParams },

@@ -67,6 +67,7 @@ public static class BackendServer
         ProgressCalls.Add(calls);
         EconomyCalls.Add(calls);
         SocialCalls.Add(calls);
+        LeaderboardCalls.Add(calls);
         calls.Map(app);
         AdminEndpoints.Map(app, guard);
         app.MapSocialGraph(social, guard);

@@ -47,6 +47,11 @@ public sealed record TitleSettings
 /// <summary>The settings applied: each statistic clients may post, with its range, from the game's data.</summary>
 public sealed class TitleRules
 {
+    /// <summary>The statistic of the stars leaderboard: the player's stars over all levels.</summary>
+    public const string STARS = "stars";
+
+    private const int MAX_STARS_PER_LEVEL = 3;
+
     private readonly Dictionary<string, (int Low, int High)> ranges = new(StringComparer.Ordinal);
 
     public TitleRules(TitleSettings settings, GameData data)
@@ -55,8 +60,9 @@ public sealed class TitleRules
         ArgumentNullException.ThrowIfNull(data);
         Settings = settings;
 
-        // "progress" is the last level won; each level's own statistic its score.
+        // "progress" is the last level won; "stars" the stars of every level, three at most each; each level's own statistic its score.
         ranges[GameData.StatisticOf(0)] = (0, data.Levels.Count == 0 ? 0 : data.Levels.Max(l => l.Id));
+        ranges[STARS] = (0, MAX_STARS_PER_LEVEL * data.Levels.Count);
         foreach (var level in data.Levels)
         {
             ranges[GameData.StatisticOf(level.Id)] = (0, HighestScore(level, data, settings));

@@ -73,3 +73,33 @@ public sealed class FriendInfo
 
     public UserFacebookInfo? FacebookInfo { get; set; }
 }
+
+public sealed class GetLeaderboardRequest
+{
+    public string? StatisticName { get; set; }
+
+    public int StartPosition { get; set; }
+
+    public int? MaxResultsCount { get; set; }
+
+    public int? Version { get; set; }
+}
+
+public sealed class GetLeaderboardAroundPlayerRequest
+{
+    public string? StatisticName { get; set; }
+
+    /// <summary>The player to centre on; the logged-in player when absent.</summary>
+    public string? PlayFabId { get; set; }
+
+    public int? MaxResultsCount { get; set; }
+
+    public int? Version { get; set; }
+}
+
+public sealed class GetLeaderboardAroundPlayerResult
+{
+    public List<PlayerLeaderboardEntry>? Leaderboard { get; set; }
+
+    public int Version { get; set; }
+}

@@ -42,6 +42,7 @@ public sealed class TraceWriter : IDisposable
         events.LevelWon += OnWon;
         events.LimitRanOut += OnOutOfLimit;
         events.WinPopupRequested += OnWinPopup;
+        events.LeaderboardRowsShown += OnLeaderboardRows;
     }
 
     public static TraceWriter ToFile(Engine engine, string path) => new(engine, OpenFile(path));
@@ -71,6 +72,7 @@ public sealed class TraceWriter : IDisposable
         events.LevelWon -= OnWon;
         events.LimitRanOut -= OnOutOfLimit;
         events.WinPopupRequested -= OnWinPopup;
+        events.LeaderboardRowsShown -= OnLeaderboardRows;
         try
         {
             output.Dispose();
@@ -108,6 +110,11 @@ public sealed class TraceWriter : IDisposable
     private void OnOutOfLimit(int level, int score) => Begin("outOfLimit").Number("level", level).Number("score", score).End();
 
     private void OnWinPopup(int level, int score, int stars) => Begin("result").Number("level", level).Number("score", score).Number("stars", stars).End();
+
+    /// <summary>The rows a leaderboard screen shows, "rank name value" each (a "*" after the player's own name), joined by "; ".</summary>
+    private void OnLeaderboardRows(string board, string tab, IReadOnlyList<LeaderboardRow> rows)
+        => Begin("leaderboardRows").Text("board", board).Text("tab", tab)
+            .Text("rows", string.Join("; ", rows.Select(r => r.Rank.ToString(CultureInfo.InvariantCulture) + " " + r.Name + (r.IsPlayer ? "*" : "") + " " + r.Value.ToString(CultureInfo.InvariantCulture)))).End();
 
     private TraceWriter Begin(string eventName)
     {

@@ -241,6 +241,7 @@ public sealed partial class PlayfabManager
             PlayerPrefs.DeleteKey(PrefKeys.LevelStars(level));
         }
 
+        ForgetGamesProgress();
         playfabId = otherPlayfabId;
         PlayfabFriends();
         PlayfabLeaderboard(0);
@@ -330,7 +331,8 @@ public sealed partial class PlayfabManager
         deviceCodePopup = null;
     }
 
-    private static BaseScene? CurrentScene()
+    /// <summary>The scene in view, whose popup stack the service's popups join.</summary>
+    internal static BaseScene? CurrentScene()
     {
         foreach (var root in Engine.Current.Roots)
         {

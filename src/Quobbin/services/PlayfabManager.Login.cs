@@ -16,6 +16,12 @@ public sealed partial class PlayfabManager
     {
         if (client is null)
         {
+            // No backend this run: as after a failed login, the games service signs in to the local profile.
+            if (PlayerPrefs.GetInt(PrefKeys.GOOGLE_BLOCK) == 0)
+            {
+                GoogleLogin(false, null);
+            }
+
             return;
         }
 

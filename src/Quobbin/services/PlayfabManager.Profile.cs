@@ -39,6 +39,7 @@ public sealed partial class PlayfabManager
             ForThisAccount<GetPlayerCombinedInfoResult>(result =>
             {
                 var payload = result.InfoResultPayload;
+                MergeGamesProgress(payload?.UserData, payload?.PlayerStatistics);
                 StartCoroutine(WhileThisAccount(PlayfabProcessData(payload?.AccountInfo, payload?.UserData, payload?.PlayerStatistics)));
             }),
             LogError("failed to get combined info"));

@@ -48,57 +48,6 @@ public sealed partial class PlayfabManager : Behaviour
     /// <summary>The backend player id of the current login; empty while logged out.</summary>
     public string PlayfabId => playfabId;
 
-    /// <summary>Last Google sign-in outcome; the answer of <see cref="IsGoogleAuthenticated"/> without a Google client.</summary>
-    public bool isGoogleAuthenticated;
-
-    public bool IsGoogleAuthenticated() => isGoogleAuthenticated;
-
-    /// <summary>Signs out when signed in, otherwise signs in; <paramref name="connectionStatus"/> hears the new state.</summary>
-    public void GoogleToggleConnection(ConnectionStatus? connectionStatus)
-    {
-        if (IsGoogleAuthenticated())
-        {
-            GoogleLogout(connectionStatus);
-        }
-        else
-        {
-            GoogleLogin(false, connectionStatus);
-        }
-    }
-
-    /// <summary>Without the games-service client the sign-in succeeds at once.</summary>
-    public void GoogleLogin(bool silentLogin, ConnectionStatus? connectionStatus)
-    {
-        if (IsGoogleAuthenticated())
-        {
-            Log.GOOGLE("Already authenticated");
-            return;
-        }
-
-        Log.GOOGLE("Login");
-        Log.GOOGLE("CONNECTED");
-        GoogleConnection(true, connectionStatus);
-    }
-
-    /// <summary>Signs out and blocks the automatic sign-in at the next start.</summary>
-    public void GoogleLogout(ConnectionStatus? connectionStatus)
-    {
-        Log.GOOGLE("Logout");
-        PlayerPrefs.SetInt(PrefKeys.GOOGLE_BLOCK, 1);
-        GoogleConnection(false, connectionStatus);
-    }
-
-    public void GoogleConnection(bool connected, ConnectionStatus? connectionStatus)
-    {
-        isGoogleAuthenticated = connected;
-        connectionStatus?.Invoke(connected);
-        PlayerPrefs.SetInt(PrefKeys.GOOGLE, isGoogleAuthenticated ? 1 : 0);
-        if (isGoogleAuthenticated)
-        {
-            PlayerPrefs.SetInt(PrefKeys.GOOGLE_BLOCK, 0);
-        }
-    }
-
     /// <summary>Opens the game's store page; the desktop edition has no store page, so nothing happens.</summary>
     public void RateGame()
     {

@@ -13,8 +13,10 @@ internal sealed class OnlineWorld
 {
     public const string TICKET = "T1CK3T-secret-0123456789";
 
-    public OnlineWorld(bool backend = true, string? dataPath = null)
+    /// <param name="store">The preference store of an earlier run, for a next start.</param>
+    public OnlineWorld(bool backend = true, string? dataPath = null, MemoryPreferenceStore? store = null)
     {
+        Store = store ?? new MemoryPreferenceStore();
         Host = new HeadlessHost(new EngineOptions { Seed = 3, TextResources = Resources, Preferences = Store, Log = Log, DataPath = dataPath ?? TestFolders.New() });
         var app = GameApp.Of(Host.Engine);
         app.Backend.TitleId = "QBTEST";
@@ -26,7 +28,7 @@ internal sealed class OnlineWorld
 
     public MemoryTextResources Resources { get; } = new();
 
-    public MemoryPreferenceStore Store { get; } = new();
+    public MemoryPreferenceStore Store { get; }
 
     public Quobbin.Platform.RecordingLogSink Log { get; } = new();
 

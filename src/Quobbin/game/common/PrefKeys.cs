@@ -86,6 +86,12 @@ public static class PrefKeys
     /// <summary>Text: the names of the friends met so far, for the map; see <c>FriendNames</c>.</summary>
     public const string FRIEND_NAMES = "friend_names";
 
+    /// <summary>Int prefix before an achievement's id: its steps done, its whole count once unlocked; only ever raised.</summary>
+    public const string ACHIEVEMENT_STEPS = "achievement_";
+
+    /// <summary>Int prefix before a games-service leaderboard's id: the best score reported to it here.</summary>
+    public const string LEADERBOARD_BEST = "leaderboard_";
+
     /// <summary>"level_stars_" followed by the level number.</summary>
     public static string LevelStars(int level) => LEVEL_STARS + Decimal(level);
 

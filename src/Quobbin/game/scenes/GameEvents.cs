@@ -34,6 +34,11 @@ public sealed class GameEvents
     /// <summary>The moves or the time ran out before the goals were met: level id, score.</summary>
     public event Action<int, int>? LimitRanOut;
 
+    /// <summary>A leaderboard screen showed its rows: the board's name, "friends" or "everyone", and the rows.</summary>
+    public event Action<string, string, IReadOnlyList<LeaderboardRow>>? LeaderboardRowsShown;
+
+    internal void RaiseLeaderboardRowsShown(string board, string tab, IReadOnlyList<LeaderboardRow> rows) => LeaderboardRowsShown?.Invoke(board, tab, rows);
+
     /// <summary>The last running gravity routine has ended: nothing falls and no follow-up check is pending.</summary>
     public event Action? BoardSettled;
 

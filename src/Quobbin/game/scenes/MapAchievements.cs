@@ -71,6 +71,12 @@ public static class MapAchievements
         GPGSIds.achievement_900_stars,
     ];
 
+    /// <summary>The identifiers of the level achievements, in the order of <see cref="LEVEL_STEPS"/>.</summary>
+    public static IReadOnlyList<string> LevelAchievementIds => LevelIds;
+
+    /// <summary>The identifiers of the star achievements, in the order of <see cref="STAR_STEPS"/>.</summary>
+    public static IReadOnlyList<string> StarAchievementIds => StarIds;
+
     /// <summary>Unlocks the level achievements up to <paramref name="nextLevel"/>, in order, stopping at the first one above it.</summary>
     public static void CatchUpLevels(PlayfabManager? manager, int nextLevel)
     {

@@ -60,9 +60,11 @@ public class AppRootTests
         Assert.Equal(1, store.GetInt(PrefKeys.NOTIFICATIONS_ENABLED));
         Assert.False(store.HasKey(PrefKeys.NEXT_LEVEL));
 
-        // Besides the starting values, only the lives' first due time, 10 s ahead of the first start.
+        // Besides the starting values, only the lives' first due time, 10 s ahead of the first start, and the
+        // games service's sign-in to the local profile (no backend in this world).
         Assert.True(store.HasKey(PrefKeys.NEXT_LIFE_TIME));
-        Assert.Equal(2 + 3 + 1, store.Count);
+        Assert.Equal((1, 0), (store.GetInt(PrefKeys.GOOGLE), store.GetInt(PrefKeys.GOOGLE_BLOCK)));
+        Assert.Equal(2 + 3 + 1 + 2, store.Count);
     }
 
     [Fact]

@@ -345,6 +345,9 @@ public class SettingsPopupTests
         var world = WithSettings(0, 1, 1, 1);
         var popup = world.Open<SettingsPopup>(SettingsPopup.PATH);
         Assert.Equal("Facebook Login", PopupWorld.Text(popup, "FacebookButton", "Label"));
+        // Without a backend the games service signed in to the local profile at the start.
+        Assert.Equal("Google Logout", PopupWorld.Text(popup, "GoogleButton", "Label"));
+        world.Click(popup, "GoogleButton");
         Assert.Equal("Google Login", PopupWorld.Text(popup, "GoogleButton", "Label"));
 
         world.Click(popup, "FacebookButton");
