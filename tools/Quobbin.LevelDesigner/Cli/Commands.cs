@@ -21,7 +21,7 @@ internal static class Commands
           simulate   player models play each level; win rate, moves left, scores  [--levels A-B] [--runs 200] [--players novice,skilled] [--out F.json] [--csv F.csv]
           report     table and PNG plot of the difficulty curve                   [--results FILE.json] [--png FILE.png]
           stars      set score1/2/3 from simulated winning scores; rewrites files [--results FILE.json]
-          crosscheck play games on the game scene and the fast board side by side  [--levels A-B] [--runs 2]
+          crosscheck play games on the game scene and the rules' board side by side  [--levels A-B] [--runs 2]
         common: --seed N (games' base seed), --workers N (processes, default: one per core)
         """;
 

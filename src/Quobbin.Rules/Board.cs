@@ -1,25 +1,20 @@
-using Quobbin.Game.Common;
-using Quobbin.Instruments;
-using Quobbin.Platform;
-
-namespace Quobbin.LevelDesigner.Model;
+namespace Quobbin.Rules;
 
 /// <summary>
-/// The game's board as plain arrays, for players that think ahead: a tap takes it straight to its
-/// settled result (the group or booster chain, gravity, refill and every collecting pass) with no
-/// frames and no animation, and a whole board copies into another with <see cref="CopyFrom"/>.
-/// It follows the game's rules and its random draws in the game's order, so that a seeded board
-/// plays tap for tap as the game scene does; the cross-check against the game scene holds it to that.
-/// Nothing here allocates once the board is built.
+/// A level's board as plain arrays: a tap takes it straight to its settled result (the group or
+/// booster chain, gravity, refill and every collecting pass) with no frames and no animation, and
+/// a whole board copies into another with <see cref="CopyFrom"/>. Its random draws come from the
+/// gameplay stream in the order the game draws them, so that a seeded board plays tap for tap as
+/// the game scene does. Nothing here allocates once the board is built.
 /// </summary>
-internal sealed class FastBoard : IBoardView
+public sealed class Board : IBoardView
 {
     private readonly byte[] pieces;
     private readonly bool[] ice;
-    private readonly int[] collected = new int[(int)BlockType.Collectable + 1];
+    private readonly int[] collected = new int[Piece.Collectable + 1];
 
-    // Scratch of the flood fill and of booster chains: marks current when equal to the generation.
-    private readonly int[] stack;
+    // Scratch of booster chains: marks current when equal to the generation.
+    private readonly GroupFinder groups = new();
     private readonly int[] marks;
     private readonly int[] destroy;
     private readonly List<int[]> patterns = new();
@@ -28,18 +23,21 @@ internal sealed class FastBoard : IBoardView
 
     private Pcg32 random;
 
-    public FastBoard(BoardRules rules)
+    public Board(LevelRules rules)
     {
         Rules = rules ?? throw new ArgumentNullException(nameof(rules));
         pieces = new byte[rules.Cells];
         ice = new bool[rules.Cells];
-        stack = new int[rules.Cells];
         marks = new int[rules.Cells];
         destroy = new int[rules.Cells];
         awardable = new int[rules.Cells];
+        Log = new StepLog(rules.Cells * 8);
     }
 
-    public BoardRules Rules { get; }
+    /// <summary>What the moves did, step by step, for a view to animate; off until it is enabled.</summary>
+    public StepLog Log { get; }
+
+    public LevelRules Rules { get; }
 
     public int Width => Rules.Width;
 
@@ -59,7 +57,7 @@ internal sealed class FastBoard : IBoardView
     /// <summary>Gravity passes of the last tap: one, and one more for each collecting pass.</summary>
     public int LastPasses { get; private set; }
 
-    /// <summary>Boosters earned by groups so far, by <see cref="BoosterType"/>.</summary>
+    /// <summary>Boosters earned by groups so far, by kind.</summary>
     public BoosterCounts Earned { get; private set; }
 
     /// <summary>The end-of-level bonus is placing and firing boosters: chains do not follow.</summary>
@@ -67,7 +65,7 @@ internal sealed class FastBoard : IBoardView
 
     public byte this[int idx] => pieces[idx];
 
-    public int Collected(BlockType kind) => collected[(int)kind];
+    public int Collected(byte kind) => collected[kind];
 
     /// <summary>Lays the level out as the game does with this seed: its gameplay stream draws the random cells in cell order.</summary>
     public void Lay(int seed)
@@ -84,8 +82,8 @@ internal sealed class FastBoard : IBoardView
         for (var idx = 0; idx < pieces.Length; idx++)
         {
             var start = Rules.StartPieces[idx];
-            pieces[idx] = start == BoardRules.RANDOM_CELL
-                ? (colours.Length == 0 ? Cells.Vacant : colours[random.Below(colours.Length)])
+            pieces[idx] = start == Piece.RandomColour
+                ? (colours.Length == 0 ? Piece.Vacant : colours[random.Below(colours.Length)])
                 : start;
         }
 
@@ -93,7 +91,7 @@ internal sealed class FastBoard : IBoardView
     }
 
     /// <summary>Makes this board the same as <paramref name="other"/>, its random stream included.</summary>
-    public void CopyFrom(FastBoard other)
+    public void CopyFrom(Board other)
     {
         ArgumentNullException.ThrowIfNull(other);
         if (other.Rules != Rules)
@@ -140,7 +138,7 @@ internal sealed class FastBoard : IBoardView
     {
         GoalKind.Score => Score,
         GoalKind.Blocks => goal.Block < collected.Length ? collected[goal.Block] : 0,
-        _ => goal.Block == (byte)BlockerType.Ice ? IceBroken : 0,
+        _ => goal.Block == BoardGoal.IceLayer ? IceBroken : 0,
     };
 
     /// <summary>What the unfinished goals still ask for, as the bots' chooser reads it.</summary>
@@ -154,14 +152,7 @@ internal sealed class FastBoard : IBoardView
                 continue;
             }
 
-            needs = goal.Kind switch
-            {
-                GoalKind.Blocks when goal.Block == Cells.Collectable => needs with { Collectables = true },
-                GoalKind.Blocks when goal.Block is Cells.Ball or Cells.Stone => needs with { ObstacleMask = needs.ObstacleMask | (1 << goal.Block) },
-                GoalKind.Blocks => needs with { ColourMask = needs.ColourMask | (1 << goal.Block) },
-                GoalKind.Ice => needs with { Ice = true },
-                _ => needs,
-            };
+            needs = needs.With(goal);
         }
 
         return needs;
@@ -179,11 +170,11 @@ internal sealed class FastBoard : IBoardView
         }
 
         var piece = pieces[idx];
-        if (Cells.IsBooster(piece))
+        if (Piece.IsBooster(piece))
         {
             FireBooster(idx);
         }
-        else if (!Cells.IsColour(piece) || !DestroyGroup(idx, piece))
+        else if (!Piece.IsColour(piece) || !DestroyGroup(idx, piece))
         {
             return false;
         }
@@ -200,9 +191,10 @@ internal sealed class FastBoard : IBoardView
         {
             for (var idx = x; idx < pieces.Length; idx += Width)
             {
-                if (Cells.IsColour(pieces[idx]))
+                if (Piece.IsColour(pieces[idx]))
                 {
                     pieces[idx] = NewPiece();
+                    Log.Add(new Step(StepKind.Spawn, idx, pieces[idx]));
                 }
             }
         }
@@ -215,25 +207,25 @@ internal sealed class FastBoard : IBoardView
     /// </summary>
     public void PlayFinale(int limitLeft)
     {
-        if (Rules.Level.awardBoostersWithRemainingMoves && limitLeft >= 1)
+        if (Rules.AwardBoosters && limitLeft >= 1)
         {
             AwardingBoosters = true;
             var spaces = 0;
             foreach (var piece in pieces)
             {
-                if (piece != Cells.Vacant && !Cells.IsBooster(piece))
+                if (piece != Piece.Vacant && !Piece.IsBooster(piece))
                 {
                     spaces++;
                 }
             }
 
-            var booster = Cells.Of(Rules.Level.awardedBoosterType);
+            var booster = Rules.AwardedBooster;
             for (var placed = 0; limitLeft >= 1 && placed < spaces; placed++, limitLeft--)
             {
                 var count = 0;
                 for (var idx = 0; idx < pieces.Length; idx++)
                 {
-                    if (pieces[idx] == Cells.Vacant || Cells.IsColour(pieces[idx]))
+                    if (pieces[idx] == Piece.Vacant || Piece.IsColour(pieces[idx]))
                     {
                         awardable[count++] = idx;
                     }
@@ -244,7 +236,9 @@ internal sealed class FastBoard : IBoardView
                     break;
                 }
 
-                pieces[awardable[random.Below(count)]] = booster;
+                var cell = awardable[random.Below(count)];
+                pieces[cell] = booster;
+                Log.Add(new Step(StepKind.BoosterAwarded, cell, booster));
             }
         }
 
@@ -259,7 +253,7 @@ internal sealed class FastBoard : IBoardView
     {
         for (var idx = 0; idx < pieces.Length; idx++)
         {
-            if (Cells.IsBooster(pieces[idx]))
+            if (Piece.IsBooster(pieces[idx]))
             {
                 return idx;
             }
@@ -271,54 +265,17 @@ internal sealed class FastBoard : IBoardView
     /// <summary>The group of <paramref name="colour"/> around the tapped cell goes; false for a lone block.</summary>
     private bool DestroyGroup(int tapIdx, byte colour)
     {
-        var mark = ++generation;
-        var count = 0;
-        var depth = 0;
-        stack[depth++] = tapIdx;
-        marks[tapIdx] = mark;
-        while (depth > 0)
-        {
-            var idx = stack[--depth];
-            destroy[count++] = idx;
-            var x = idx % Width;
-            if (idx >= Width)
-            {
-                Push(idx - Width);
-            }
-
-            if (idx + Width < pieces.Length)
-            {
-                Push(idx + Width);
-            }
-
-            if (x > 0)
-            {
-                Push(idx - 1);
-            }
-
-            if (x < Width - 1)
-            {
-                Push(idx + 1);
-            }
-        }
-
-        if (count < 2)
+        groups.Reset(pieces.Length);
+        var group = groups.Collect(pieces, ice, Width, tapIdx, colour);
+        if (group.Length < 2)
         {
             return false;
         }
 
-        DestroyListed(count, obstaclesBeside: true);
-        EarnBooster(count, tapIdx);
+        group.CopyTo(destroy);
+        DestroyListed(group.Length, obstaclesBeside: true);
+        EarnBooster(group.Length, tapIdx);
         return true;
-
-        void Push(int n)
-        {
-            if (marks[n] != mark && pieces[n] == colour)
-            {
-                marks[n] = mark;
-                stack[depth++] = n;
-            }
-        }
     }
 
     private int DestroyObstaclesBeside(int idx)
@@ -348,17 +305,18 @@ internal sealed class FastBoard : IBoardView
         return points;
     }
 
-    private int DestroyObstacle(int idx) => pieces[idx] is Cells.Ball or Cells.Stone ? DestroyPiece(idx) : 0;
+    private int DestroyObstacle(int idx) => Piece.Has(pieces[idx], PieceTraits.HitBeside) ? DestroyPiece(idx) : 0;
 
     private int DestroyPiece(int idx)
     {
         var piece = pieces[idx];
-        if (piece <= Cells.Collectable)
+        Log.Add(new Step(StepKind.Blast, idx, piece));
+        if (piece <= Piece.Collectable)
         {
             collected[piece]++;
         }
 
-        pieces[idx] = Cells.Vacant;
+        pieces[idx] = Piece.Vacant;
         return Rules.PiecePoints[piece];
     }
 
@@ -366,6 +324,7 @@ internal sealed class FastBoard : IBoardView
     {
         ice[idx] = false;
         IceBroken++;
+        Log.Add(new Step(StepKind.IceBroken, idx));
         return Rules.IcePoints;
     }
 
@@ -400,8 +359,9 @@ internal sealed class FastBoard : IBoardView
             return;
         }
 
-        var pick = (BoosterType)candidates[count == 1 ? 0 : random.Below(count)];
-        pieces[idx] = Cells.Of(pick);
+        var pick = candidates[count == 1 ? 0 : random.Below(count)];
+        pieces[idx] = Piece.Booster(pick);
+        Log.Add(new Step(StepKind.BoosterMade, idx, pieces[idx], Value: groupSize));
         Earned = Earned.Add(pick);
     }
 
@@ -435,6 +395,7 @@ internal sealed class FastBoard : IBoardView
         }
 
         Score += points;
+        Log.Add(new Step(StepKind.Score, -1, To: Score, Value: points));
     }
 
     /// <summary>
@@ -450,7 +411,8 @@ internal sealed class FastBoard : IBoardView
         }
 
         var pattern = patterns[depth];
-        var count = Pattern(idx, pattern);
+        var count = Pattern(idx, pattern, out var combination);
+        Log.Add(new Step(StepKind.BoosterFired, idx, pieces[idx], Value: (int)combination));
         var used = -mark;
         if (marks[idx] != used)
         {
@@ -467,7 +429,7 @@ internal sealed class FastBoard : IBoardView
             for (var i = 0; i < count; i++)
             {
                 var cell = pattern[i];
-                if (Cells.IsBooster(pieces[cell]) && marks[cell] != used)
+                if (Piece.IsBooster(pieces[cell]) && marks[cell] != used)
                 {
                     if (marks[cell] != mark)
                     {
@@ -492,16 +454,17 @@ internal sealed class FastBoard : IBoardView
     }
 
     /// <summary>The cells a booster clears, in the order the game lists them; colour bombs draw their colour here.</summary>
-    private int Pattern(int idx, int[] into)
+    private int Pattern(int idx, int[] into, out Combination combination)
     {
         var x = idx % Width;
         var y = idx / Width;
         var n = 0;
+        combination = Combination.Single;
         switch (pieces[idx])
         {
-            case Cells.HorizontalBomb or Cells.VerticalBomb:
+            case Piece.HorizontalBomb or Piece.VerticalBomb:
                 {
-                    var horizontal = pieces[idx] == Cells.HorizontalBomb;
+                    var horizontal = pieces[idx] == Piece.HorizontalBomb;
                     if (horizontal)
                     {
                         AddRow(into, ref n, y);
@@ -516,6 +479,7 @@ internal sealed class FastBoard : IBoardView
                     CountBomb(x, y + 1, horizontal, ref matching, ref crossing);
                     CountBomb(x - 1, y, horizontal, ref matching, ref crossing);
                     CountBomb(x + 1, y, horizontal, ref matching, ref crossing);
+                    combination = crossing ? Combination.Cross : matching ? Combination.Pair : Combination.Single;
                     if (crossing)
                     {
                         if (horizontal)
@@ -544,7 +508,7 @@ internal sealed class FastBoard : IBoardView
                     break;
                 }
 
-            case Cells.Dynamite:
+            case Piece.Dynamite:
                 for (var dy = -1; dy <= 1; dy++)
                 {
                     for (var dx = -1; dx <= 1; dx++)
@@ -553,8 +517,9 @@ internal sealed class FastBoard : IBoardView
                     }
                 }
 
-                if (NextTo(x, y, Cells.Dynamite))
+                if (NextTo(x, y, Piece.Dynamite))
                 {
+                    combination = Combination.Pair;
                     for (var dx = -2; dx <= 2; dx++)
                     {
                         Add(into, ref n, x + dx, y - 2);
@@ -574,22 +539,23 @@ internal sealed class FastBoard : IBoardView
 
                 break;
 
-            case Cells.ColorBomb:
-                if (NextTo(x, y, Cells.ColorBomb))
+            case Piece.ColorBomb:
+                if (NextTo(x, y, Piece.ColorBomb))
                 {
+                    combination = Combination.Pair;
                     for (var i = 0; i < pieces.Length; i++)
                     {
-                        if (Cells.IsColour(pieces[i]))
+                        if (Piece.IsColour(pieces[i]))
                         {
                             into[n++] = i;
                         }
                     }
 
                     into[n++] = idx;
-                    AddIf(into, ref n, x, y - 1, Cells.ColorBomb);
-                    AddIf(into, ref n, x, y + 1, Cells.ColorBomb);
-                    AddIf(into, ref n, x - 1, y, Cells.ColorBomb);
-                    AddIf(into, ref n, x + 1, y, Cells.ColorBomb);
+                    AddIf(into, ref n, x, y - 1, Piece.ColorBomb);
+                    AddIf(into, ref n, x, y + 1, Piece.ColorBomb);
+                    AddIf(into, ref n, x - 1, y, Piece.ColorBomb);
+                    AddIf(into, ref n, x + 1, y, Piece.ColorBomb);
                 }
                 else
                 {
@@ -623,9 +589,9 @@ internal sealed class FastBoard : IBoardView
         }
 
         var piece = pieces[x + (y * Width)];
-        if (piece == Cells.HorizontalBomb || piece == Cells.VerticalBomb)
+        if (piece == Piece.HorizontalBomb || piece == Piece.VerticalBomb)
         {
-            if ((piece == Cells.HorizontalBomb) == horizontal)
+            if ((piece == Piece.HorizontalBomb) == horizontal)
             {
                 matching = true;
             }
@@ -670,7 +636,7 @@ internal sealed class FastBoard : IBoardView
     /// <summary>A cell of a pattern: on the board and holding a piece that is neither a hole nor a collectable.</summary>
     private void Add(int[] into, ref int n, int x, int y)
     {
-        if (Inside(x, y) && pieces[x + (y * Width)] is not (Cells.Vacant or Cells.Empty or Cells.Collectable))
+        if (Inside(x, y) && pieces[x + (y * Width)] is not (Piece.Vacant or Piece.Empty or Piece.Collectable))
         {
             into[n++] = x + (y * Width);
         }
@@ -698,7 +664,7 @@ internal sealed class FastBoard : IBoardView
             for (var idx = x + cells - width; idx >= 0; idx -= width)
             {
                 var piece = pieces[idx];
-                if (piece is Cells.Vacant or Cells.Empty or Cells.Stone)
+                if (piece is Piece.Vacant or Piece.Empty or Piece.Stone)
                 {
                     continue;
                 }
@@ -707,11 +673,11 @@ internal sealed class FastBoard : IBoardView
                 for (var below = idx; below < cells; below += width)
                 {
                     var cell = pieces[below];
-                    if (cell == Cells.Vacant)
+                    if (cell == Piece.Vacant)
                     {
                         target = below;
                     }
-                    else if (cell == Cells.Stone)
+                    else if (cell == Piece.Stone)
                     {
                         break;
                     }
@@ -720,7 +686,8 @@ internal sealed class FastBoard : IBoardView
                 if (target != -1)
                 {
                     pieces[target] = piece;
-                    pieces[idx] = Cells.Vacant;
+                    pieces[idx] = Piece.Vacant;
+                    Log.Add(new Step(StepKind.Fall, idx, piece, To: target));
                 }
             }
         }
@@ -730,14 +697,15 @@ internal sealed class FastBoard : IBoardView
             for (var idx = x; idx < cells; idx += width)
             {
                 var piece = pieces[idx];
-                if (piece == Cells.Stone)
+                if (piece == Piece.Stone)
                 {
                     break;
                 }
 
-                if (piece == Cells.Vacant)
+                if (piece == Piece.Vacant)
                 {
                     pieces[idx] = NewPiece();
+                    Log.Add(new Step(StepKind.Spawn, idx, pieces[idx]));
                 }
             }
         }
@@ -749,11 +717,11 @@ internal sealed class FastBoard : IBoardView
         var r = random.Below(100);
         if (r < Rules.CollectableChance)
         {
-            return Cells.Collectable;
+            return Piece.Collectable;
         }
 
         var colours = Rules.Colours;
-        return colours.Length == 0 ? Cells.Vacant : colours[random.Below(colours.Length)];
+        return colours.Length == 0 ? Piece.Vacant : colours[random.Below(colours.Length)];
     }
 
     /// <summary>Takes every collectable that is the lowest piece of its column; true when it took any.</summary>
@@ -766,16 +734,18 @@ internal sealed class FastBoard : IBoardView
             for (var idx = x + cells - Width; idx >= 0; idx -= Width)
             {
                 var piece = pieces[idx];
-                if (piece is Cells.Vacant or Cells.Empty)
+                if (piece is Piece.Vacant or Piece.Empty)
                 {
                     continue;
                 }
 
-                if (piece == Cells.Collectable)
+                if (piece == Piece.Collectable)
                 {
-                    pieces[idx] = Cells.Vacant;
-                    collected[Cells.Collectable]++;
-                    Score += BoardRules.COLLECTABLE_POINTS;
+                    pieces[idx] = Piece.Vacant;
+                    collected[Piece.Collectable]++;
+                    Score += LevelRules.COLLECTABLE_POINTS;
+                    Log.Add(new Step(StepKind.Collect, idx, piece));
+                    Log.Add(new Step(StepKind.Score, idx, To: Score, Value: LevelRules.COLLECTABLE_POINTS));
                     any = true;
                 }
 
@@ -788,15 +758,16 @@ internal sealed class FastBoard : IBoardView
 }
 
 /// <summary>How many boosters of each kind, as a value.</summary>
-internal readonly record struct BoosterCounts(int Horizontal, int Vertical, int Dynamite, int ColourBomb)
+public readonly record struct BoosterCounts(int Horizontal, int Vertical, int Dynamite, int ColourBomb)
 {
     public int Total => Horizontal + Vertical + Dynamite + ColourBomb;
 
-    public BoosterCounts Add(BoosterType type) => type switch
+    /// <summary>One more of booster kind <paramref name="kind"/> (0 to 3).</summary>
+    public BoosterCounts Add(int kind) => kind switch
     {
-        BoosterType.HorizontalBomb => this with { Horizontal = Horizontal + 1 },
-        BoosterType.VerticalBomb => this with { Vertical = Vertical + 1 },
-        BoosterType.Dynamite => this with { Dynamite = Dynamite + 1 },
+        0 => this with { Horizontal = Horizontal + 1 },
+        1 => this with { Vertical = Vertical + 1 },
+        2 => this with { Dynamite = Dynamite + 1 },
         _ => this with { ColourBomb = ColourBomb + 1 },
     };
 }
