@@ -21,6 +21,7 @@ public class RulesBoardBenchmarks
     private readonly Board[] starts = new Board[Boards];
     private readonly int[] taps = new int[Boards];
     private Board trial = null!;
+    private Board logged = null!;
     private SkilledPlayer skilled = null!;
     private NovicePlayer novice = null!;
     private int next;
@@ -42,6 +43,8 @@ public class RulesBoardBenchmarks
         }
 
         trial = new Board(rules);
+        logged = new Board(rules);
+        logged.Log.Enabled = true;
         skilled = new SkilledPlayer(rules, 3);
         novice = new NovicePlayer(3);
     }
@@ -54,6 +57,17 @@ public class RulesBoardBenchmarks
         trial.CopyFrom(starts[i]);
         trial.Tap(taps[i]);
         return trial.Score;
+    }
+
+    /// <summary>The same with the log of the move's steps on, as a view reads it.</summary>
+    [Benchmark]
+    public int SettledMoveWithSteps()
+    {
+        var i = next++ & (Boards - 1);
+        logged.CopyFrom(starts[i]);
+        logged.Log.Clear();
+        logged.Tap(taps[i]);
+        return logged.Log.Count;
     }
 
     /// <summary>One tap chosen by the skilled player: its whole search, a fixed count of settled moves.</summary>

@@ -407,7 +407,7 @@ public sealed class Board : IBoardView
     {
         if (patterns.Count <= depth)
         {
-            patterns.Add(new int[(3 * pieces.Length) + 8]);
+            patterns.Add(new int[BoosterPattern.MaxCells(pieces.Length)]);
         }
 
         var pattern = patterns[depth];
@@ -453,193 +453,13 @@ public sealed class Board : IBoardView
         }
     }
 
-    /// <summary>The cells a booster clears, in the order the game lists them; colour bombs draw their colour here.</summary>
+    /// <summary>The cells the booster of cell <paramref name="idx"/> clears; a lone colour bomb draws its colour here.</summary>
     private int Pattern(int idx, int[] into, out Combination combination)
     {
-        var x = idx % Width;
-        var y = idx / Width;
-        var n = 0;
-        combination = Combination.Single;
-        switch (pieces[idx])
-        {
-            case Piece.HorizontalBomb or Piece.VerticalBomb:
-                {
-                    var horizontal = pieces[idx] == Piece.HorizontalBomb;
-                    if (horizontal)
-                    {
-                        AddRow(into, ref n, y);
-                    }
-                    else
-                    {
-                        AddColumn(into, ref n, x);
-                    }
-
-                    var (matching, crossing) = (false, false);
-                    CountBomb(x, y - 1, horizontal, ref matching, ref crossing);
-                    CountBomb(x, y + 1, horizontal, ref matching, ref crossing);
-                    CountBomb(x - 1, y, horizontal, ref matching, ref crossing);
-                    CountBomb(x + 1, y, horizontal, ref matching, ref crossing);
-                    combination = crossing ? Combination.Cross : matching ? Combination.Pair : Combination.Single;
-                    if (crossing)
-                    {
-                        if (horizontal)
-                        {
-                            AddColumn(into, ref n, x);
-                        }
-                        else
-                        {
-                            AddRow(into, ref n, y);
-                        }
-                    }
-                    else if (matching)
-                    {
-                        if (horizontal)
-                        {
-                            AddRow(into, ref n, y - 1);
-                            AddRow(into, ref n, y + 1);
-                        }
-                        else
-                        {
-                            AddColumn(into, ref n, x - 1);
-                            AddColumn(into, ref n, x + 1);
-                        }
-                    }
-
-                    break;
-                }
-
-            case Piece.Dynamite:
-                for (var dy = -1; dy <= 1; dy++)
-                {
-                    for (var dx = -1; dx <= 1; dx++)
-                    {
-                        Add(into, ref n, x + dx, y + dy);
-                    }
-                }
-
-                if (NextTo(x, y, Piece.Dynamite))
-                {
-                    combination = Combination.Pair;
-                    for (var dx = -2; dx <= 2; dx++)
-                    {
-                        Add(into, ref n, x + dx, y - 2);
-                    }
-
-                    for (var dy = -1; dy <= 1; dy++)
-                    {
-                        Add(into, ref n, x - 2, y + dy);
-                        Add(into, ref n, x + 2, y + dy);
-                    }
-
-                    for (var dx = -2; dx <= 2; dx++)
-                    {
-                        Add(into, ref n, x + dx, y + 2);
-                    }
-                }
-
-                break;
-
-            case Piece.ColorBomb:
-                if (NextTo(x, y, Piece.ColorBomb))
-                {
-                    combination = Combination.Pair;
-                    for (var i = 0; i < pieces.Length; i++)
-                    {
-                        if (Piece.IsColour(pieces[i]))
-                        {
-                            into[n++] = i;
-                        }
-                    }
-
-                    into[n++] = idx;
-                    AddIf(into, ref n, x, y - 1, Piece.ColorBomb);
-                    AddIf(into, ref n, x, y + 1, Piece.ColorBomb);
-                    AddIf(into, ref n, x - 1, y, Piece.ColorBomb);
-                    AddIf(into, ref n, x + 1, y, Piece.ColorBomb);
-                }
-                else
-                {
-                    var colours = Rules.Colours;
-                    if (colours.Length > 0)
-                    {
-                        var colour = colours[random.Below(colours.Length)];
-                        for (var i = 0; i < pieces.Length; i++)
-                        {
-                            if (pieces[i] == colour)
-                            {
-                                into[n++] = i;
-                            }
-                        }
-                    }
-
-                    into[n++] = idx;
-                }
-
-                break;
-        }
-
-        return n;
-    }
-
-    private void CountBomb(int x, int y, bool horizontal, ref bool matching, ref bool crossing)
-    {
-        if (!Inside(x, y))
-        {
-            return;
-        }
-
-        var piece = pieces[x + (y * Width)];
-        if (piece == Piece.HorizontalBomb || piece == Piece.VerticalBomb)
-        {
-            if ((piece == Piece.HorizontalBomb) == horizontal)
-            {
-                matching = true;
-            }
-            else
-            {
-                crossing = true;
-            }
-        }
-    }
-
-    private bool NextTo(int x, int y, byte kind)
-        => Holds(x, y - 1, kind) || Holds(x, y + 1, kind) || Holds(x - 1, y, kind) || Holds(x + 1, y, kind);
-
-    private bool Holds(int x, int y, byte kind) => Inside(x, y) && pieces[x + (y * Width)] == kind;
-
-    private bool Inside(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
-
-    private void AddRow(int[] into, ref int n, int y)
-    {
-        for (var x = 0; x < Width; x++)
-        {
-            Add(into, ref n, x, y);
-        }
-    }
-
-    private void AddColumn(int[] into, ref int n, int x)
-    {
-        for (var y = 0; y < Height; y++)
-        {
-            Add(into, ref n, x, y);
-        }
-    }
-
-    private void AddIf(int[] into, ref int n, int x, int y, byte kind)
-    {
-        if (Holds(x, y, kind))
-        {
-            into[n++] = x + (y * Width);
-        }
-    }
-
-    /// <summary>A cell of a pattern: on the board and holding a piece that is neither a hole nor a collectable.</summary>
-    private void Add(int[] into, ref int n, int x, int y)
-    {
-        if (Inside(x, y) && pieces[x + (y * Width)] is not (Piece.Vacant or Piece.Empty or Piece.Collectable))
-        {
-            into[n++] = x + (y * Width);
-        }
+        var pattern = new BoosterPattern(pieces, Width, Height);
+        var colours = Rules.Colours;
+        var colour = pattern.NeedsColour(idx) && colours.Length > 0 ? colours[random.Below(colours.Length)] : Piece.Vacant;
+        return pattern.Collect(idx, colour, into, out combination);
     }
 
     /// <summary>Gravity passes until a collecting pass takes nothing, as the game's gravity routine ends a move.</summary>

@@ -9,12 +9,7 @@ public static class Cells
 {
     public static byte Of(BoosterType type) => Piece.Booster((int)type);
 
-    public static byte Of(TileEntity? piece) => piece switch
-    {
-        Booster booster => Of(booster.type),
-        Block block => (byte)block.type,
-        _ => Piece.Vacant,
-    };
+    public static byte Of(TileEntity? piece) => GameScene.PieceOf(piece);
 }
 
 /// <summary>The game scene's board read into cells, refreshed on each <see cref="Read"/>; its buffers are reused.</summary>

@@ -129,10 +129,15 @@ public class Booster : TileEntity
 
     public BoosterType type;
 
-    /// <summary>The pieces the booster in cell <paramref name="idx"/> clears, in the order built. The list is the booster's own and is reused.</summary>
+    /// <summary>How the last <see cref="Resolve"/> met its neighbours.</summary>
+    public Rules.Combination combination;
+
+    /// <summary>The pieces the booster in cell <paramref name="idx"/> clears, in the order its pattern lists them. The list is the booster's own and is reused.</summary>
     public virtual List<TileEntity> Resolve(GameScene scene, int idx)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         resolved.Clear();
+        combination = scene.ListBoosterPattern(idx, resolved);
         return resolved;
     }
 
@@ -150,25 +155,6 @@ public class Booster : TileEntity
     /// <summary>Whether a piece of kind <typeparamref name="T"/> lies above, below, left or right of (x, y).</summary>
     protected static bool NextTo<T>(GameScene scene, int x, int y) where T : TileEntity
         => Holds<T>(scene, x, y - 1) || Holds<T>(scene, x, y + 1) || Holds<T>(scene, x - 1, y) || Holds<T>(scene, x + 1, y);
-
-    /// <summary>Appends the piece of (x, y) unless the cell is outside the board, vacant, a hole or a collectable, or the piece is listed.</summary>
-    public virtual void AddTile(List<TileEntity> tiles, GameScene scene, int x, int y)
-    {
-        ArgumentNullException.ThrowIfNull(tiles);
-        ArgumentNullException.ThrowIfNull(scene);
-        if (!scene.IsInside(x, y))
-        {
-            return;
-        }
-
-        var piece = scene.tileEntities[scene.ToIndex(x, y)];
-        if (piece is null or Block { type: BlockType.Empty or BlockType.Collectable } || tiles.Contains(piece))
-        {
-            return;
-        }
-
-        tiles.Add(piece);
-    }
 
     /// <summary>
     /// Hands out an effect that returns itself after <paramref name="time"/> seconds, places it and

@@ -1,0 +1,61 @@
+using Quobbin.Game.Common;
+using Quobbin.Platform;
+using Quobbin.Rules;
+
+namespace Quobbin.Game.Scenes;
+
+/// <summary>The scene's bridge to the rules: its board read as the rules' bytes, and the booster patterns worked out there.</summary>
+public partial class GameScene
+{
+    private byte[] ruleCells = [];
+    private int[] patternCells = [];
+
+    /// <summary>The rules' byte of a piece of the board (<see cref="Piece.Vacant"/> for none).</summary>
+    public static byte PieceOf(TileEntity? piece) => piece switch
+    {
+        Booster booster => Piece.Booster((int)booster.type),
+        Block block => (byte)block.type,
+        _ => Piece.Vacant,
+    };
+
+    /// <summary>The board as it stands, a byte a cell; the buffer is reused by the next call.</summary>
+    public ReadOnlySpan<byte> ReadRuleCells()
+    {
+        var cells = tileEntities.Count;
+        if (ruleCells.Length != cells)
+        {
+            ruleCells = new byte[cells];
+            patternCells = new int[BoosterPattern.MaxCells(cells)];
+        }
+
+        for (var idx = 0; idx < cells; idx++)
+        {
+            ruleCells[idx] = PieceOf(tileEntities[idx]);
+        }
+
+        return ruleCells;
+    }
+
+    /// <summary>
+    /// Appends the pieces the booster of cell <paramref name="idx"/> clears on the board as it
+    /// stands, each once, in the order its pattern lists them; a lone colour bomb draws its colour
+    /// from the gameplay stream now.
+    /// </summary>
+    public Combination ListBoosterPattern(int idx, List<TileEntity> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        var pattern = new BoosterPattern(ReadRuleCells(), level.width, level.height);
+        var colours = level.availableColors;
+        var colour = pattern.NeedsColour(idx) && colours.Count > 0 ? (byte)colours[Rng.Gameplay.Range(0, colours.Count)] : Piece.Vacant;
+        var count = pattern.Collect(idx, colour, patternCells, out var combination);
+        for (var i = 0; i < count; i++)
+        {
+            if (tileEntities[patternCells[i]] is { } piece && !into.Contains(piece))
+            {
+                into.Add(piece);
+            }
+        }
+
+        return combination;
+    }
+}
