@@ -474,75 +474,9 @@ public sealed class Board : IBoardView
         while (CollectBottom());
     }
 
-    /// <summary>One pass: falls to the lowest vacant cell above the next stone, passing holes; then the refill from the top down to each column's first stone.</summary>
-    private void Gravity()
-    {
-        var width = Width;
-        var cells = pieces.Length;
-        for (var x = 0; x < width; x++)
-        {
-            for (var idx = x + cells - width; idx >= 0; idx -= width)
-            {
-                var piece = pieces[idx];
-                if (piece is Piece.Vacant or Piece.Empty or Piece.Stone)
-                {
-                    continue;
-                }
+    private void Gravity() => Quobbin.Rules.Gravity.Pass(pieces, Width, ref random, Rules.Colours, Rules.CollectableChance, Log);
 
-                var target = -1;
-                for (var below = idx; below < cells; below += width)
-                {
-                    var cell = pieces[below];
-                    if (cell == Piece.Vacant)
-                    {
-                        target = below;
-                    }
-                    else if (cell == Piece.Stone)
-                    {
-                        break;
-                    }
-                }
-
-                if (target != -1)
-                {
-                    pieces[target] = piece;
-                    pieces[idx] = Piece.Vacant;
-                    Log.Add(new Step(StepKind.Fall, idx, piece, To: target));
-                }
-            }
-        }
-
-        for (var x = 0; x < width; x++)
-        {
-            for (var idx = x; idx < cells; idx += width)
-            {
-                var piece = pieces[idx];
-                if (piece == Piece.Stone)
-                {
-                    break;
-                }
-
-                if (piece == Piece.Vacant)
-                {
-                    pieces[idx] = NewPiece();
-                    Log.Add(new Step(StepKind.Spawn, idx, pieces[idx]));
-                }
-            }
-        }
-    }
-
-    /// <summary>A refill piece: a collectable with the level's chance, otherwise a block of a random colour.</summary>
-    private byte NewPiece()
-    {
-        var r = random.Below(100);
-        if (r < Rules.CollectableChance)
-        {
-            return Piece.Collectable;
-        }
-
-        var colours = Rules.Colours;
-        return colours.Length == 0 ? Piece.Vacant : colours[random.Below(colours.Length)];
-    }
+    private byte NewPiece() => Quobbin.Rules.Gravity.NewPiece(ref random, Rules.Colours, Rules.CollectableChance);
 
     /// <summary>Takes every collectable that is the lowest piece of its column; true when it took any.</summary>
     private bool CollectBottom()

@@ -9,6 +9,9 @@ public sealed class RandomSource
 
     public RandomSource(int seed, int stream = 0) => core = new Pcg32(seed, stream);
 
+    /// <summary>The generator itself, for the rules that draw on this stream.</summary>
+    public ref Pcg32 Generator => ref core;
+
     public uint NextUInt() => core.NextUInt();
 
     /// <summary>A uniform integer in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
