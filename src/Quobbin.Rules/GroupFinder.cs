@@ -8,6 +8,7 @@ namespace Quobbin.Rules;
 public sealed class GroupFinder
 {
     private int[] stack = [];
+    private int[] nextNeighbour = [];
     private int[] members = [];
     private int[] marks = [];
     private int generation;
@@ -29,6 +30,7 @@ public sealed class GroupFinder
         {
             marks = new int[cells];
             stack = new int[cells];
+            nextNeighbour = new int[cells];
             members = new int[cells];
             generation = 0;
         }
@@ -95,5 +97,94 @@ public sealed class GroupFinder
                 stack[depth++] = n;
             }
         }
+    }
+
+    /// <summary>
+    /// The group around <paramref name="start"/> as a recursive fill finds it: the start first,
+    /// then depth first, each cell's neighbours above, below, left and right in that order. Any
+    /// kind of block groups with its own kind (a booster or a vacant cell never does); nothing for a
+    /// block without a partner. Cells in <paramref name="listed"/> count as found already: they are
+    /// neither returned nor filled through.
+    /// </summary>
+    public ReadOnlySpan<int> CollectDepthFirst(ReadOnlySpan<byte> pieces, int width, int start, ReadOnlySpan<int> listed)
+    {
+        Count = 0;
+        FreeMember = -1;
+        var kind = pieces[start];
+        if (kind > Piece.Collectable || !HasPartner(pieces, width, start, kind))
+        {
+            return [];
+        }
+
+        Reset(pieces.Length);
+        var mark = generation;
+        foreach (var cell in listed)
+        {
+            marks[cell] = mark;
+        }
+
+        var count = 0;
+        if (marks[start] != mark)
+        {
+            marks[start] = mark;
+            members[count++] = start;
+        }
+
+        stack[0] = start;
+        nextNeighbour[0] = 0;
+        var depth = 1;
+        while (depth > 0)
+        {
+            var top = depth - 1;
+            var k = nextNeighbour[top];
+            if (k == 4)
+            {
+                depth--;
+                continue;
+            }
+
+            nextNeighbour[top] = k + 1;
+            var n = Neighbour(stack[top], k, width, pieces.Length);
+            if (n < 0 || marks[n] == mark || pieces[n] != kind)
+            {
+                continue;
+            }
+
+            marks[n] = mark;
+            members[count++] = n;
+            stack[depth] = n;
+            nextNeighbour[depth] = 0;
+            depth++;
+        }
+
+        Count = count;
+        return members.AsSpan(0, count);
+    }
+
+    /// <summary>The cell next to <paramref name="idx"/>: k = 0 above, 1 below, 2 left, 3 right; -1 off the board.</summary>
+    public static int Neighbour(int idx, int k, int width, int cells)
+    {
+        var x = idx % width;
+        return k switch
+        {
+            0 => idx >= width ? idx - width : -1,
+            1 => idx + width < cells ? idx + width : -1,
+            2 => x > 0 ? idx - 1 : -1,
+            _ => x < width - 1 ? idx + 1 : -1,
+        };
+    }
+
+    /// <summary>Whether a neighbour of <paramref name="idx"/> holds <paramref name="kind"/>.</summary>
+    public static bool HasPartner(ReadOnlySpan<byte> pieces, int width, int idx, byte kind)
+    {
+        for (var k = 0; k < 4; k++)
+        {
+            if (Neighbour(idx, k, width, pieces.Length) is var n and >= 0 && pieces[n] == kind)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
