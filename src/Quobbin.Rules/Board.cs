@@ -19,6 +19,7 @@ public sealed class Board : IBoardView
     private readonly int[] destroy;
     private readonly List<int[]> patterns = new();
     private readonly int[] awardable;
+    private readonly int[] taken;
     private int generation;
 
     private Pcg32 random;
@@ -31,6 +32,7 @@ public sealed class Board : IBoardView
         marks = new int[rules.Cells];
         destroy = new int[rules.Cells];
         awardable = new int[rules.Cells];
+        taken = new int[rules.Width];
         Log = new StepLog(rules.Cells * 8);
     }
 
@@ -185,20 +187,7 @@ public sealed class Board : IBoardView
     }
 
     /// <summary>The dead-board regeneration: every colour block, column by column from the top, is replaced by a new refill piece.</summary>
-    public void Regenerate()
-    {
-        for (var x = 0; x < Width; x++)
-        {
-            for (var idx = x; idx < pieces.Length; idx += Width)
-            {
-                if (Piece.IsColour(pieces[idx]))
-                {
-                    pieces[idx] = NewPiece();
-                    Log.Add(new Step(StepKind.Spawn, idx, pieces[idx]));
-                }
-            }
-        }
-    }
+    public void Regenerate() => Quobbin.Rules.Gravity.Regenerate(pieces, Width, ref random, Rules.Colours, Rules.CollectableChance, Log);
 
     /// <summary>
     /// The finale of a won level with <paramref name="limitLeft"/> moves or seconds left: with the
@@ -210,56 +199,25 @@ public sealed class Board : IBoardView
         if (Rules.AwardBoosters && limitLeft >= 1)
         {
             AwardingBoosters = true;
-            var spaces = 0;
-            foreach (var piece in pieces)
-            {
-                if (piece != Piece.Vacant && !Piece.IsBooster(piece))
-                {
-                    spaces++;
-                }
-            }
-
-            var booster = Rules.AwardedBooster;
+            var spaces = Quobbin.Rules.Finale.Spaces(pieces);
             for (var placed = 0; limitLeft >= 1 && placed < spaces; placed++, limitLeft--)
             {
-                var count = 0;
-                for (var idx = 0; idx < pieces.Length; idx++)
-                {
-                    if (pieces[idx] == Piece.Vacant || Piece.IsColour(pieces[idx]))
-                    {
-                        awardable[count++] = idx;
-                    }
-                }
-
-                if (count == 0)
+                var cell = Quobbin.Rules.Finale.DrawAwardableCell(pieces, awardable, ref random);
+                if (cell < 0)
                 {
                     break;
                 }
 
-                var cell = awardable[random.Below(count)];
-                pieces[cell] = booster;
-                Log.Add(new Step(StepKind.BoosterAwarded, cell, booster));
+                pieces[cell] = Rules.AwardedBooster;
+                Log.Add(new Step(StepKind.BoosterAwarded, cell, Rules.AwardedBooster));
             }
         }
 
-        while (FirstBooster() is var idx && idx >= 0)
+        while (Quobbin.Rules.Finale.FirstBooster(pieces) is var idx && idx >= 0)
         {
             FireBooster(idx);
             Settle();
         }
-    }
-
-    private int FirstBooster()
-    {
-        for (var idx = 0; idx < pieces.Length; idx++)
-        {
-            if (Piece.IsBooster(pieces[idx]))
-            {
-                return idx;
-            }
-        }
-
-        return -1;
     }
 
     /// <summary>The group of <paramref name="colour"/> around the tapped cell goes; false for a lone block.</summary>
@@ -331,35 +289,12 @@ public sealed class Board : IBoardView
     /// <summary>The booster with the highest threshold the group reaches; kinds with equal thresholds share the chance.</summary>
     private void EarnBooster(int groupSize, int idx)
     {
-        Span<int> candidates = stackalloc int[4];
-        var count = 0;
-        var max = int.MinValue;
-        for (var type = 0; type < 4; type++)
-        {
-            var needed = Rules.BoosterNeeded[type];
-            if (needed == int.MaxValue || groupSize < needed)
-            {
-                continue;
-            }
-
-            if (needed > max)
-            {
-                max = needed;
-                count = 0;
-            }
-
-            if (needed == max)
-            {
-                candidates[count++] = type;
-            }
-        }
-
-        if (count == 0)
+        var pick = BoosterEarning.Pick(Rules.BoosterNeeded, groupSize, ref random);
+        if (pick < 0)
         {
             return;
         }
 
-        var pick = candidates[count == 1 ? 0 : random.Below(count)];
         pieces[idx] = Piece.Booster(pick);
         Log.Add(new Step(StepKind.BoosterMade, idx, pieces[idx], Value: groupSize));
         Earned = Earned.Add(pick);
@@ -481,33 +416,16 @@ public sealed class Board : IBoardView
     /// <summary>Takes every collectable that is the lowest piece of its column; true when it took any.</summary>
     private bool CollectBottom()
     {
-        var any = false;
-        var cells = pieces.Length;
-        for (var x = 0; x < Width; x++)
+        var count = Quobbin.Rules.Gravity.TakeBottomCollectables(pieces, Width, taken);
+        for (var i = 0; i < count; i++)
         {
-            for (var idx = x + cells - Width; idx >= 0; idx -= Width)
-            {
-                var piece = pieces[idx];
-                if (piece is Piece.Vacant or Piece.Empty)
-                {
-                    continue;
-                }
-
-                if (piece == Piece.Collectable)
-                {
-                    pieces[idx] = Piece.Vacant;
-                    collected[Piece.Collectable]++;
-                    Score += LevelRules.COLLECTABLE_POINTS;
-                    Log.Add(new Step(StepKind.Collect, idx, piece));
-                    Log.Add(new Step(StepKind.Score, idx, To: Score, Value: LevelRules.COLLECTABLE_POINTS));
-                    any = true;
-                }
-
-                break;
-            }
+            collected[Piece.Collectable]++;
+            Score += LevelRules.COLLECTABLE_POINTS;
+            Log.Add(new Step(StepKind.Collect, taken[i], Piece.Collectable));
+            Log.Add(new Step(StepKind.Score, taken[i], To: Score, Value: LevelRules.COLLECTABLE_POINTS));
         }
 
-        return any;
+        return count > 0;
     }
 }
 

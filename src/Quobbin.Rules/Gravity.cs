@@ -73,4 +73,58 @@ public static class Gravity
 
         return colours.Length == 0 ? Piece.Vacant : colours[random.Below(colours.Length)];
     }
+
+    /// <summary>
+    /// The dead-board regeneration: every colour block, column by column from the top, is replaced
+    /// by a new refill piece (a spawn step each); returns how many were replaced.
+    /// </summary>
+    public static int Regenerate(Span<byte> pieces, int width, ref Pcg32 random, ReadOnlySpan<byte> colours, int collectableChance, StepLog? log)
+    {
+        var replaced = 0;
+        for (var x = 0; x < width; x++)
+        {
+            for (var idx = x; idx < pieces.Length; idx += width)
+            {
+                if (Piece.IsColour(pieces[idx]))
+                {
+                    pieces[idx] = NewPiece(ref random, colours, collectableChance);
+                    log?.Add(new Step(StepKind.Spawn, idx, pieces[idx]));
+                    replaced++;
+                }
+            }
+        }
+
+        return replaced;
+    }
+
+    /// <summary>
+    /// Takes every collectable that is the lowest piece of its column (holes and vacant cells do not
+    /// count), column by column; its cells go to <paramref name="taken"/>. Returns how many.
+    /// </summary>
+    public static int TakeBottomCollectables(Span<byte> pieces, int width, Span<int> taken)
+    {
+        var count = 0;
+        var cells = pieces.Length;
+        for (var x = 0; x < width; x++)
+        {
+            for (var idx = x + cells - width; idx >= 0; idx -= width)
+            {
+                var piece = pieces[idx];
+                if (piece is Piece.Vacant or Piece.Empty)
+                {
+                    continue;
+                }
+
+                if (piece == Piece.Collectable)
+                {
+                    pieces[idx] = Piece.Vacant;
+                    taken[count++] = idx;
+                }
+
+                break;
+            }
+        }
+
+        return count;
+    }
 }

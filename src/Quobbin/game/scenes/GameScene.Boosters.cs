@@ -2,6 +2,7 @@ using System.Numerics;
 using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Platform;
+using Quobbin.Rules;
 
 namespace Quobbin.Game.Scenes;
 
@@ -22,15 +23,8 @@ public partial class GameScene
     /// </summary>
     public void CreateBooster(int numMatchedBlocks, int blockIdx)
     {
-        Span<BoosterType> candidates = stackalloc BoosterType[BoosterTypes.Length];
-        var count = EarnableBoosters(numMatchedBlocks, candidates);
-        if (count == 0)
-        {
-            return;
-        }
-
-        var pick = candidates[count == 1 ? 0 : Rng.Gameplay.Range(0, count)];
-        if (GetBoosterPool(pick)?.GetObject().GetComponent<Booster>() is { } booster)
+        var pick = BoosterEarning.Pick(BoosterNeeded(), numMatchedBlocks, ref Rng.Gameplay.Generator);
+        if (pick >= 0 && GetBoosterPool((BoosterType)pick)?.GetObject().GetComponent<Booster>() is { } booster)
         {
             CreateBooster(booster, blockIdx);
         }
@@ -43,25 +37,11 @@ public partial class GameScene
     /// </summary>
     public int EarnableBoosters(int numMatchedBlocks, Span<BoosterType> candidates)
     {
-        var count = 0;
-        var max = int.MinValue;
-        foreach (var type in BoosterTypes)
+        Span<int> kinds = stackalloc int[Piece.BoosterCount];
+        var count = BoosterEarning.Earnable(BoosterNeeded(), numMatchedBlocks, kinds);
+        for (var i = 0; i < count; i++)
         {
-            if (!gameConfig.boosterNeededMatches.TryGetValue(type, out var needed) || numMatchedBlocks < needed)
-            {
-                continue;
-            }
-
-            if (needed > max)
-            {
-                max = needed;
-                count = 0;
-            }
-
-            if (needed == max)
-            {
-                candidates[count++] = type;
-            }
+            candidates[i] = (BoosterType)kinds[i];
         }
 
         return count;

@@ -31,8 +31,6 @@ public partial class GameScene
 
     public int countBoosters;
 
-    private readonly List<int> awardableCells = new();
-
     /// <summary>Raised when the finale opens the win popup: level id, score, stars.</summary>
     public static event Action<int, int, int>? WinPopupRequested;
 
@@ -76,14 +74,7 @@ public partial class GameScene
         }
 
         currentlyAwardingBoosters = true;
-        countSpaces = 0;
-        foreach (var piece in tileEntities)
-        {
-            if (piece is not null and not Booster)
-            {
-                countSpaces++;
-            }
-        }
+        countSpaces = Rules.Finale.Spaces(ReadRuleCells());
 
         countBoosters = 0;
 
@@ -146,33 +137,10 @@ public partial class GameScene
     }
 
     /// <summary>The first booster in index order, row by row from the top-left.</summary>
-    private Booster? FirstBooster()
-    {
-        foreach (var piece in tileEntities)
-        {
-            if (piece is Booster booster)
-            {
-                return booster;
-            }
-        }
-
-        return null;
-    }
+    private Booster? FirstBooster() => Rules.Finale.FirstBooster(ReadRuleCells()) is var idx and >= 0 ? tileEntities[idx] as Booster : null;
 
     /// <summary>A cell drawn uniformly among the vacant ones and those holding a colour block; -1 when there is none.</summary>
-    private int DrawAwardableCell()
-    {
-        awardableCells.Clear();
-        for (var idx = 0; idx < tileEntities.Count; idx++)
-        {
-            if (tileEntities[idx] is null or Block { IsColorBlock: true })
-            {
-                awardableCells.Add(idx);
-            }
-        }
-
-        return awardableCells.Count == 0 ? -1 : awardableCells[Rng.Gameplay.Range(0, awardableCells.Count)];
-    }
+    private int DrawAwardableCell() => Rules.Finale.DrawAwardableCell(ReadRuleCells(), CellScratch(), ref Rng.Gameplay.Generator);
 
     /// <summary>The win popup with the stars of the score; the stars and the best score are stored, then the result is reported.</summary>
     public void OpenWinPopup()

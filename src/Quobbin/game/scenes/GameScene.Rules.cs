@@ -7,8 +7,12 @@ namespace Quobbin.Game.Scenes;
 /// <summary>The scene's bridge to the rules: its board read as the rules' bytes, and the booster patterns worked out there.</summary>
 public partial class GameScene
 {
+    private readonly GroupFinder hintFinder = new();
+    private readonly int[] boosterNeeded = new int[Piece.BoosterCount];
     private byte[] ruleCells = [];
+    private bool[] ruleIce = [];
     private int[] patternCells = [];
+    private int[] cellScratch = [];
 
     /// <summary>The rules' byte of a piece of the board (<see cref="Piece.Vacant"/> for none).</summary>
     public static byte PieceOf(TileEntity? piece) => piece switch
@@ -34,6 +38,45 @@ public partial class GameScene
         }
 
         return ruleCells;
+    }
+
+    /// <summary>The cells under ice, a flag a cell; the buffer is reused by the next call.</summary>
+    public ReadOnlySpan<bool> ReadRuleIce()
+    {
+        var cells = blockers.Count;
+        if (ruleIce.Length != cells)
+        {
+            ruleIce = new bool[cells];
+        }
+
+        for (var idx = 0; idx < cells; idx++)
+        {
+            ruleIce[idx] = blockers[idx] is not null;
+        }
+
+        return ruleIce;
+    }
+
+    /// <summary>A buffer of a board's worth of cells, for the rules to list cells into; reused.</summary>
+    private Span<int> CellScratch()
+    {
+        if (cellScratch.Length < tileEntities.Count)
+        {
+            cellScratch = new int[tileEntities.Count];
+        }
+
+        return cellScratch;
+    }
+
+    /// <summary>The smallest group that earns each booster kind, as the configuration says now; int.MaxValue for none.</summary>
+    private ReadOnlySpan<int> BoosterNeeded()
+    {
+        for (var kind = 0; kind < Piece.BoosterCount; kind++)
+        {
+            boosterNeeded[kind] = gameConfig.boosterNeededMatches.TryGetValue((BoosterType)kind, out var needed) ? needed : int.MaxValue;
+        }
+
+        return boosterNeeded;
     }
 
     /// <summary>
