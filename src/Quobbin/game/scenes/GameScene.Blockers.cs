@@ -65,6 +65,8 @@ public partial class GameScene
             tileEntities[taken[i]] = null;
         }
 
+        CheckMirror();
+
         if (collectedBuffer.Count == 0)
         {
             currentlyAwardingCollectables = false;

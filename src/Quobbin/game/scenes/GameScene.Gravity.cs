@@ -107,6 +107,8 @@ public partial class GameScene
                 i = end - 1;
             }
         }
+
+        CheckMirror();
     }
 
     /// <summary>The refill of one column: each new piece placed above the board and falling to its cell; then the column's drawing order.</summary>

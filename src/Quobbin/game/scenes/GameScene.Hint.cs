@@ -133,6 +133,7 @@ public partial class GameScene
             tileEntities[idx] = piece;
         }
 
+        CheckMirror();
         regeneratingMatch = false;
         accTime = 0f;
         accTimeMoves = 0f;

@@ -14,6 +14,33 @@ public partial class GameScene
     private int[] patternCells = [];
     private int[] cellScratch = [];
 
+    /// <summary>
+    /// Cells where the board differed from the rules' result after the scene carried out the steps
+    /// of a rule (gravity, collecting, regeneration); 0 while the board follows the rules. A debug
+    /// build stops at the first difference.
+    /// </summary>
+    public int MirrorMismatches { get; private set; }
+
+    /// <summary>How often the board has been compared with the rules' result.</summary>
+    public int MirrorChecks { get; private set; }
+
+    /// <summary>Compares the board with <see cref="ruleCells"/>, which a rule has just worked on.</summary>
+    private void CheckMirror()
+    {
+        var differing = 0;
+        for (var idx = 0; idx < ruleCells.Length && idx < tileEntities.Count; idx++)
+        {
+            if (PieceOf(tileEntities[idx]) != ruleCells[idx])
+            {
+                differing++;
+            }
+        }
+
+        MirrorChecks++;
+        MirrorMismatches += differing;
+        System.Diagnostics.Debug.Assert(differing == 0, $"the board differs from the rules' result in {differing} cells");
+    }
+
     /// <summary>The rules' byte of a piece of the board (<see cref="Piece.Vacant"/> for none).</summary>
     public static byte PieceOf(TileEntity? piece) => piece switch
     {
