@@ -33,7 +33,8 @@ public enum PieceTraits : byte
 
 /// <summary>
 /// One byte a cell: the block kinds (colours 0 to 5, then holes, balls, stones and collectables)
-/// keep the level file's numbers, boosters follow them, and a vacant cell is <see cref="Vacant"/>.
+/// keep the level file's numbers, boosters count up from <see cref="HorizontalBomb"/> (well above
+/// them, so that a new block kind renumbers nothing), and a vacant cell is <see cref="Vacant"/>.
 /// The table of <see cref="Traits(byte)"/> says what each kind does.
 /// </summary>
 public static class Piece
@@ -47,10 +48,10 @@ public static class Piece
     public const byte Ball = 8;
     public const byte Stone = 9;
     public const byte Collectable = 10;
-    public const byte HorizontalBomb = 11;
-    public const byte VerticalBomb = 12;
-    public const byte Dynamite = 13;
-    public const byte ColorBomb = 14;
+    public const byte HorizontalBomb = 128;
+    public const byte VerticalBomb = HorizontalBomb + 1;
+    public const byte Dynamite = HorizontalBomb + 2;
+    public const byte ColorBomb = HorizontalBomb + 3;
 
     /// <summary>The boosters in the order of their kind numbers (0 to 3).</summary>
     public const int BoosterCount = 4;
