@@ -18,7 +18,7 @@ public class RulesBoardTests
     public void Every_shipped_level_settles_on_the_rules_board_as_in_the_game()
     {
         // Two seeded games of each level, every settled board compared cell by cell, with the
-        // score, the counts and the finale; `leveldesigner crosscheck --runs N` plays more.
+        // score, the counts and the finale; CrossCheck.Play with more seeds plays more.
         var differing = new List<string>();
         var compared = 0;
         for (var id = 1; id <= DifficultyPlan.LEVEL_COUNT; id++)

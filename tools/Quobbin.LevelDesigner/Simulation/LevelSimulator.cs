@@ -53,7 +53,7 @@ internal sealed class LevelSimulator
         ArgumentNullException.ThrowIfNull(levelJson);
         if (!rules.TryGetValue(levelJson, out var level))
         {
-            level = LevelCompiler.Compile(new JsonObjectReader().Read<Level>(levelJson, Game.Scenes.GameScene.LevelPath(levelId)), configuration);
+            level = LevelCompiler.Compile(new JsonObjectReader().Read<Level>(levelJson, ResourcePaths.Level(levelId)), configuration);
             rules[levelJson] = level;
         }
 

@@ -108,7 +108,7 @@ public partial class GameScene : BaseScene
         }
     }
 
-    public static string LevelPath(int number) => "Levels/" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string LevelPath(int number) => ResourcePaths.Level(number);
 
     /// <summary>Boards wider than eight columns are drawn scaled down on screens taller than 1.9 times their width.</summary>
     public static bool ShouldScale(int screenWidth, int screenHeight, int levelWidth)

@@ -6,9 +6,10 @@ using Quobbin.Game.Scenes;
 using Quobbin.Instruments;
 using Quobbin.Platform;
 using Quobbin.Platform.Storage;
+using Quobbin.LevelDesigner.Simulation;
 using Quobbin.Rules;
 
-namespace Quobbin.LevelDesigner.Model;
+namespace Quobbin.LevelDesigner.Tests;
 
 /// <summary>What one game played on both boards came to: the settled boards compared and the first difference, if any.</summary>
 internal readonly record struct CrossCheckResult(int Level, int Seed, int Compared, string? Difference)

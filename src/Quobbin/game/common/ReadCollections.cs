@@ -1,8 +1,0 @@
-using Quobbin.Game.Common;
-using Quobbin.Platform.Json;
-
-// The enum-typed collections of the level and state files (the configuration declares its own).
-[assembly: JsonCollection(typeof(List<ColorBlockType>))]
-[assembly: JsonCollection(typeof(Dictionary<BoosterType, bool>))]
-[assembly: JsonCollection(typeof(Dictionary<BlockType, int>))]
-[assembly: JsonCollection(typeof(Dictionary<BlockerType, int>))]
