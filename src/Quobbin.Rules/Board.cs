@@ -13,14 +13,11 @@ public sealed class Board : IBoardView
     private readonly bool[] ice;
     private readonly int[] collected = new int[Piece.Collectable + 1];
 
-    // Scratch of booster chains: marks current when equal to the generation.
     private readonly GroupFinder groups = new();
-    private readonly int[] marks;
+    private readonly BoosterChain chain = new();
     private readonly int[] destroy;
-    private readonly List<int[]> patterns = new();
     private readonly int[] awardable;
     private readonly int[] taken;
-    private int generation;
 
     private Pcg32 random;
 
@@ -29,7 +26,6 @@ public sealed class Board : IBoardView
         Rules = rules ?? throw new ArgumentNullException(nameof(rules));
         pieces = new byte[rules.Cells];
         ice = new bool[rules.Cells];
-        marks = new int[rules.Cells];
         destroy = new int[rules.Cells];
         awardable = new int[rules.Cells];
         taken = new int[rules.Width];
@@ -300,13 +296,17 @@ public sealed class Board : IBoardView
         Earned = Earned.Add(pick);
     }
 
-    /// <summary>Resolves the booster of cell <paramref name="origin"/> with its chain on the board as it stands, then destroys every cell hit.</summary>
+    /// <summary>Fires the booster of cell <paramref name="origin"/> with its chain on the board as it stands, then destroys every cell hit.</summary>
     private void FireBooster(int origin)
     {
-        var mark = ++generation;
-        var hit = 0;
-        Resolve(origin, 0, mark, ref hit);
-        DestroyListed(hit, obstaclesBeside: false);
+        chain.Fire(pieces, Width, Height, origin, AwardingBoosters, ref random, Rules.Colours);
+        foreach (var fired in chain.Fired)
+        {
+            Log.Add(new Step(StepKind.BoosterFired, fired.Cell, pieces[fired.Cell], Value: (int)fired.Combination));
+        }
+
+        chain.Destroyed.CopyTo(destroy);
+        DestroyListed(chain.DestroyedCount, obstaclesBeside: false);
     }
 
     /// <summary>Destroys the first <paramref name="count"/> cells of <see cref="destroy"/>, breaking their ice (and, for a group, the balls and stones beside them), and adds the points.</summary>
@@ -331,70 +331,6 @@ public sealed class Board : IBoardView
 
         Score += points;
         Log.Add(new Step(StepKind.Score, -1, To: Score, Value: points));
-    }
-
-    /// <summary>
-    /// One booster's pattern, in the game's order; then, depth first, each booster in it not yet
-    /// resolved in this firing (none during the bonus). Boosters resolved are marked -mark, cells
-    /// hit +mark; the hit cells are appended to <see cref="destroy"/>.
-    /// </summary>
-    private void Resolve(int idx, int depth, int mark, ref int hit)
-    {
-        if (patterns.Count <= depth)
-        {
-            patterns.Add(new int[BoosterPattern.MaxCells(pieces.Length)]);
-        }
-
-        var pattern = patterns[depth];
-        var count = Pattern(idx, pattern, out var combination);
-        Log.Add(new Step(StepKind.BoosterFired, idx, pieces[idx], Value: (int)combination));
-        var used = -mark;
-        if (marks[idx] != used)
-        {
-            if (marks[idx] != mark)
-            {
-                destroy[hit++] = idx;
-            }
-
-            marks[idx] = used;
-        }
-
-        if (!AwardingBoosters)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var cell = pattern[i];
-                if (Piece.IsBooster(pieces[cell]) && marks[cell] != used)
-                {
-                    if (marks[cell] != mark)
-                    {
-                        destroy[hit++] = cell;
-                    }
-
-                    marks[cell] = used;
-                    Resolve(cell, depth + 1, mark, ref hit);
-                }
-            }
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            var cell = pattern[i];
-            if (marks[cell] != mark && marks[cell] != used)
-            {
-                marks[cell] = mark;
-                destroy[hit++] = cell;
-            }
-        }
-    }
-
-    /// <summary>The cells the booster of cell <paramref name="idx"/> clears; a lone colour bomb draws its colour here.</summary>
-    private int Pattern(int idx, int[] into, out Combination combination)
-    {
-        var pattern = new BoosterPattern(pieces, Width, Height);
-        var colours = Rules.Colours;
-        var colour = pattern.NeedsColour(idx) && colours.Length > 0 ? colours[random.Below(colours.Length)] : Piece.Vacant;
-        return pattern.Collect(idx, colour, into, out combination);
     }
 
     /// <summary>Gravity passes until a collecting pass takes nothing, as the game's gravity routine ends a move.</summary>

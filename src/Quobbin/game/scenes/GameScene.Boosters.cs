@@ -16,6 +16,7 @@ public partial class GameScene
 
     private readonly List<TileEntity> blocksToDestroyBuffer = new();
     private readonly List<TileEntity> usedBoostersBuffer = new();
+    private readonly BoosterChain boosterChain = new();
 
     /// <summary>
     /// After a group of <paramref name="numMatchedBlocks"/> pieces went, puts the booster with the
@@ -140,33 +141,51 @@ public partial class GameScene
         ArgumentNullException.ThrowIfNull(blockToDestroy);
         ArgumentNullException.ThrowIfNull(blocksToDestroy);
         ArgumentNullException.ThrowIfNull(usedBoosters);
-        var idx = CellOf(blockToDestroy);
-        var tiles = blockToDestroy.Resolve(this, idx);
-        usedBoosters.Add(blockToDestroy);
-        if (gamePools is not null)
+        var cells = ReadRuleCells();
+        var used = CellsOf(usedBoosters, 0);
+        var listed = CellsOf(blocksToDestroy, used);
+        boosterChain.Fire(cells, level.width, level.height, CellOf(blockToDestroy), currentlyAwardingBoosters, ref Rng.Gameplay.Generator, RuleColours(),
+            cellScratch.AsSpan(0, used), cellScratch.AsSpan(used, listed - used));
+
+        // Each booster keeps its pattern for its effect; the effects and events follow in firing order.
+        foreach (var fired in boosterChain.Fired)
         {
-            blockToDestroy.ShowFx(gamePools, this, idx);
+            if (tileEntities[fired.Cell] is not Booster booster)
+            {
+                continue;
+            }
+
+            booster.TakePattern(this, boosterChain.PatternOf(fired), fired.Combination);
+            usedBoosters.Add(booster);
+            if (gamePools is not null)
+            {
+                booster.ShowFx(gamePools, this, fired.Cell);
+            }
+
+            GameEvents.RaiseBoosterFired(booster.type, fired.Cell);
         }
 
-        GameEvents.RaiseBoosterFired(blockToDestroy.type, idx);
-        if (!currentlyAwardingBoosters)
+        foreach (var idx in boosterChain.Destroyed)
         {
-            // The list is the booster's own; boosters further down the chain fill theirs.
-            for (var i = 0; i < tiles.Count; i++)
+            if (tileEntities[idx] is { } piece)
             {
-                if (tiles[i] is Booster next && !usedBoosters.Contains(next))
-                {
-                    DestroyBoosterRecursive(next, blocksToDestroy, usedBoosters);
-                }
+                blocksToDestroy.Add(piece);
+            }
+        }
+    }
+
+    /// <summary>Writes the cells of <paramref name="pieces"/> into the cell scratch from <paramref name="at"/> on; returns where they end.</summary>
+    private int CellsOf(List<TileEntity> pieces, int at)
+    {
+        var scratch = CellScratch();
+        foreach (var piece in pieces)
+        {
+            if (CellOf(piece) is var idx and >= 0 && at < scratch.Length)
+            {
+                scratch[at++] = idx;
             }
         }
 
-        foreach (var tile in tiles)
-        {
-            if (!blocksToDestroy.Contains(tile))
-            {
-                blocksToDestroy.Add(tile);
-            }
-        }
+        return at;
     }
 }

@@ -84,12 +84,12 @@ public partial class GameScene
         return ruleIce;
     }
 
-    /// <summary>A buffer of a board's worth of cells, for the rules to list cells into; reused.</summary>
+    /// <summary>A buffer of two boards' worth of cells, for the rules to list cells into; reused.</summary>
     private Span<int> CellScratch()
     {
-        if (cellScratch.Length < tileEntities.Count)
+        if (cellScratch.Length < 2 * tileEntities.Count)
         {
-            cellScratch = new int[tileEntities.Count];
+            cellScratch = new int[2 * tileEntities.Count];
         }
 
         return cellScratch;

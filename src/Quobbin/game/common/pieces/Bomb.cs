@@ -31,12 +31,11 @@ public class Bomb : Booster
 
     public bool hasNonMatchingCombo;
 
-    public override List<TileEntity> Resolve(GameScene scene, int idx)
+    protected override void Resolved(Rules.Combination met)
     {
-        var tiles = base.Resolve(scene, idx);
-        hasMatchingCombo = combination == Rules.Combination.Pair;
-        hasNonMatchingCombo = combination == Rules.Combination.Cross;
-        return tiles;
+        base.Resolved(met);
+        hasMatchingCombo = met == Rules.Combination.Pair;
+        hasNonMatchingCombo = met == Rules.Combination.Cross;
     }
 
     /// <summary>A bomb of the other direction next to this one beats one of the same direction.</summary>

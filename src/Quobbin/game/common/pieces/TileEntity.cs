@@ -137,9 +137,29 @@ public class Booster : TileEntity
     {
         ArgumentNullException.ThrowIfNull(scene);
         resolved.Clear();
-        combination = scene.ListBoosterPattern(idx, resolved);
+        Resolved(scene.ListBoosterPattern(idx, resolved));
         return resolved;
     }
+
+    /// <summary>Takes the pattern a firing worked out for this booster (cells of the board, each once), as <see cref="Resolve"/> would list it.</summary>
+    public List<TileEntity> TakePattern(GameScene scene, ReadOnlySpan<int> cells, Rules.Combination met)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        resolved.Clear();
+        foreach (var idx in cells)
+        {
+            if (scene.tileEntities[idx] is { } piece)
+            {
+                resolved.Add(piece);
+            }
+        }
+
+        Resolved(met);
+        return resolved;
+    }
+
+    /// <summary>Keeps how the booster met its neighbours, for its effect.</summary>
+    protected virtual void Resolved(Rules.Combination met) => combination = met;
 
     public virtual void ShowFx(GamePools gamePools, GameScene scene, int idx)
     {
