@@ -27,10 +27,10 @@ internal sealed class LevelSimulator
     public const float HUMAN_PAUSE = 0.35f;
 
     /// <summary>Seconds of one gravity pass with its landing: the game's 0.1 s delay and 0.5 s wait.</summary>
-    public const float PASS_SECONDS = 0.6f;
+    public const float PASS_SECONDS = LevelTiming.PASS;
 
     /// <summary>The game checks for a dead board every 1.5 s of idle time.</summary>
-    public const float DEAD_BOARD_SECONDS = 1.5f;
+    public const float DEAD_BOARD_SECONDS = LevelTiming.DEAD_BOARD_CHECK;
 
     /// <summary>Dead boards in a row after which a game counts as lost (a board left without colour blocks).</summary>
     public const int MAX_REGENERATIONS = 20;

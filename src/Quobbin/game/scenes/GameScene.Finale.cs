@@ -17,10 +17,10 @@ public partial class GameScene
     public const string WIN_POPUP = "Popups/WinPopup";
 
     /// <summary>Pause between two boosters placed by the bonus.</summary>
-    public const float AWARD_STEP = 0.25f;
+    public const float AWARD_STEP = Rules.LevelTiming.AWARD_STEP;
 
     /// <summary>Pause after each booster fired by the finale.</summary>
-    public const float FIRE_STEP = 0.5f;
+    public const float FIRE_STEP = Rules.LevelTiming.FIRE_STEP;
 
     private static readonly WaitForSeconds AwardStep = new(AWARD_STEP);
     private static readonly WaitForSeconds FireStep = new(FIRE_STEP);
@@ -35,7 +35,7 @@ public partial class GameScene
     public static event Action<int, int, int>? WinPopupRequested;
 
     /// <summary>The "Level complete!" moment on the board that opens every finale, before the bonus or the firing.</summary>
-    public const float LEVEL_COMPLETE_TIME = 1.0f;
+    public const float LEVEL_COMPLETE_TIME = Rules.LevelTiming.LEVEL_COMPLETE;
 
     private static readonly WaitForSeconds LevelCompleteWait = new(LEVEL_COMPLETE_TIME);
 

@@ -11,10 +11,10 @@ namespace Quobbin.Game.Scenes;
 public partial class GameScene
 {
     /// <summary>Pause between a move and its gravity pass.</summary>
-    public const float GRAVITY_DELAY = 0.1f;
+    public const float GRAVITY_DELAY = LevelTiming.GRAVITY_DELAY;
 
     /// <summary>Pause after a gravity pass for the falls to land, before the follow-up checks.</summary>
-    public const float LANDING_TIME = 0.5f;
+    public const float LANDING_TIME = LevelTiming.LANDING_TIME;
 
     private static readonly WaitForSeconds GravityDelay = new(GRAVITY_DELAY);
     private static readonly WaitForSeconds LandingWait = new(LANDING_TIME);
