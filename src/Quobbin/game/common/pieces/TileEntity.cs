@@ -130,7 +130,7 @@ public class Booster : TileEntity
     public BoosterType type;
 
     /// <summary>How the last <see cref="Resolve"/> met its neighbours.</summary>
-    public Rules.Combination combination;
+    public Rules.Combination combination { get; private set; }
 
     /// <summary>The pieces the booster in cell <paramref name="idx"/> clears, in the order its pattern lists them. The list is the booster's own and is reused.</summary>
     public virtual List<TileEntity> Resolve(GameScene scene, int idx)
