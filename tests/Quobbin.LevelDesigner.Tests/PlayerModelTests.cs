@@ -3,6 +3,7 @@ using Quobbin.LevelDesigner.Design;
 using Quobbin.LevelDesigner.Model;
 using Quobbin.LevelDesigner.Simulation;
 using Xunit;
+using Quobbin.Rules;
 
 namespace Quobbin.LevelDesigner.Tests;
 
@@ -30,8 +31,8 @@ public class PlayerModelTests
 
         draft.Collect(BlockType.Stone, 1);
         draft.OfferBoosters(Enum.GetValues<BoosterType>());
-        var rules = BoardRules.From(draft.ToLevel(10, 10, 20, 30), new GameConfiguration { defaultTileScore = 10 });
-        var board = new FastBoard(rules);
+        var rules = LevelCompiler.Compile(draft.ToLevel(10, 10, 20, 30), new GameConfiguration { defaultTileScore = 10 });
+        var board = new Board(rules);
         board.Lay(1);
 
         var novice = new NovicePlayer(1).Choose(board);

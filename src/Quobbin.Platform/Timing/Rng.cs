@@ -1,58 +1,6 @@
+using Quobbin.Rules;
+
 namespace Quobbin.Platform;
-
-/// <summary>
-/// The generator itself (PCG32), as a value type: a copy carries the stream on from where it was,
-/// which is how a simulated board is copied whole. Its draws are the same on every machine.
-/// </summary>
-public struct Pcg32
-{
-    private const ulong Multiplier = 6364136223846793005UL;
-    private ulong state;
-    private readonly ulong increment;
-
-    public Pcg32(int seed, int stream)
-    {
-        increment = ((ulong)(uint)stream << 1) | 1UL;
-        state = 0;
-        NextUInt();
-        state += (ulong)(uint)seed;
-        NextUInt();
-    }
-
-    public uint NextUInt()
-    {
-        var old = state;
-        state = unchecked((old * Multiplier) + increment);
-        var xorShifted = (uint)(((old >> 18) ^ old) >> 27);
-        var rot = (int)(old >> 59);
-        return (xorShifted >> rot) | (xorShifted << ((-rot) & 31));
-    }
-
-    /// <summary>A uniform integer in [0, span); 0 for an empty span.</summary>
-    public uint Below(uint span)
-    {
-        if (span == 0)
-        {
-            return 0;
-        }
-
-        // Rejection keeps the draw uniform for spans that do not divide 2^32.
-        var limit = uint.MaxValue - (uint.MaxValue % span);
-        uint r;
-        do
-        {
-            r = NextUInt();
-        }
-        while (r >= limit);
-        return r % span;
-    }
-
-    /// <summary>A uniform integer in [0, count); 0 when the range is empty.</summary>
-    public int Below(int count) => count <= 0 ? 0 : (int)Below((uint)count);
-
-    /// <summary>A uniform float in [0, 1).</summary>
-    public float Value() => (NextUInt() >> 8) * (1f / 16777216f);
-}
 
 /// <summary>A small, fast, seedable random source shared by its users (one stream of <see cref="Pcg32"/>).</summary>
 public sealed class RandomSource
@@ -61,6 +9,9 @@ public sealed class RandomSource
 
     public RandomSource(int seed, int stream = 0) => core = new Pcg32(seed, stream);
 
+    /// <summary>The generator itself, for the rules that draw on this stream.</summary>
+    public ref Pcg32 Generator => ref core;
+
     public uint NextUInt() => core.NextUInt();
 
     /// <summary>A uniform integer in [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
@@ -68,7 +19,7 @@ public sealed class RandomSource
         => maxExclusive <= minInclusive ? minInclusive : minInclusive + (int)core.Below((uint)(maxExclusive - minInclusive));
 
     /// <summary>A uniform float in [min, max).</summary>
-    public float Range(float min, float max) => min + ((max - min) * (core.NextUInt() >> 8) * (1f / 16777216f));
+    public float Range(float min, float max) => core.Range(min, max);
 
     public float Value => Range(0f, 1f);
 }

@@ -3,6 +3,7 @@ using Quobbin.Game.Common;
 using Quobbin.Game.Popups;
 using Quobbin.Game.Scenes;
 using Quobbin.Platform;
+using Quobbin.Rules;
 
 namespace Quobbin.Instruments;
 
@@ -29,7 +30,7 @@ public sealed class Autoplay : IInputDriver
 
     public Autoplay(int seed, float pause = WATCHABLE_PAUSE)
     {
-        board = new SettledBoardTapper(new GoalMindedChooser(new RandomSource(seed, 11)), pause);
+        board = new SettledBoardTapper(new GoalMindedChooser(new Pcg32(seed, 11)), pause);
         menus = new MenuPilot(PopupPause);
     }
 

@@ -1,5 +1,6 @@
 using Quobbin.Game.Scenes;
 using Quobbin.Platform;
+using Quobbin.Rules;
 
 namespace Quobbin.Instruments;
 
@@ -11,6 +12,7 @@ namespace Quobbin.Instruments;
 public sealed class SettledBoardTapper
 {
     private readonly GoalMindedChooser chooser;
+    private readonly SceneBoardView view = new();
     private double stillSince = double.NaN;
     private bool pressed;
 
@@ -60,7 +62,7 @@ public sealed class SettledBoardTapper
             stillSince = engine.GameTime;
         }
 
-        if (engine.GameTime - stillSince < Pause || chooser.ChooseCell(scene) is not { } cell)
+        if (engine.GameTime - stillSince < Pause || ChooseCell(scene) is not { } cell)
         {
             return;
         }
@@ -74,5 +76,5 @@ public sealed class SettledBoardTapper
     }
 
     /// <summary>The cell the chooser picks now.</summary>
-    public int? ChooseCell(GameScene scene) => chooser.ChooseCell(scene);
+    public int? ChooseCell(GameScene scene) => chooser.ChooseCell(view.Read(scene), SceneBoardView.Needs(scene));
 }

@@ -21,37 +21,10 @@ internal static class Commands
           simulate   player models play each level; win rate, moves left, scores  [--levels A-B] [--runs 200] [--players novice,skilled] [--out F.json] [--csv F.csv]
           report     table and PNG plot of the difficulty curve                   [--results FILE.json] [--png FILE.png]
           stars      set score1/2/3 from simulated winning scores; rewrites files [--results FILE.json]
-          crosscheck play games on the game scene and the fast board side by side  [--levels A-B] [--runs 2]
         common: --seed N (games' base seed), --workers N (processes, default: one per core)
         """;
 
     private static readonly string[] KnownOptions = ["resources", "seed", "workers", "levels", "runs", "rounds", "out", "csv", "results", "png", "players"];
-
-    /// <summary>Every game of the levels on both boards; one line per game that differs, exit code 1 if any.</summary>
-    private static int CrossCheckCommand(string resources, List<int> ids, int runs, int seed, TextWriter output)
-    {
-        var watch = Stopwatch.StartNew();
-        var configuration = File.ReadAllText(Path.Combine(resources, Quobbin.Game.Common.PuzzleMatchManager.CONFIGURATION_PATH + ".json"));
-        var (games, moves, differing) = (0, 0, 0);
-        foreach (var id in ids)
-        {
-            var json = File.ReadAllText(LevelFiles.PathOf(resources, id));
-            for (var run = 0; run < runs; run++)
-            {
-                var result = Model.CrossCheck.Play(configuration, id, json, LevelSimulator.RunSeed(seed, id, run));
-                games++;
-                moves += result.Compared;
-                if (!result.Same)
-                {
-                    differing++;
-                    output.WriteLine($"level {id} seed {result.Seed}: {result.Difference}");
-                }
-            }
-        }
-
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{games} games, {moves} settled boards compared, {differing} differing, in {watch.Elapsed.TotalSeconds:F1} s"));
-        return differing == 0 ? 0 : 1;
-    }
 
     /// <summary>The player models of "--players novice,skilled" (both when absent).</summary>
     private static List<Player> Players(Options o)
@@ -156,9 +129,6 @@ internal static class Commands
                     output.WriteLine($"star thresholds set for {summaries.Select(s => s.Id).Distinct().Count()} levels, {changed.Count} changed");
                     return 0;
                 }
-
-            case "crosscheck":
-                return CrossCheckCommand(resources, o.Levels(DifficultyPlan.LEVEL_COUNT), o.Int("runs", 2), seed, output);
 
             case "simulate-worker":
                 return SimulationWorker.Serve(resources, seed, Console.In, output);

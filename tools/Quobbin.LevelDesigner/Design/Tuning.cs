@@ -23,7 +23,7 @@ internal static class Tuning
         var book = DesignBook.Load(RepoPaths.Book);
         var scratch = Path.Combine(Path.GetTempPath(), "quobbin-tune-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(scratch);
-        File.Copy(Path.Combine(resources, PuzzleMatchManager.CONFIGURATION_PATH + ".json"), Path.Combine(scratch, PuzzleMatchManager.CONFIGURATION_PATH + ".json"), true);
+        File.Copy(Path.Combine(resources, ResourcePaths.CONFIGURATION + ".json"), Path.Combine(scratch, ResourcePaths.CONFIGURATION + ".json"), true);
         try
         {
             var pending = ids;

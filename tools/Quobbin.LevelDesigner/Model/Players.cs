@@ -1,5 +1,4 @@
-using Quobbin.Instruments;
-using Quobbin.Platform;
+using Quobbin.Rules;
 
 namespace Quobbin.LevelDesigner.Model;
 
@@ -9,19 +8,19 @@ internal enum Player
     /// <summary>Looks one tap ahead: the greedy goal-minded choice, as the game's autoplay makes it.</summary>
     Novice,
 
-    /// <summary>Thinks a few taps ahead on the fast board, with the same view of the goals.</summary>
+    /// <summary>Thinks a few taps ahead on the rules' board, with the same view of the goals.</summary>
     Skilled,
 }
 
 /// <summary>A player: picks the next tap on a settled board, or none when the board offers no move.</summary>
 internal interface IPlayerModel
 {
-    int? Choose(FastBoard board);
+    int? Choose(Board board);
 }
 
 internal static class PlayerModels
 {
-    public static IPlayerModel Create(Player player, BoardRules rules, int seed) => player switch
+    public static IPlayerModel Create(Player player, LevelRules rules, int seed) => player switch
     {
         Player.Skilled => new SkilledPlayer(rules, seed),
         _ => new NovicePlayer(seed),
@@ -39,9 +38,9 @@ internal sealed class NovicePlayer : IPlayerModel
 {
     private readonly GoalMindedChooser chooser;
 
-    public NovicePlayer(int seed) => chooser = new GoalMindedChooser(new RandomSource(seed, 13));
+    public NovicePlayer(int seed) => chooser = new GoalMindedChooser(new Pcg32(seed, 13));
 
-    public int? Choose(FastBoard board)
+    public int? Choose(Board board)
     {
         ArgumentNullException.ThrowIfNull(board);
         return chooser.ChooseCell(board, board.Needs());
@@ -49,7 +48,7 @@ internal sealed class NovicePlayer : IPlayerModel
 }
 
 /// <summary>
-/// A player who thinks ahead, searching copies of the fast board: the most promising taps (by the
+/// A player who thinks ahead, searching copies of the rules' board: the most promising taps (by the
 /// goal-minded values) are each tried once, the best of them are played again and on a few greedy
 /// taps further, several times, and the first tap whose play-outs come nearest the goals is played. What
 /// falls in during the search is drawn from a stream of its own, so the player guesses the refills
@@ -79,24 +78,24 @@ internal sealed class SkilledPlayer : IPlayerModel
     private const float TIE_WEIGHT = 0.004f;
 
     private readonly GoalMindedChooser chooser;
-    private readonly FastBoard[] firsts;
-    private readonly FastBoard reply;
+    private readonly Board[] firsts;
+    private readonly Board reply;
     private readonly List<CandidateMove> moves = new();
     private readonly List<CandidateMove> replies = new();
     private readonly float[] firstValues = new float[ROOTS];
     private readonly int[] order = new int[ROOTS];
     private Pcg32 search;
 
-    public SkilledPlayer(BoardRules rules, int seed)
+    public SkilledPlayer(LevelRules rules, int seed)
     {
         ArgumentNullException.ThrowIfNull(rules);
-        chooser = new GoalMindedChooser(new RandomSource(seed, 13));
-        firsts = Enumerable.Range(0, ROOTS).Select(_ => new FastBoard(rules)).ToArray();
-        reply = new FastBoard(rules);
+        chooser = new GoalMindedChooser(new Pcg32(seed, 13));
+        firsts = Enumerable.Range(0, ROOTS).Select(_ => new Board(rules)).ToArray();
+        reply = new Board(rules);
         search = new Pcg32(seed, 17);
     }
 
-    public int? Choose(FastBoard board)
+    public int? Choose(Board board)
     {
         ArgumentNullException.ThrowIfNull(board);
         chooser.Candidates(board, board.Needs(), moves);
@@ -141,7 +140,7 @@ internal sealed class SkilledPlayer : IPlayerModel
     /// (the best goal-minded tap each time), played out <see cref="ROLLOUTS"/> times, each with
     /// refills (and colour bomb colours) of the search's own drawing.
     /// </summary>
-    private float PlayOut(FastBoard board, int cell)
+    private float PlayOut(Board board, int cell)
     {
         var total = 0f;
         for (var r = 0; r < ROLLOUTS; r++)
@@ -180,7 +179,7 @@ internal sealed class SkilledPlayer : IPlayerModel
     /// beats any other (sooner better), boosters lying ready are worth a little, and so are wanted
     /// collectables the nearer they are to the bottom.
     /// </summary>
-    public static float Evaluate(FastBoard board)
+    public static float Evaluate(Board board)
     {
         ArgumentNullException.ThrowIfNull(board);
         if (board.Won)
@@ -194,7 +193,7 @@ internal sealed class SkilledPlayer : IPlayerModel
         {
             var left = Math.Max(0, goal.Amount - board.Progress(goal));
             value -= left / (float)Math.Max(1, goal.Amount);
-            if (left > 0 && goal.Kind == GoalKind.Blocks && goal.Block == Cells.Collectable)
+            if (left > 0 && goal.Kind == GoalKind.Blocks && goal.Block == Piece.Collectable)
             {
                 collectables = goal.Amount;
             }
@@ -204,11 +203,11 @@ internal sealed class SkilledPlayer : IPlayerModel
         for (var idx = 0; idx < pieces.Length; idx++)
         {
             var cell = pieces[idx];
-            if (Cells.IsBooster(cell))
+            if (Piece.IsBooster(cell))
             {
-                value += cell == Cells.ColorBomb ? 0.012f : cell == Cells.Dynamite ? 0.008f : 0.006f;
+                value += cell == Piece.ColorBomb ? 0.012f : cell == Piece.Dynamite ? 0.008f : 0.006f;
             }
-            else if (cell == Cells.Collectable && collectables > 0)
+            else if (cell == Piece.Collectable && collectables > 0)
             {
                 // A collectable on its way down is half collected by the time it nears the bottom.
                 value += 0.5f * (idx / board.Width) / Math.Max(1, board.Height - 1) / collectables;

@@ -1,6 +1,7 @@
 using Quobbin.Game.Common;
 using Quobbin.LevelDesigner.Model;
 using Quobbin.Platform.Json;
+using Quobbin.Rules;
 
 namespace Quobbin.LevelDesigner.Simulation;
 
@@ -12,7 +13,7 @@ namespace Quobbin.LevelDesigner.Simulation;
 internal readonly record struct RunResult(bool Won, int Used, int LimitLeft, int Score, int ScoreAtWin = 0, int ColourBombs = 0);
 
 /// <summary>
-/// Plays a level on the <see cref="FastBoard"/> with a player model, settled move after settled
+/// Plays a level on the <see cref="Board"/> with a player model, settled move after settled
 /// move. A move level counts taps; a time level keeps the game's clock: the countdown takes its
 /// first second at once, a tap is taken while time is left, and a move takes the game's gravity
 /// pauses (0.6 s a pass) plus the player's look at the board. Each run is fixed by its seed alone.
@@ -26,10 +27,10 @@ internal sealed class LevelSimulator
     public const float HUMAN_PAUSE = 0.35f;
 
     /// <summary>Seconds of one gravity pass with its landing: the game's 0.1 s delay and 0.5 s wait.</summary>
-    public const float PASS_SECONDS = 0.6f;
+    public const float PASS_SECONDS = LevelTiming.PASS;
 
     /// <summary>The game checks for a dead board every 1.5 s of idle time.</summary>
-    public const float DEAD_BOARD_SECONDS = 1.5f;
+    public const float DEAD_BOARD_SECONDS = LevelTiming.DEAD_BOARD_CHECK;
 
     /// <summary>Dead boards in a row after which a game counts as lost (a board left without colour blocks).</summary>
     public const int MAX_REGENERATIONS = 20;
@@ -38,7 +39,7 @@ internal sealed class LevelSimulator
     public const int MAX_TAPS = 400;
 
     private readonly GameConfiguration configuration;
-    private readonly Dictionary<string, BoardRules> rules = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LevelRules> rules = new(StringComparer.Ordinal);
 
     public LevelSimulator(string configuration)
     {
@@ -52,20 +53,20 @@ internal sealed class LevelSimulator
         ArgumentNullException.ThrowIfNull(levelJson);
         if (!rules.TryGetValue(levelJson, out var level))
         {
-            level = BoardRules.From(new JsonObjectReader().Read<Level>(levelJson, Game.Scenes.GameScene.LevelPath(levelId)), configuration);
+            level = LevelCompiler.Compile(new JsonObjectReader().Read<Level>(levelJson, ResourcePaths.Level(levelId)), configuration);
             rules[levelJson] = level;
         }
 
         return Play(level, seed, player);
     }
 
-    public static RunResult Play(BoardRules rules, int seed, Player player)
+    public static RunResult Play(LevelRules rules, int seed, Player player)
     {
         ArgumentNullException.ThrowIfNull(rules);
-        var board = new FastBoard(rules);
+        var board = new Board(rules);
         board.Lay(seed);
         var model = PlayerModels.Create(player, rules, seed);
-        var timed = rules.LimitType == LimitType.Time;
+        var timed = rules.LimitKind == LimitKind.Time;
         var limit = rules.Limit;
         var clock = 0f;
         var settledAt = 0f;

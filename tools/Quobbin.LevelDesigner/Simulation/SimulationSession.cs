@@ -20,7 +20,7 @@ internal static class SimulationSession
         var reader = new JsonObjectReader();
         foreach (var id in levelIds)
         {
-            var level = FileUtils.LoadJsonFile<Level>(reader, Game.Scenes.GameScene.LevelPath(id));
+            var level = FileUtils.LoadJsonFile<Level>(reader, ResourcePaths.Level(id));
             stats[id] = new LevelStats(id, level.limitType, level.limit, Design.DifficultyPlan.TargetWinRate(id)) { Player = player };
         }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Quobbin.Game.Common;
-using Quobbin.Game.Scenes;
 using Quobbin.LevelDesigner.Model;
 
 namespace Quobbin.LevelDesigner.Simulation;
@@ -93,14 +92,14 @@ internal sealed class ChunkRunner
     {
         root = resourcesRoot;
         this.baseSeed = baseSeed;
-        simulator = new LevelSimulator(File.ReadAllText(Path.Combine(root, PuzzleMatchManager.CONFIGURATION_PATH + ".json")));
+        simulator = new LevelSimulator(File.ReadAllText(Path.Combine(root, ResourcePaths.CONFIGURATION + ".json")));
     }
 
     public List<RunResult> Play(SimulationChunk chunk)
     {
         if (!levels.TryGetValue(chunk.Level, out var json))
         {
-            json = File.ReadAllText(Path.Combine(root, GameScene.LevelPath(chunk.Level) + ".json"));
+            json = File.ReadAllText(Path.Combine(root, ResourcePaths.Level(chunk.Level) + ".json"));
             levels[chunk.Level] = json;
         }
 

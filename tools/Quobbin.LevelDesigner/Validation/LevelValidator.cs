@@ -40,18 +40,18 @@ internal sealed class LevelValidator
         var reader = new JsonObjectReader();
         try
         {
-            var config = FileUtils.LoadJsonFile<GameConfiguration>(reader, PuzzleMatchManager.CONFIGURATION_PATH);
-            faults.AddRange(ConfigurationRules.Check(config, Name(PuzzleMatchManager.CONFIGURATION_PATH)));
+            var config = FileUtils.LoadJsonFile<GameConfiguration>(reader, ResourcePaths.CONFIGURATION);
+            faults.AddRange(ConfigurationRules.Check(config, Name(ResourcePaths.CONFIGURATION)));
         }
         catch (ResourceLoadException e)
         {
-            faults.Add(FromLoad(e, PuzzleMatchManager.CONFIGURATION_PATH));
+            faults.Add(FromLoad(e, ResourcePaths.CONFIGURATION));
         }
 
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var n = 1; n <= levelCount; n++)
         {
-            var path = Game.Scenes.GameScene.LevelPath(n);
+            var path = ResourcePaths.Level(n);
             if (!FileUtils.FileExists(path))
             {
                 faults.Add(new ValidationFault(Name(path), "", "the level file is missing"));

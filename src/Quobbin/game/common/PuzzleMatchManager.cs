@@ -11,7 +11,7 @@ namespace Quobbin.Game.Common;
 /// </summary>
 public sealed class PuzzleMatchManager : Behaviour
 {
-    public const string CONFIGURATION_PATH = "game_configuration";
+    public const string CONFIGURATION_PATH = ResourcePaths.CONFIGURATION;
 
     /// <summary>The app root of the current engine's app.</summary>
     public static PuzzleMatchManager? instance => GameApp.CurrentOrNone?.puzzleMatchManager;

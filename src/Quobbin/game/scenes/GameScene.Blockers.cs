@@ -55,27 +55,17 @@ public partial class GameScene
     {
         collectedBuffer.Clear();
         collectedCells.Clear();
-        for (var x = 0; x < level.width; x++)
+        ReadRuleCells();
+        var taken = CellScratch();
+        var count = Rules.Gravity.TakeBottomCollectables(ruleCells, level.width, taken);
+        for (var i = 0; i < count; i++)
         {
-            for (var y = level.height - 1; y >= 0; y--)
-            {
-                var idx = ToIndex(x, y);
-                var piece = tileEntities[idx];
-                if (piece is null || IsEmptyBlock(piece))
-                {
-                    continue;
-                }
-
-                if (piece is Block { type: BlockType.Collectable })
-                {
-                    collectedBuffer.Add(piece);
-                    collectedCells.Add(idx);
-                    tileEntities[idx] = null;
-                }
-
-                break;
-            }
+            collectedBuffer.Add(tileEntities[taken[i]]!);
+            collectedCells.Add(taken[i]);
+            tileEntities[taken[i]] = null;
         }
+
+        CheckMirror();
 
         if (collectedBuffer.Count == 0)
         {

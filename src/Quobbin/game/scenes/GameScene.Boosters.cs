@@ -2,6 +2,7 @@ using System.Numerics;
 using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Platform;
+using Quobbin.Rules;
 
 namespace Quobbin.Game.Scenes;
 
@@ -15,6 +16,7 @@ public partial class GameScene
 
     private readonly List<TileEntity> blocksToDestroyBuffer = new();
     private readonly List<TileEntity> usedBoostersBuffer = new();
+    private readonly BoosterChain boosterChain = new();
 
     /// <summary>
     /// After a group of <paramref name="numMatchedBlocks"/> pieces went, puts the booster with the
@@ -22,15 +24,8 @@ public partial class GameScene
     /// </summary>
     public void CreateBooster(int numMatchedBlocks, int blockIdx)
     {
-        Span<BoosterType> candidates = stackalloc BoosterType[BoosterTypes.Length];
-        var count = EarnableBoosters(numMatchedBlocks, candidates);
-        if (count == 0)
-        {
-            return;
-        }
-
-        var pick = candidates[count == 1 ? 0 : Rng.Gameplay.Range(0, count)];
-        if (GetBoosterPool(pick)?.GetObject().GetComponent<Booster>() is { } booster)
+        var pick = BoosterEarning.Pick(BoosterNeeded(), numMatchedBlocks, ref Rng.Gameplay.Generator);
+        if (pick >= 0 && GetBoosterPool((BoosterType)pick)?.GetObject().GetComponent<Booster>() is { } booster)
         {
             CreateBooster(booster, blockIdx);
         }
@@ -43,25 +38,11 @@ public partial class GameScene
     /// </summary>
     public int EarnableBoosters(int numMatchedBlocks, Span<BoosterType> candidates)
     {
-        var count = 0;
-        var max = int.MinValue;
-        foreach (var type in BoosterTypes)
+        Span<int> kinds = stackalloc int[Piece.BoosterCount];
+        var count = BoosterEarning.Earnable(BoosterNeeded(), numMatchedBlocks, kinds);
+        for (var i = 0; i < count; i++)
         {
-            if (!gameConfig.boosterNeededMatches.TryGetValue(type, out var needed) || numMatchedBlocks < needed)
-            {
-                continue;
-            }
-
-            if (needed > max)
-            {
-                max = needed;
-                count = 0;
-            }
-
-            if (needed == max)
-            {
-                candidates[count++] = type;
-            }
+            candidates[i] = (BoosterType)kinds[i];
         }
 
         return count;
@@ -160,33 +141,51 @@ public partial class GameScene
         ArgumentNullException.ThrowIfNull(blockToDestroy);
         ArgumentNullException.ThrowIfNull(blocksToDestroy);
         ArgumentNullException.ThrowIfNull(usedBoosters);
-        var idx = CellOf(blockToDestroy);
-        var tiles = blockToDestroy.Resolve(this, idx);
-        usedBoosters.Add(blockToDestroy);
-        if (gamePools is not null)
+        var cells = ReadRuleCells();
+        var used = CellsOf(usedBoosters, 0);
+        var listed = CellsOf(blocksToDestroy, used);
+        boosterChain.Fire(cells, level.width, level.height, CellOf(blockToDestroy), currentlyAwardingBoosters, ref Rng.Gameplay.Generator, RuleColours(),
+            cellScratch.AsSpan(0, used), cellScratch.AsSpan(used, listed - used));
+
+        // Each booster keeps its pattern for its effect; the effects and events follow in firing order.
+        foreach (var fired in boosterChain.Fired)
         {
-            blockToDestroy.ShowFx(gamePools, this, idx);
+            if (tileEntities[fired.Cell] is not Booster booster)
+            {
+                continue;
+            }
+
+            booster.TakePattern(this, boosterChain.PatternOf(fired), fired.Combination);
+            usedBoosters.Add(booster);
+            if (gamePools is not null)
+            {
+                booster.ShowFx(gamePools, this, fired.Cell);
+            }
+
+            GameEvents.RaiseBoosterFired(booster.type, fired.Cell);
         }
 
-        GameEvents.RaiseBoosterFired(blockToDestroy.type, idx);
-        if (!currentlyAwardingBoosters)
+        foreach (var idx in boosterChain.Destroyed)
         {
-            // The list is the booster's own; boosters further down the chain fill theirs.
-            for (var i = 0; i < tiles.Count; i++)
+            if (tileEntities[idx] is { } piece)
             {
-                if (tiles[i] is Booster next && !usedBoosters.Contains(next))
-                {
-                    DestroyBoosterRecursive(next, blocksToDestroy, usedBoosters);
-                }
+                blocksToDestroy.Add(piece);
+            }
+        }
+    }
+
+    /// <summary>Writes the cells of <paramref name="pieces"/> into the cell scratch from <paramref name="at"/> on; returns where they end.</summary>
+    private int CellsOf(List<TileEntity> pieces, int at)
+    {
+        var scratch = CellScratch();
+        foreach (var piece in pieces)
+        {
+            if (CellOf(piece) is var idx and >= 0 && at < scratch.Length)
+            {
+                scratch[at++] = idx;
             }
         }
 
-        foreach (var tile in tiles)
-        {
-            if (!blocksToDestroy.Contains(tile))
-            {
-                blocksToDestroy.Add(tile);
-            }
-        }
+        return at;
     }
 }

@@ -17,10 +17,10 @@ public partial class GameScene
     public const string WIN_POPUP = "Popups/WinPopup";
 
     /// <summary>Pause between two boosters placed by the bonus.</summary>
-    public const float AWARD_STEP = 0.25f;
+    public const float AWARD_STEP = Rules.LevelTiming.AWARD_STEP;
 
     /// <summary>Pause after each booster fired by the finale.</summary>
-    public const float FIRE_STEP = 0.5f;
+    public const float FIRE_STEP = Rules.LevelTiming.FIRE_STEP;
 
     private static readonly WaitForSeconds AwardStep = new(AWARD_STEP);
     private static readonly WaitForSeconds FireStep = new(FIRE_STEP);
@@ -34,7 +34,7 @@ public partial class GameScene
     private readonly List<int> awardableCells = new();
 
     /// <summary>The "Level complete!" moment on the board that opens every finale, before the bonus or the firing.</summary>
-    public const float LEVEL_COMPLETE_TIME = 1.0f;
+    public const float LEVEL_COMPLETE_TIME = Rules.LevelTiming.LEVEL_COMPLETE;
 
     private static readonly WaitForSeconds LevelCompleteWait = new(LEVEL_COMPLETE_TIME);
 
@@ -73,14 +73,7 @@ public partial class GameScene
         }
 
         currentlyAwardingBoosters = true;
-        countSpaces = 0;
-        foreach (var piece in tileEntities)
-        {
-            if (piece is not null and not Booster)
-            {
-                countSpaces++;
-            }
-        }
+        countSpaces = Rules.Finale.Spaces(ReadRuleCells());
 
         countBoosters = 0;
 
@@ -143,33 +136,10 @@ public partial class GameScene
     }
 
     /// <summary>The first booster in index order, row by row from the top-left.</summary>
-    private Booster? FirstBooster()
-    {
-        foreach (var piece in tileEntities)
-        {
-            if (piece is Booster booster)
-            {
-                return booster;
-            }
-        }
-
-        return null;
-    }
+    private Booster? FirstBooster() => Rules.Finale.FirstBooster(ReadRuleCells()) is var idx and >= 0 ? tileEntities[idx] as Booster : null;
 
     /// <summary>A cell drawn uniformly among the vacant ones and those holding a colour block; -1 when there is none.</summary>
-    private int DrawAwardableCell()
-    {
-        awardableCells.Clear();
-        for (var idx = 0; idx < tileEntities.Count; idx++)
-        {
-            if (tileEntities[idx] is null or Block { IsColorBlock: true })
-            {
-                awardableCells.Add(idx);
-            }
-        }
-
-        return awardableCells.Count == 0 ? -1 : awardableCells[Rng.Gameplay.Range(0, awardableCells.Count)];
-    }
+    private int DrawAwardableCell() => Rules.Finale.DrawAwardableCell(ReadRuleCells(), CellScratch(), ref Rng.Gameplay.Generator);
 
     /// <summary>
     /// The win popup with the stars of the score. The win was stored when it was made; what the

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quobbin.Game.Common;
 using Quobbin.Platform;
 using Quobbin.Platform.Tweening;
+using Quobbin.Rules;
 
 namespace Quobbin.Game.Scenes;
 
@@ -10,15 +11,21 @@ namespace Quobbin.Game.Scenes;
 public partial class GameScene
 {
     /// <summary>Pause between a move and its gravity pass.</summary>
-    public const float GRAVITY_DELAY = 0.1f;
+    public const float GRAVITY_DELAY = LevelTiming.GRAVITY_DELAY;
 
     /// <summary>Pause after a gravity pass for the falls to land, before the follow-up checks.</summary>
-    public const float LANDING_TIME = 0.5f;
+    public const float LANDING_TIME = LevelTiming.LANDING_TIME;
 
     private static readonly WaitForSeconds GravityDelay = new(GRAVITY_DELAY);
     private static readonly WaitForSeconds LandingWait = new(LANDING_TIME);
     private static readonly BlockTile RefillTile = new() { type = BlockType.RandomBlock };
     private static readonly BlockTile CollectableTile = new() { type = BlockType.Collectable };
+
+    /// <summary>The level tile of each piece a refill can bring, by the rules' byte.</summary>
+    private static readonly BlockTile[] RefillTiles = Enumerable.Range(0, Piece.Collectable + 1).Select(k => new BlockTile { type = (BlockType)k }).ToArray();
+
+    private readonly StepLog gravitySteps = new(64) { Enabled = true };
+    private byte[] ruleColours = [];
 
     /// <summary>Gravity routines started and not yet through their checks.</summary>
     private int runningGravity;
@@ -73,94 +80,87 @@ public partial class GameScene
     /// </summary>
     public void ApplyGravity()
     {
-        var width = level.width;
-        var height = level.height;
-        for (var x = 0; x < width; x++)
+        var cells = ReadRuleCells();
+        gravitySteps.Clear();
+        Rules.Gravity.Pass(ruleCells, level.width, ref Rng.Gameplay.Generator, RuleColours(), level.collectableChance, gravitySteps);
+        var steps = gravitySteps.Steps;
+        for (var i = 0; i < steps.Length; i++)
         {
-            for (var y = height - 1; y >= 0; y--)
+            var step = steps[i];
+            if (step.Kind == StepKind.Fall && tileEntities[step.Cell] is { } piece)
             {
-                var idx = ToIndex(x, y);
-                var piece = tileEntities[idx];
-                if (piece is null || IsEmptyBlock(piece) || IsStoneBlock(piece))
+                tileEntities[step.To] = piece;
+                tileEntities[step.Cell] = null;
+                StartFall(piece, step.To);
+            }
+            else if (step.Kind == StepKind.Spawn)
+            {
+                // A column's new pieces come in a row, top down; they stack above the board in that order, the topmost highest.
+                var column = step.Cell % level.width;
+                var end = i;
+                while (end < steps.Length && steps[end].Kind == StepKind.Spawn && steps[end].Cell % level.width == column)
                 {
-                    continue;
+                    end++;
                 }
 
-                var target = -1;
-                for (var below = y; below < height; below++)
-                {
-                    var cell = tileEntities[ToIndex(x, below)];
-                    if (cell is null)
-                    {
-                        target = below;
-                    }
-                    else if (IsStoneBlock(cell))
-                    {
-                        break;
-                    }
-                }
-
-                if (target != -1)
-                {
-                    var targetIdx = ToIndex(x, target);
-                    tileEntities[targetIdx] = piece;
-                    tileEntities[idx] = null;
-                    StartFall(piece, targetIdx);
-                }
+                SpawnColumn(steps[i..end], column, cells);
+                i = end - 1;
             }
         }
 
+        CheckMirror();
+    }
+
+    /// <summary>The refill of one column: each new piece placed above the board and falling to its cell; then the column's drawing order.</summary>
+    private void SpawnColumn(ReadOnlySpan<Step> spawns, int column, ReadOnlySpan<byte> cells)
+    {
         var pitch = blockHeight + verticalSpacing;
-        for (var x = 0; x < width; x++)
+        var top = tilePositions[column];
+        var vacant = spawns.Length;
+        foreach (var spawn in spawns)
         {
-            var vacant = 0;
-            for (var y = 0; y < height; y++)
+            if (spawn.Piece != Piece.Vacant && gamePools?.GetTileEntity(level, RefillTiles[spawn.Piece]) is { } piece)
             {
-                var cell = tileEntities[ToIndex(x, y)];
-                if (IsStoneBlock(cell))
-                {
-                    break;
-                }
-
-                if (cell is null)
-                {
-                    vacant++;
-                }
+                CreateBlock(piece.gameObject);
+                piece.transform.position = new Vector3(top.X, top.Y + (pitch * vacant), piece.transform.position.Z);
+                tileEntities[spawn.Cell] = piece;
+                StartFall(piece, spawn.Cell);
             }
 
-            if (vacant == 0)
+            vacant--;
+        }
+
+        var height = level.height;
+        for (var y = 0; y < height; y++)
+        {
+            var idx = ToIndex(column, y);
+            if (Piece.Has(cells[idx], PieceTraits.StopsFall))
             {
-                continue;
+                break;
             }
 
-            var top = tilePositions[x];
-            for (var y = 0; y < height; y++)
+            if (tileEntities[idx]?.GetComponent<SpriteRenderer>() is { } spriteRenderer)
             {
-                var idx = ToIndex(x, y);
-                if (IsStoneBlock(tileEntities[idx]))
-                {
-                    break;
-                }
-
-                if (tileEntities[idx] is null)
-                {
-                    // Stacked above the board in the order of their cells, the topmost highest.
-                    if (CreateNewBlock() is { } piece)
-                    {
-                        piece.transform.position = new Vector3(top.X, top.Y + (pitch * vacant), piece.transform.position.Z);
-                        tileEntities[idx] = piece;
-                        StartFall(piece, idx);
-                    }
-
-                    vacant--;
-                }
-
-                if (tileEntities[idx]?.GetComponent<SpriteRenderer>() is { } spriteRenderer)
-                {
-                    spriteRenderer.sortingOrder = height - y;
-                }
+                spriteRenderer.sortingOrder = height - y;
             }
         }
+    }
+
+    /// <summary>The level's colours as the rules' bytes; the buffer is reused.</summary>
+    private ReadOnlySpan<byte> RuleColours()
+    {
+        var colours = level.availableColors;
+        if (ruleColours.Length != colours.Count)
+        {
+            ruleColours = new byte[colours.Count];
+        }
+
+        for (var k = 0; k < colours.Count; k++)
+        {
+            ruleColours[k] = (byte)colours[k];
+        }
+
+        return ruleColours;
     }
 
     /// <summary>A fall to the centre of cell <paramref name="idx"/>, with weight, squashing as it lands.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Quobbin.Game.Common;
 using Quobbin.Game.Popups;
 using Quobbin.Platform;
+using Quobbin.Rules;
 
 namespace Quobbin.Game.Scenes;
 
@@ -11,7 +12,7 @@ public partial class GameScene
     public const string REGEN_LEVEL_POPUP = "Popups/RegenLevelPopup";
 
     /// <summary>Occupied cells a search examines at most before it gives up.</summary>
-    public const int MAX_MATCH_TRIES = 99;
+    public const int MAX_MATCH_TRIES = DeadBoard.MAX_TRIES;
 
     /// <summary>A regeneration is under way.</summary>
     public bool regeneratingMatch;
@@ -26,6 +27,8 @@ public partial class GameScene
     public const int MAX_EMPTY_REGENERATIONS = 2;
 
     private Coroutine? regenerationRoutine;
+
+    private readonly StepLog regenerationSteps = new(64) { Enabled = true };
 
     /// <summary>Regenerations in a row since the last move that found no colour block to replace.</summary>
     private int emptyRegenerations;
@@ -44,42 +47,17 @@ public partial class GameScene
 
         suggestedMatchBlocks.Clear();
 
-        // A board that is vacant all over is waiting for its refill; drawing occupied cells from it would never end.
-        if (!HasAnyPiece())
+        // A board that is vacant all over is waiting for its refill: the search draws nothing from it.
+        Span<int> single = stackalloc int[1];
+        var move = DeadBoard.SampleMove(ReadRuleCells(), ReadRuleIce(), level.width, ref Rng.Idle.Generator, hintFinder, single);
+        if (move.Length == 0 && !HasAnyPiece())
         {
             return;
         }
 
-        var random = Rng.Idle;
-        var tries = 0;
-        while (suggestedMatchBlocks.Count == 0)
+        foreach (var idx in move)
         {
-            int idx;
-            do
-            {
-                idx = random.Range(0, tileEntities.Count);
-            }
-            while (tileEntities[idx] is null);
-
-            if (++tries > MAX_MATCH_TRIES)
-            {
-                break;
-            }
-
-            var piece = tileEntities[idx];
-            if (IsBoosterBlock(piece))
-            {
-                suggestedMatchBlocks.Add(piece!);
-            }
-            else if (IsColorBlock(piece))
-            {
-                GetMatchesAt(idx, suggestedMatchBlocks);
-            }
-
-            if (!AnyOutsideIce(suggestedMatchBlocks))
-            {
-                suggestedMatchBlocks.Clear();
-            }
+            suggestedMatchBlocks.Add(tileEntities[idx]!);
         }
 
         if (suggestedMatchBlocks.Count == 0)
@@ -120,19 +98,6 @@ public partial class GameScene
         return false;
     }
 
-    private bool AnyOutsideIce(List<TileEntity> pieces)
-    {
-        foreach (var piece in pieces)
-        {
-            if (CellOf(piece) is var idx and >= 0 && blockers[idx] is null)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     /// <summary>
     /// Replaces every colour block with a new refill piece in place, a frame after the notice
     /// opened. Everything else stays. The next dead-board check judges the new board.
@@ -140,36 +105,35 @@ public partial class GameScene
     public IEnumerator RegenerateLevel()
     {
         yield return null;
-        var replaced = 0;
-        for (var x = 0; x < level.width; x++)
+        ReadRuleCells();
+        regenerationSteps.Clear();
+        var replaced = Rules.Gravity.Regenerate(ruleCells, level.width, ref Rng.Gameplay.Generator, RuleColours(), level.collectableChance, regenerationSteps);
+        foreach (var step in regenerationSteps.Steps)
         {
-            for (var y = 0; y < level.height; y++)
+            var idx = step.Cell;
+            if (tileEntities[idx] is { } old)
             {
-                var idx = ToIndex(x, y);
-                if (tileEntities[idx] is not { } old || !IsColorBlock(old))
-                {
-                    continue;
-                }
-
                 tileEntities[idx] = null;
                 ReturnPiece(old);
-                replaced++;
-                if (CreateNewBlock() is not { } piece)
-                {
-                    continue;
-                }
-
-                piece.StopFall();
-                piece.transform.position = new System.Numerics.Vector3(tilePositions[idx], piece.transform.position.Z);
-                if (piece.GetComponent<SpriteRenderer>() is { } spriteRenderer)
-                {
-                    spriteRenderer.sortingOrder = level.height - y;
-                }
-
-                tileEntities[idx] = piece;
             }
+
+            if (step.Piece == Piece.Vacant || gamePools?.GetTileEntity(level, RefillTiles[step.Piece]) is not { } piece)
+            {
+                continue;
+            }
+
+            CreateBlock(piece.gameObject);
+            piece.StopFall();
+            piece.transform.position = new System.Numerics.Vector3(tilePositions[idx], piece.transform.position.Z);
+            if (piece.GetComponent<SpriteRenderer>() is { } spriteRenderer)
+            {
+                spriteRenderer.sortingOrder = level.height - (idx / level.width);
+            }
+
+            tileEntities[idx] = piece;
         }
 
+        CheckMirror();
         regeneratingMatch = false;
         accTime = 0f;
         accTimeMoves = 0f;

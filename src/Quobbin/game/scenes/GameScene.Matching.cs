@@ -4,6 +4,7 @@ using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Game.UI;
 using Quobbin.Platform;
+using Quobbin.Rules;
 
 namespace Quobbin.Game.Scenes;
 
@@ -12,12 +13,9 @@ public partial class GameScene
 {
     private readonly List<TileEntity> matchedTilesBuffer = new();
 
-    // The flood fill's explicit stack (cell and next neighbour to look at) and its "in the group"
-    // marks, sized to the board and reused; a mark is current when it equals matchGeneration.
-    private int[] matchStackCells = [];
-    private int[] matchStackNext = [];
-    private int[] matchMarks = [];
-    private int matchGeneration;
+    // The rules' flood fill, and the cells of the pieces a group list holds already; both reused.
+    private readonly GroupFinder matchFinder = new();
+    private int[] listedCells = [];
 
     /// <summary>Pieces destroyed since the level was laid out; a move's count is the difference across it.</summary>
     private int piecesDestroyed;
@@ -84,79 +82,36 @@ public partial class GameScene
         }
     }
 
-    /// <summary>The flood fill of <see cref="GetMatches"/> from a cell, on an explicit stack in the order a recursive fill visits.</summary>
+    /// <summary>The flood fill of <see cref="GetMatches"/> from a cell, worked out by the rules on the board read as bytes; listed pieces stay as they are.</summary>
     private void GetMatchesAt(int start, List<TileEntity> matchedTiles)
     {
-        if (tileEntities[start] is not Block first || !HasPartner(start, first.type))
+        if (tileEntities[start] is not Block)
         {
             return;
         }
 
-        var count = tileEntities.Count;
-        if (matchMarks.Length < count)
+        var cells = ReadRuleCells();
+        if (listedCells.Length < cells.Length)
         {
-            matchStackCells = new int[count];
-            matchStackNext = new int[count];
-            matchMarks = new int[count];
-            matchGeneration = 0;
+            listedCells = new int[cells.Length];
         }
 
-        var mark = ++matchGeneration;
-        foreach (var listed in matchedTiles)
+        var listed = 0;
+        foreach (var piece in matchedTiles)
         {
-            if (CellOf(listed) is var cell and >= 0)
+            if (CellOf(piece) is var cell and >= 0)
             {
-                matchMarks[cell] = mark;
+                listedCells[listed++] = cell;
             }
         }
 
-        if (matchMarks[start] != mark)
+        foreach (var idx in matchFinder.CollectDepthFirst(cells, level.width, start, listedCells.AsSpan(0, listed)))
         {
-            matchMarks[start] = mark;
-            matchedTiles.Add(first);
-        }
-
-        var type = first.type;
-        matchStackCells[0] = start;
-        matchStackNext[0] = 0;
-        var depth = 1;
-        while (depth > 0)
-        {
-            var top = depth - 1;
-            var k = matchStackNext[top];
-            if (k == 4)
-            {
-                depth--;
-                continue;
-            }
-
-            matchStackNext[top] = k + 1;
-            var n = Neighbour(matchStackCells[top], k);
-            if (n < 0 || matchMarks[n] == mark || tileEntities[n] is not Block block || block.type != type)
-            {
-                continue;
-            }
-
-            matchMarks[n] = mark;
-            matchedTiles.Add(block);
-            matchStackCells[depth] = n;
-            matchStackNext[depth] = 0;
-            depth++;
+            matchedTiles.Add(tileEntities[idx]!);
         }
     }
 
-    private bool HasPartner(int idx, BlockType type)
-    {
-        for (var k = 0; k < 4; k++)
-        {
-            if (Neighbour(idx, k) is var n and >= 0 && tileEntities[n] is Block block && block.type == type)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool HasPartner(int idx, BlockType type) => GroupFinder.HasPartner(ReadRuleCells(), level.width, idx, (byte)type);
 
     /// <summary>The cell next to <paramref name="idx"/>: k = 0 above, 1 below, 2 left, 3 right; -1 off the board.</summary>
     public int Neighbour(int idx, int k)

@@ -10,7 +10,7 @@ namespace Quobbin.Game.Scenes;
 public partial class GameScene
 {
     /// <summary>Pause between two steps of a penalty counting the limit down.</summary>
-    public const float PENALTY_STEP = 0.1f;
+    public const float PENALTY_STEP = Rules.LevelTiming.PENALTY_STEP;
 
     private static readonly WaitForSeconds OneSecond = new(1f);
     private static readonly WaitForSeconds EndGamePopupWait = new(endGamePopupDelay);

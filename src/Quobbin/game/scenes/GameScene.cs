@@ -21,9 +21,9 @@ public partial class GameScene : BaseScene
     public const float SCALE_TILES = 0.85f;
     public const float SCALE_BACKGROUND = 0.85f;
 
-    public const float timeBetweenMatchChecks = 1.5f;
-    public const float timeBetweenMatchSuggestions = 5.0f;
-    public const float endGamePopupDelay = 0.75f;
+    public const float timeBetweenMatchChecks = Rules.LevelTiming.DEAD_BOARD_CHECK;
+    public const float timeBetweenMatchSuggestions = Rules.LevelTiming.HINT;
+    public const float endGamePopupDelay = Rules.LevelTiming.END_GAME_POPUP_DELAY;
 
     /// <summary>Screens taller than this (height / width) scale down boards wider than eight columns.</summary>
     public const float SCALE_ASPECT_THRESHOLD = 1.9f;
@@ -105,7 +105,7 @@ public partial class GameScene : BaseScene
         }
     }
 
-    public static string LevelPath(int number) => "Levels/" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string LevelPath(int number) => ResourcePaths.Level(number);
 
     /// <summary>Boards wider than eight columns are drawn scaled down on screens taller than 1.9 times their width.</summary>
     public static bool ShouldScale(int screenWidth, int screenHeight, int levelWidth)

@@ -72,4 +72,28 @@ public class BoardIntegrityTests
         Assert.Empty(Board.HandedOut(scene.scoreTextPool));
         Assert.Equal(scene.tileEntities.Count(t => t is not null), piecePools.Sum(p => Board.HandedOut(p).Count()));
     }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(1.2f)]
+    public void Taps_while_pieces_fall_leave_the_board_as_the_rules_worked_it_out(float pause)
+    {
+        // Taps come faster than a move settles, so gravity passes, collecting and firings overlap.
+        var world = new GameWorld();
+        var rows = new[] { "R R R R R R", "R B R R S R", "R R H R R R", "R R R R D R", "R* R R R R R", "R R R . R R" };
+        world.AddLevel(1, GameWorld.Level(1, rows, limit: 60, collectableChance: 20,
+            goals: "{\"$type\": \"Quobbin.Game.Common.ReachScoreGoal\", \"score\": 1000000}"));
+        var scene = world.Play(1);
+
+        for (var tap = 0; tap < 40 && !scene.gameFinished; tap++)
+        {
+            world.Tap(scene, (tap * 7) % 6, (tap * 5) % 6);
+            world.Host.Advance(pause);
+        }
+
+        world.Settle(scene);
+        Assert.True(scene.MirrorChecks > 20, $"only {scene.MirrorChecks} checks");
+        Assert.Equal(0, scene.MirrorMismatches);
+    }
 }

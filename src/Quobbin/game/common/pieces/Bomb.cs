@@ -31,72 +31,11 @@ public class Bomb : Booster
 
     public bool hasNonMatchingCombo;
 
-    public override List<TileEntity> Resolve(GameScene scene, int idx)
+    protected override void Resolved(Rules.Combination met)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        var tiles = base.Resolve(scene, idx);
-        var (x, y) = scene.ToTileDef(idx);
-        if (direction == Direction.Horizontal)
-        {
-            AddRow(tiles, scene, y);
-        }
-        else
-        {
-            AddColumn(tiles, scene, x);
-        }
-
-        hasMatchingCombo = false;
-        hasNonMatchingCombo = false;
-        switch (GetCombo(scene, x, y))
-        {
-            case ComboType.Matching:
-                hasMatchingCombo = true;
-                if (direction == Direction.Horizontal)
-                {
-                    AddRow(tiles, scene, y - 1);
-                    AddRow(tiles, scene, y + 1);
-                }
-                else
-                {
-                    AddColumn(tiles, scene, x - 1);
-                    AddColumn(tiles, scene, x + 1);
-                }
-
-                break;
-            case ComboType.NonMatching:
-                hasNonMatchingCombo = true;
-                if (direction == Direction.Horizontal)
-                {
-                    AddColumn(tiles, scene, x);
-                }
-                else
-                {
-                    AddRow(tiles, scene, y);
-                }
-
-                break;
-            case ComboType.None:
-            default:
-                break;
-        }
-
-        return tiles;
-    }
-
-    private void AddRow(List<TileEntity> tiles, GameScene scene, int y)
-    {
-        for (var x = 0; x < scene.level.width; x++)
-        {
-            AddTile(tiles, scene, x, y);
-        }
-    }
-
-    private void AddColumn(List<TileEntity> tiles, GameScene scene, int x)
-    {
-        for (var y = 0; y < scene.level.height; y++)
-        {
-            AddTile(tiles, scene, x, y);
-        }
+        base.Resolved(met);
+        hasMatchingCombo = met == Rules.Combination.Pair;
+        hasNonMatchingCombo = met == Rules.Combination.Cross;
     }
 
     /// <summary>A bomb of the other direction next to this one beats one of the same direction.</summary>

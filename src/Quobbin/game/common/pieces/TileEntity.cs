@@ -127,12 +127,37 @@ public class Booster : TileEntity
 
     public BoosterType type;
 
-    /// <summary>The pieces the booster in cell <paramref name="idx"/> clears, in the order built. The list is the booster's own and is reused.</summary>
+    /// <summary>How the last <see cref="Resolve"/> met its neighbours.</summary>
+    public Rules.Combination combination { get; private set; }
+
+    /// <summary>The pieces the booster in cell <paramref name="idx"/> clears, in the order its pattern lists them. The list is the booster's own and is reused.</summary>
     public virtual List<TileEntity> Resolve(GameScene scene, int idx)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         resolved.Clear();
+        Resolved(scene.ListBoosterPattern(idx, resolved));
         return resolved;
     }
+
+    /// <summary>Takes the pattern a firing worked out for this booster (cells of the board, each once), as <see cref="Resolve"/> would list it.</summary>
+    public List<TileEntity> TakePattern(GameScene scene, ReadOnlySpan<int> cells, Rules.Combination met)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        resolved.Clear();
+        foreach (var idx in cells)
+        {
+            if (scene.tileEntities[idx] is { } piece)
+            {
+                resolved.Add(piece);
+            }
+        }
+
+        Resolved(met);
+        return resolved;
+    }
+
+    /// <summary>Keeps how the booster met its neighbours, for its effect.</summary>
+    protected virtual void Resolved(Rules.Combination met) => combination = met;
 
     public virtual void ShowFx(GamePools gamePools, GameScene scene, int idx)
     {
@@ -148,25 +173,6 @@ public class Booster : TileEntity
     /// <summary>Whether a piece of kind <typeparamref name="T"/> lies above, below, left or right of (x, y).</summary>
     protected static bool NextTo<T>(GameScene scene, int x, int y) where T : TileEntity
         => Holds<T>(scene, x, y - 1) || Holds<T>(scene, x, y + 1) || Holds<T>(scene, x - 1, y) || Holds<T>(scene, x + 1, y);
-
-    /// <summary>Appends the piece of (x, y) unless the cell is outside the board, vacant, a hole or a collectable, or the piece is listed.</summary>
-    public virtual void AddTile(List<TileEntity> tiles, GameScene scene, int x, int y)
-    {
-        ArgumentNullException.ThrowIfNull(tiles);
-        ArgumentNullException.ThrowIfNull(scene);
-        if (!scene.IsInside(x, y))
-        {
-            return;
-        }
-
-        var piece = scene.tileEntities[scene.ToIndex(x, y)];
-        if (piece is null or Block { type: BlockType.Empty or BlockType.Collectable } || tiles.Contains(piece))
-        {
-            return;
-        }
-
-        tiles.Add(piece);
-    }
 
     /// <summary>
     /// Hands out an effect that returns itself after <paramref name="time"/> seconds, places it and

@@ -4,22 +4,24 @@ using Quobbin.Instruments;
 using Quobbin.LevelDesigner.Model;
 using Quobbin.Platform;
 using Quobbin.Platform.Json;
+using Quobbin.Rules;
 
 namespace Quobbin.Bench;
 
 /// <summary>
-/// The level designer's fast board on a 9 x 10 level of five colours: one settled move (a copy of
+/// The rules' board on a 9 x 10 level of five colours: one settled move (a copy of
 /// a board, then a tap settled with gravity, refill and collecting), as a player model that looks
 /// ahead makes thousands of. The taps are chosen once in set-up, so the figure is the board alone.
 /// </summary>
 [MemoryDiagnoser]
-public class FastBoardBenchmarks
+public class RulesBoardBenchmarks
 {
     private const int Boards = 64;
 
-    private readonly FastBoard[] starts = new FastBoard[Boards];
+    private readonly Board[] starts = new Board[Boards];
     private readonly int[] taps = new int[Boards];
-    private FastBoard trial = null!;
+    private Board trial = null!;
+    private Board logged = null!;
     private SkilledPlayer skilled = null!;
     private NovicePlayer novice = null!;
     private int next;
@@ -28,19 +30,21 @@ public class FastBoardBenchmarks
     public void Setup()
     {
         var rules = NineByTenRules();
-        var chooser = new GoalMindedChooser(new RandomSource(1, 2));
-        var play = new FastBoard(rules);
+        var chooser = new GoalMindedChooser(new Pcg32(1, 2));
+        var play = new Board(rules);
         play.Lay(7);
         for (var i = 0; i < Boards; i++)
         {
             var cell = chooser.ChooseCell(play, play.Needs()) ?? throw new InvalidOperationException("the board has no move");
-            starts[i] = new FastBoard(rules);
+            starts[i] = new Board(rules);
             starts[i].CopyFrom(play);
             taps[i] = cell;
             play.Tap(cell);
         }
 
-        trial = new FastBoard(rules);
+        trial = new Board(rules);
+        logged = new Board(rules);
+        logged.Log.Enabled = true;
         skilled = new SkilledPlayer(rules, 3);
         novice = new NovicePlayer(3);
     }
@@ -55,6 +59,17 @@ public class FastBoardBenchmarks
         return trial.Score;
     }
 
+    /// <summary>The same with the log of the move's steps on, as a view reads it.</summary>
+    [Benchmark]
+    public int SettledMoveWithSteps()
+    {
+        var i = next++ & (Boards - 1);
+        logged.CopyFrom(starts[i]);
+        logged.Log.Clear();
+        logged.Tap(taps[i]);
+        return logged.Log.Count;
+    }
+
     /// <summary>One tap chosen by the skilled player: its whole search, a fixed count of settled moves.</summary>
     [Benchmark]
     public int? SkilledChoice() => skilled.Choose(starts[next++ & (Boards - 1)]);
@@ -63,7 +78,7 @@ public class FastBoardBenchmarks
     [Benchmark]
     public int? NoviceChoice() => novice.Choose(starts[next++ & (Boards - 1)]);
 
-    internal static BoardRules NineByTenRules()
+    internal static LevelRules NineByTenRules()
     {
         var root = LoadBenchmarks.FindResources();
         var texts = new MemoryTextResources
@@ -73,6 +88,6 @@ public class FastBoardBenchmarks
         };
         _ = new Engine(new EngineOptions { TextResources = texts, Seed = 1, Log = new RecordingLogSink() });
         var reader = new JsonObjectReader();
-        return BoardRules.From(FileUtils.LoadJsonFile<Level>(reader, "Levels/1"), FileUtils.LoadJsonFile<GameConfiguration>(reader, "game_configuration"));
+        return LevelCompiler.Compile(FileUtils.LoadJsonFile<Level>(reader, "Levels/1"), FileUtils.LoadJsonFile<GameConfiguration>(reader, "game_configuration"));
     }
 }

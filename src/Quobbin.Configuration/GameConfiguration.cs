@@ -116,34 +116,6 @@ public class GameConfiguration : IValidatedResource
         }
     }
 
-    /// <summary>Points for a destroyed board piece; no piece scores the default.</summary>
-    public int GetScore(TileEntity? tile)
-    {
-        if (tile is Block block)
-        {
-            foreach (var entry in tileScoreOverrides)
-            {
-                if (entry is BlockScore blockScore && blockScore.type == block.type)
-                {
-                    return blockScore.score;
-                }
-            }
-        }
-
-        if (tile is Booster booster)
-        {
-            foreach (var entry in tileScoreOverrides)
-            {
-                if (entry is BoosterScore boosterScore && boosterScore.type == booster.type)
-                {
-                    return boosterScore.score;
-                }
-            }
-        }
-
-        return defaultTileScore;
-    }
-
     /// <summary>Points for one broken blocker layer.</summary>
     public int GetBlockerScore(BlockerType type)
     {

@@ -5,19 +5,20 @@ using Quobbin.LevelDesigner.Model;
 using Quobbin.LevelDesigner.Simulation;
 using Quobbin.Platform;
 using Xunit;
+using Quobbin.Rules;
 
 namespace Quobbin.LevelDesigner.Tests;
 
-/// <summary>The fast board plays as the game scene does, tap by tap, and copies whole.</summary>
-public class FastBoardTests
+/// <summary>The rules' board plays as the game scene does, tap by tap, and copies whole.</summary>
+public class RulesBoardTests
 {
     private static readonly string Configuration = File.ReadAllText(Path.Combine(Checkout.Resources, "game_configuration.json"));
 
     [Fact]
-    public void Every_shipped_level_settles_on_the_fast_board_as_in_the_game()
+    public void Every_shipped_level_settles_on_the_rules_board_as_in_the_game()
     {
         // Two seeded games of each level, every settled board compared cell by cell, with the
-        // score, the counts and the finale; `leveldesigner crosscheck --runs N` plays more.
+        // score, the counts and the finale; CrossCheck.Play with more seeds plays more.
         var differing = new List<string>();
         var compared = 0;
         for (var id = 1; id <= DifficultyPlan.LEVEL_COUNT; id++)
@@ -39,7 +40,7 @@ public class FastBoardTests
     }
 
     [Fact]
-    public void A_fast_board_laid_out_from_another_seed_is_caught()
+    public void A_rules_board_laid_out_from_another_seed_is_caught()
     {
         var json = File.ReadAllText(LevelFiles.PathOf(Checkout.Resources, 12));
 
@@ -70,7 +71,7 @@ public class FastBoardTests
     {
         var (board, copy) = BoardAndCopy();
 
-        var chooser = new GoalMindedChooser(new RandomSource(1, 2));
+        var chooser = new GoalMindedChooser(new Pcg32(1, 2));
         for (var i = 0; i < 10 && chooser.ChooseCell(board, board.Needs()) is { } cell; i++)
         {
             Assert.True(board.Tap(cell));
@@ -88,7 +89,7 @@ public class FastBoardTests
         copy.Reseed(99, 7);
         Assert.Equal(board.Pieces.ToArray(), copy.Pieces.ToArray());
 
-        var cell = new GoalMindedChooser(new RandomSource(1, 2)).ChooseCell(board, board.Needs())!.Value;
+        var cell = new GoalMindedChooser(new Pcg32(1, 2)).ChooseCell(board, board.Needs())!.Value;
         board.Tap(cell);
         copy.Tap(cell);
 
@@ -113,7 +114,7 @@ public class FastBoardTests
         draft.Score(100);
         draft.OfferBoosters(Enum.GetValues<BoosterType>());
         var config = new GameConfiguration { defaultTileScore = 10 };
-        var board = new FastBoard(BoardRules.From(draft.ToLevel(10, 10, 20, 30), config));
+        var board = new Board(LevelCompiler.Compile(draft.ToLevel(10, 10, 20, 30), config));
         board.Lay(1);
 
         foreach (var idx in new[] { 0, 1, 3, 2 })
@@ -128,21 +129,21 @@ public class FastBoardTests
     }
 
     /// <summary>Level 12 laid out with seed 3, and a copy of it.</summary>
-    private static (FastBoard Board, FastBoard Copy) BoardAndCopy()
+    private static (Board Board, Board Copy) BoardAndCopy()
     {
         var rules = Rules(12);
-        var board = new FastBoard(rules);
+        var board = new Board(rules);
         board.Lay(3);
-        var copy = new FastBoard(rules);
+        var copy = new Board(rules);
         copy.CopyFrom(board);
         return (board, copy);
     }
 
-    private static BoardRules Rules(int id)
+    private static LevelRules Rules(int id)
     {
         _ = new Engine(new EngineOptions { TextResources = new DirectoryTextResources(Checkout.Resources), Seed = 1, Log = new RecordingLogSink() });
         var reader = new Platform.Json.JsonObjectReader();
-        return BoardRules.From(
+        return LevelCompiler.Compile(
             FileUtils.LoadJsonFile<Level>(reader, Game.Scenes.GameScene.LevelPath(id)),
             FileUtils.LoadJsonFile<GameConfiguration>(reader, PuzzleMatchManager.CONFIGURATION_PATH));
     }
