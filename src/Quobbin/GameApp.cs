@@ -25,6 +25,8 @@ public static class GameApp
             engine.Prefs = SqlitePreferenceStore.Open(launch.DataDir, engine.Log);
         }
 
+        GameLanguage.ApplyAtStart(engine, launch.Language, launch.LocaleVariables);
+
         GameArt.RegisterResources(engine.Resources);
         PopupTemplates.Register(engine.Resources);
         EconomyTemplates.Register(engine.Resources);

@@ -54,10 +54,16 @@ public sealed class PoCatalog
     public static string Key(string msgid, string? context) => context is null ? msgid : context + "\u0004" + msgid;
 
     /// <summary>Reads a catalog; a malformed one throws <see cref="FormatException"/> naming the line.</summary>
-    public static PoCatalog Parse(string text)
+    public static PoCatalog Parse(string text) => Parse(text, untranslated: false);
+
+    /// <summary>
+    /// Reads a catalog; with <paramref name="untranslated"/> (for a template) entries without a
+    /// translation are kept too, with empty forms.
+    /// </summary>
+    public static PoCatalog Parse(string text, bool untranslated)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var reader = new Reader();
+        var reader = new Reader(untranslated);
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -180,7 +186,7 @@ public sealed class PoCatalog
     }
 
     /// <summary>Collects one entry's keywords and strings; an entry ends at the next msgctxt or msgid after its msgstr.</summary>
-    private sealed class Reader
+    private sealed class Reader(bool untranslated)
     {
         private readonly StringBuilder current = new();
         private string? context;
@@ -240,6 +246,11 @@ public sealed class PoCatalog
             }
 
             Flush();
+            if (keyword == "msgid" && msgid is not null)
+            {
+                throw new FormatException($"msgid \"{msgid}\" has no msgstr");
+            }
+
             current.Append(value);
             targetIndex = 0;
             if (keyword.StartsWith("msgstr[", StringComparison.Ordinal) && keyword.EndsWith(']'))
@@ -299,7 +310,7 @@ public sealed class PoCatalog
                 {
                     HeaderText = forms.GetValueOrDefault(0);
                 }
-                else if (!fuzzy && forms.Count > 0 && forms.Values.All(f => f.Length > 0))
+                else if (untranslated || (!fuzzy && forms.Count > 0 && forms.Values.All(f => f.Length > 0)))
                 {
                     Entries[Key(msgid, context)] = forms.Values.ToArray();
                 }

@@ -11,13 +11,18 @@ public sealed class Translations
 {
     private HashSet<string>? asked;
 
+    // While recording: texts that came out of a format, which are no source texts themselves.
+    private HashSet<string>? formatted;
+
     /// <summary>The language's code ("en", "de", "pt_BR").</summary>
     public string Language { get; private set; } = "en";
 
     public PoCatalog Catalog { get; private set; } = PoCatalog.Empty;
 
-    /// <summary>Formats numbers and dates; the source language keeps the invariant forms its texts were written with.</summary>
-    public CultureInfo Culture { get; private set; } = CultureInfo.InvariantCulture;
+    private CultureInfo? culture;
+
+    /// <summary>Formats numbers and dates; without a culture of its own (the source language) the desktop's.</summary>
+    public CultureInfo Culture => culture ?? CultureInfo.CurrentCulture;
 
     /// <summary>Grows by one at every change of language.</summary>
     public int Version { get; private set; }
@@ -25,20 +30,23 @@ public sealed class Translations
     /// <summary>Raised after a change of language.</summary>
     public event Action? Changed;
 
-    public void Use(string language, PoCatalog catalog, CultureInfo culture)
+    public void Use(string language, PoCatalog catalog, CultureInfo? culture)
     {
         ArgumentNullException.ThrowIfNull(language);
         ArgumentNullException.ThrowIfNull(catalog);
-        ArgumentNullException.ThrowIfNull(culture);
         Language = language;
         Catalog = catalog;
-        Culture = culture;
+        this.culture = culture;
         Version++;
         Changed?.Invoke();
     }
 
     /// <summary>From now on keeps every source text asked for (to list what the player can see).</summary>
-    public void RecordAsked() => asked ??= new HashSet<string>(StringComparer.Ordinal);
+    public void RecordAsked()
+    {
+        asked ??= new HashSet<string>(StringComparer.Ordinal);
+        formatted ??= new HashSet<string>(StringComparer.Ordinal);
+    }
 
     /// <summary>The source texts asked for since <see cref="RecordAsked"/>; plural entries as msgid, '\u0000', msgid_plural.</summary>
     public IReadOnlyCollection<string> Asked => asked ?? (IReadOnlyCollection<string>)Array.Empty<string>();
@@ -47,7 +55,11 @@ public sealed class Translations
     public string Get(string msgid)
     {
         ArgumentNullException.ThrowIfNull(msgid);
-        asked?.Add(msgid);
+        if (asked is not null && !formatted!.Contains(msgid))
+        {
+            asked.Add(msgid);
+        }
+
         return Catalog.Find(msgid) ?? msgid;
     }
 
@@ -59,7 +71,7 @@ public sealed class Translations
     }
 
     /// <summary>A translated composite format filled in with the language's number forms.</summary>
-    public string Format(string msgid, params object?[] args) => string.Format(Culture, Get(msgid), args);
+    public string Format(string msgid, params object?[] args) => Produced(string.Format(Culture, Get(msgid), args));
 
     /// <summary>The plural form for n filled in with n (as {0}) and the other values.</summary>
     public string FormatPlural(string singular, string plural, long n, params object?[] more)
@@ -67,11 +79,18 @@ public sealed class Translations
         var values = new object?[more.Length + 1];
         values[0] = n;
         more.CopyTo(values, 1);
-        return string.Format(Culture, Plural(singular, plural, n), values);
+        return Produced(string.Format(Culture, Plural(singular, plural, n), values));
+    }
+
+    /// <summary>A text made here, so that it shows in the player's language as it stands.</summary>
+    public string Produced(string text)
+    {
+        formatted?.Add(text);
+        return text;
     }
 
     /// <summary>A whole number with the language's digit grouping ("1.200" in German).</summary>
-    public string Number(long value) => value.ToString("N0", Culture);
+    public string Number(long value) => Produced(value.ToString("N0", Culture));
 
     /// <summary>Whether a drawn text is worth a look-up: a text without letters (numbers, signs) is the same in every language.</summary>
     public static bool HasLetters(string text)

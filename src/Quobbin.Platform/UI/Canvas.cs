@@ -142,6 +142,9 @@ public sealed class Text : Graphic
     /// <summary>A soft drop shadow under the letters.</summary>
     public bool shadow { get; set; }
 
+    /// <summary>False for a text that is the same in every language: a name, a code, an address.</summary>
+    public bool translatable { get; set; } = true;
+
     private UI.FittedText fitted;
     private string? fittedSource;
     private float fittedFontSize;
@@ -160,7 +163,7 @@ public sealed class Text : Graphic
         var language = engine.Translations;
         if (!ReferenceEquals(fittedSource, text) || fittedFontSize != fontSize || fittedWidth != width || fittedHeight != height || fittedVersion != language.Version)
         {
-            var shown = Localization.Translations.HasLetters(text) ? language.Get(text) : text;
+            var shown = translatable && Localization.Translations.HasLetters(text) ? language.Get(text) : text;
             fitted = UI.TextFit.Fit(shown, fontSize, width, height, engine.TextMeasure);
             fittedSource = text;
             fittedFontSize = fontSize;
