@@ -91,7 +91,7 @@ public class TranslatedScreensTests
         if (Environment.GetEnvironmentVariable("QUOBBIN_WRITE_TEMPLATE") == "1")
         {
             var path = Path.Combine(Quobbin.Tests.Platform.Localization.Checkout.Root, "src/Quobbin/resources/locale/quobbin.pot");
-            File.WriteAllText(path, TemplateWriter.Write(asked.Union(Template())));
+            File.WriteAllText(path, TemplateWriter.Write(asked));
             return;
         }
 
