@@ -11,8 +11,9 @@ public sealed class Translations
 {
     private HashSet<string>? asked;
 
-    // While recording: texts that came out of a format, which are no source texts themselves.
-    private HashSet<string>? formatted;
+    // While recording: texts that came out of a format, which are no source texts themselves,
+    // each with the source text of its format (none for a number).
+    private Dictionary<string, string?>? formatted;
 
     /// <summary>The language's code ("en", "de", "pt_BR").</summary>
     public string Language { get; private set; } = "en";
@@ -45,7 +46,7 @@ public sealed class Translations
     public void RecordAsked()
     {
         asked ??= new HashSet<string>(StringComparer.Ordinal);
-        formatted ??= new HashSet<string>(StringComparer.Ordinal);
+        formatted ??= new Dictionary<string, string?>(StringComparer.Ordinal);
     }
 
     /// <summary>The source texts asked for since <see cref="RecordAsked"/>; plural entries as msgid, '\u0000', msgid_plural.</summary>
@@ -55,7 +56,7 @@ public sealed class Translations
     public string Get(string msgid)
     {
         ArgumentNullException.ThrowIfNull(msgid);
-        if (asked is not null && !formatted!.Contains(msgid))
+        if (asked is not null && !formatted!.ContainsKey(msgid))
         {
             asked.Add(msgid);
         }
@@ -71,7 +72,7 @@ public sealed class Translations
     }
 
     /// <summary>A translated composite format filled in with the language's number forms.</summary>
-    public string Format(string msgid, params object?[] args) => Produced(string.Format(Culture, Get(msgid), args));
+    public string Format(string msgid, params object?[] args) => Produced(string.Format(Culture, Get(msgid), args), msgid);
 
     /// <summary>The plural form for n filled in with n (as {0}) and the other values.</summary>
     public string FormatPlural(string singular, string plural, long n, params object?[] more)
@@ -79,14 +80,27 @@ public sealed class Translations
         var values = new object?[more.Length + 1];
         values[0] = n;
         more.CopyTo(values, 1);
-        return Produced(string.Format(Culture, Plural(singular, plural, n), values));
+        return Produced(string.Format(Culture, Plural(singular, plural, n), values), singular);
     }
 
     /// <summary>A text made here, so that it shows in the player's language as it stands.</summary>
-    public string Produced(string text)
+    public string Produced(string text) => Produced(text, null);
+
+    private string Produced(string text, string? msgid)
     {
-        formatted?.Add(text);
+        if (formatted is not null && (msgid is not null || !formatted.ContainsKey(text)))
+        {
+            formatted[text] = msgid;
+        }
+
         return text;
+    }
+
+    /// <summary>While recording: whether a text was made here, and from which source text.</summary>
+    public bool WasProduced(string text, out string? msgid)
+    {
+        msgid = null;
+        return formatted is not null && formatted.TryGetValue(text, out msgid);
     }
 
     /// <summary>A whole number with the language's digit grouping ("1.200" in German).</summary>

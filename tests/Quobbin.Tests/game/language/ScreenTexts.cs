@@ -13,6 +13,9 @@ namespace Quobbin.Tests.Game.Language;
 /// <summary>One text as laid out on a screen: where it is, its source, what is drawn and whether that fits its box.</summary>
 internal sealed record LaidOutText(string Path, string Source, string Shown, bool Translatable, float BoxWidth, float BoxHeight, float Width, float Height)
 {
+    /// <summary>Set for a text made in code: the source text of its format, or "" for a number.</summary>
+    public string? MadeFrom { get; init; }
+
     public bool Fits => Width <= BoxWidth + 0.5f && Height <= BoxHeight + 0.5f;
 
     public override string ToString() => $"{Path}: \"{Shown}\" is {Width:0}x{Height:0} in a box of {BoxWidth:0}x{BoxHeight:0}";
@@ -141,10 +144,7 @@ internal static class ScreenTexts
 
         var engine = world.Host.Engine;
         screen.Before?.Invoke(world.Store);
-        if (asked is not null)
-        {
-            engine.Translations.RecordAsked();
-        }
+        engine.Translations.RecordAsked();
 
         GameApp.Install(engine, new GameLaunch { Scene = screen.Scene, Level = screen.Level, Language = language });
         world.Host.Advance(screen.Wait);
@@ -160,7 +160,7 @@ internal static class ScreenTexts
         {
             if (canvas.gameObject.activeInHierarchy)
             {
-                Walk(canvas.transform, canvas.gameObject.name, texts);
+                Walk(canvas.transform, canvas.gameObject.name, texts, engine.Translations);
             }
         }
 
@@ -178,7 +178,7 @@ internal static class ScreenTexts
         return texts;
     }
 
-    private static void Walk(Transform node, string path, List<LaidOutText> texts)
+    private static void Walk(Transform node, string path, List<LaidOutText> texts, Translations translations)
     {
         var obj = node.gameObject;
         if (!obj.activeSelf || obj.GetComponent<CanvasGroup>() is { alpha: <= 0f })
@@ -190,13 +190,16 @@ internal static class ScreenTexts
         {
             var box = rect.LocalRect;
             var fitted = label.Layout(box.width, box.height);
-            texts.Add(new LaidOutText(path, label.text, fitted.Text, label.translatable && Translations.HasLetters(label.text), box.width, box.height, fitted.Width, fitted.Height));
+            texts.Add(new LaidOutText(path, label.text, fitted.Text, label.translatable && Translations.HasLetters(label.text), box.width, box.height, fitted.Width, fitted.Height)
+            {
+                MadeFrom = translations.WasProduced(label.text, out var msgid) ? msgid ?? "" : null,
+            });
         }
 
         for (var i = 0; i < node.childCount; i++)
         {
             var child = node.GetChild(i);
-            Walk(child, path + "/" + child.gameObject.name, texts);
+            Walk(child, path + "/" + child.gameObject.name, texts, translations);
         }
     }
 }

@@ -49,7 +49,10 @@ public class TranslatedScreensTests
             var english = ScreenTexts.LayOut(screen, LocaleChoice.Source, 540, 960).ToLookup(t => t.Path, t => t.Shown);
             foreach (var text in ScreenTexts.LayOut(screen, language, 540, 960).Where(t => t.Translatable))
             {
-                var missing = catalog.Find(text.Source) is null && (template.Contains(text.Source) || english[text.Path].Contains(text.Shown));
+                // A text made in code is translated when its format is; a plain one when it is in the catalog.
+                var missing = text.MadeFrom is { } format
+                    ? format.Length > 0 && catalog.Find(format) is null && catalog.FindPlural(format, 1) is null
+                    : catalog.Find(text.Source) is null && (template.Contains(text.Source) || english[text.Path].Contains(text.Shown));
                 if (missing)
                 {
                     untranslated.Add($"{ScreenTexts.Name(screen)}: {text.Path}: \"{text.Shown}\"");
