@@ -141,7 +141,25 @@ internal sealed unsafe class FontAtlas : IDisposable
                 return new FontAtlas(file, null, null, 0, 0, 0, 0, 0);
             }
 
+            GiveBlanksTheirWidth(sharp, data, Size);
+            GiveBlanksTheirWidth(soft, data, Size / SoftFactor);
             return Stack(file, sharp, soft);
+        }
+    }
+
+    /// <summary>
+    /// The rasteriser gives a blank glyph other than the space (the no-break spaces that group
+    /// digits in French and Russian) no advance at all; it takes the font's own.
+    /// </summary>
+    private static void GiveBlanksTheirWidth(GlyphSet set, byte[] font, int size)
+    {
+        for (var i = 0; i < set.Count; i++)
+        {
+            ref var glyph = ref set.Glyphs[i];
+            if (glyph.AdvanceX == 0 && GlyphSets.IsBlank(glyph.Value))
+            {
+                glyph.AdvanceX = TrueTypeAdvances.Read(font, [glyph.Value], size)[glyph.Value];
+            }
         }
     }
 
