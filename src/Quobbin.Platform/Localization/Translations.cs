@@ -28,9 +28,6 @@ public sealed class Translations
     /// <summary>Grows by one at every change of language.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Raised after a change of language.</summary>
-    public event Action? Changed;
-
     public void Use(string language, PoCatalog catalog, CultureInfo? culture)
     {
         ArgumentNullException.ThrowIfNull(language);
@@ -39,7 +36,6 @@ public sealed class Translations
         Catalog = catalog;
         this.culture = culture;
         Version++;
-        Changed?.Invoke();
     }
 
     /// <summary>From now on keeps every source text asked for (to list what the player can see).</summary>
