@@ -49,6 +49,8 @@ internal sealed record DesktopOptions
                                    Select, LeftShoulder, RightShoulder)
           --popup PATH             open the popup PATH (such as Popups/SettingsPopup) over the first scene
           --fps                    show the frame-rate counter (F1 toggles it)
+          --lang CODE              the language for this run: en, de, fr, es, pt_BR or ru
+                                   (default: the one chosen in the settings, else the desktop's locale)
           --backend URL|off        the online backend: an https address (http only on this machine),
                                    or off to send nothing (default: the title's own address)
           --graph URL              the social graph's address (http only on a loopback host)
@@ -106,6 +108,9 @@ internal sealed record DesktopOptions
     /// <summary>A popup to open over the first scene.</summary>
     public string? PopupPath { get; init; }
 
+    /// <summary>The shipped language <c>--lang</c> asked for.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Show the frame-rate counter from the start.</summary>
     public bool ShowFps { get; init; }
 
@@ -138,6 +143,8 @@ internal sealed record DesktopOptions
         Scene = Scene,
         Seed = Seed,
         Popup = PopupPath,
+        Language = Language,
+        LocaleVariables = Environment.GetEnvironmentVariable,
         ShowFps = ShowFps,
         Backend = Backend,
         Social = SocialLaunch.Settings(Graph, Environment.GetEnvironmentVariable),
@@ -166,6 +173,7 @@ internal sealed record DesktopOptions
         new("--taps", "FILE", (o, f, v) => o.Taps = NonEmpty(f, v)),
         new("--popup", "PATH", (o, f, v) => o.Popup = NonEmpty(f, v)),
         new("--fps", null, (o, _, _) => o.ShowFps = true),
+        new("--lang", "CODE", (o, f, v) => o.Language = LanguageCode(f, v)),
         new("--backend", "URL|off", (o, f, v) => o.Backend = ParseBackend(f, v)),
         new("--graph", "URL", (o, f, v) => o.Graph = Online.Social.SocialSettings.ParseGraphAddress(v)
             ?? throw new UsageException(f + " needs an https address, or http on a loopback host")),
@@ -262,6 +270,7 @@ internal sealed record DesktopOptions
             TracePath = o.Trace is null ? null : Path.GetFullPath(o.Trace),
             TapsPath = o.Taps is null ? null : Path.GetFullPath(o.Taps),
             PopupPath = o.Popup,
+            Language = o.Language,
             ShowFps = o.ShowFps,
             Backend = o.Backend,
             Graph = o.Graph,
@@ -297,6 +306,10 @@ internal sealed record DesktopOptions
 
     private static string SceneName(string flag, string value)
         => SceneNames.Contains(value) ? value : throw new UsageException($"{flag}: no scene '{Shown(value)}' (one of {string.Join(", ", SceneNames)})");
+
+    private static string LanguageCode(string flag, string value)
+        => Game.Common.GameLanguage.Find(value)
+            ?? throw new UsageException($"{flag}: no language '{Shown(value)}' (one of {string.Join(", ", Game.Common.GameLanguage.Codes)})");
 
     /// <summary>A value from the command line as a message may quote it: cut and with control characters escaped.</summary>
     private static string Shown(string value) => Quobbin.Platform.PrintableText.Quote(value);
@@ -421,6 +434,8 @@ internal sealed record DesktopOptions
         public string? Taps { get; set; }
 
         public string? Popup { get; set; }
+
+        public string? Language { get; set; }
 
         public bool ShowFps { get; set; }
 

@@ -149,6 +149,8 @@ public sealed class GameApp
             engine.Prefs = SqlitePreferenceStore.Open(launch.DataDir, engine.Log);
         }
 
+        GameLanguage.ApplyAtStart(engine, launch.Language, launch.LocaleVariables);
+
         GameArt.RegisterResources(engine.Resources);
         PopupTemplates.Register(engine.Resources);
         EconomyTemplates.Register(engine.Resources);

@@ -23,6 +23,12 @@ public sealed record GameLaunch
     /// <summary>Where the online services go; none sends nothing at all (tests, tools, <c>--backend off</c>).</summary>
     public BackendTarget? Backend { get; init; }
 
+    /// <summary>The language for this run (<c>--lang</c>), over the one chosen in the settings.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Reads the locale settings (LANGUAGE, LC_ALL, ...); none by default, so that tests start in the source language.</summary>
+    public Func<string, string?> LocaleVariables { get; init; } = _ => null;
+
     /// <summary>Show the frame-rate counter from the start (F1 toggles it).</summary>
     public bool ShowFps { get; init; }
 

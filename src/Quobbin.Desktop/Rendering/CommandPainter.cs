@@ -31,6 +31,9 @@ internal sealed class CommandPainter : IDisposable
 
     public CommandPainter() => paintShadow = DrawShadow;
 
+    /// <summary>The letter widths of the font loaded, for fitting texts to their boxes.</summary>
+    public Quobbin.Platform.UI.ITextMeasure TextMeasure => text;
+
     /// <summary>Call once the first frame is shown: see <see cref="ShapeDrawer.SampleCheaply"/>.</summary>
     public void AfterFirstFrame() => shapes.SampleCheaply();
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quobbin.Platform;
+using Quobbin.Platform.UI;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
@@ -25,7 +26,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     private const int AtlasPacking = 0;
 
     /// <summary>How much smaller than <see cref="Size"/> the rarely used letters are rasterised.</summary>
-    public const int SoftFactor = 2;
+    public const int SoftFactor = GlyphSets.SoftFactor;
 
     private const string FontQuery = "DejaVu Sans:style=Bold";
 
@@ -140,7 +141,25 @@ internal sealed unsafe class FontAtlas : IDisposable
                 return new FontAtlas(file, null, null, 0, 0, 0, 0, 0);
             }
 
+            GiveBlanksTheirWidth(sharp, data, Size);
+            GiveBlanksTheirWidth(soft, data, Size / SoftFactor);
             return Stack(file, sharp, soft);
+        }
+    }
+
+    /// <summary>
+    /// The rasteriser gives a blank glyph other than the space (the no-break spaces that group
+    /// digits in French and Russian) no advance at all; it takes the font's own.
+    /// </summary>
+    private static void GiveBlanksTheirWidth(GlyphSet set, byte[] font, int size)
+    {
+        for (var i = 0; i < set.Count; i++)
+        {
+            ref var glyph = ref set.Glyphs[i];
+            if (glyph.AdvanceX == 0 && GlyphSets.IsBlank(glyph.Value))
+            {
+                glyph.AdvanceX = TrueTypeAdvances.Read(font, [glyph.Value], size)[glyph.Value];
+            }
         }
     }
 
@@ -225,34 +244,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         return new Rectangle(0, 0, MathF.Min(width, MathF.Ceiling(right)), MathF.Min(height, MathF.Ceiling(bottom)));
     }
 
-    /// <summary>Printable ASCII and the symbols the game's texts use: the glyphs of every text the game writes.</summary>
-    private static int[] SharpCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++)
-        {
-            list.Add(c);
-        }
+    private static int[] SharpCodepoints() => GlyphSets.Sharp();
 
-        foreach (var c in "•…×÷–—‘’‚“”„′″€™←↑→↓↺↻∞−≤≥★☆♥♡♪♫✓✔✕✖●○■□▲▶▼◀◆◇")
-        {
-            list.Add(c);
-        }
-
-        return list.ToArray();
-    }
-
-    /// <summary>Latin-1 and Latin Extended-A, for names from outside; kept at a smaller size to halve the atlas.</summary>
-    private static int[] SoftCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 160; c <= 383; c++)
-        {
-            list.Add(c);
-        }
-
-        return list.ToArray();
-    }
+    private static int[] SoftCodepoints() => GlyphSets.Soft();
 
     /// <summary>The bold sans font at one of its usual places, or the one fontconfig picks (asking costs a process start).</summary>
     private static string? FindFontFile()

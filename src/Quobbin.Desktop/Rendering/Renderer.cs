@@ -56,6 +56,9 @@ internal sealed class Renderer : IDisposable
     public void Initialize(FontAtlas? font, bool backBufferKept)
     {
         painter.Initialize(font, engine.Log);
+
+        // Texts fit their boxes by the font actually drawn (the shipped table when it is the usual one).
+        engine.TextMeasure = painter.TextMeasure;
         layers = new LayerCache(painter, backBufferKept);
     }
 
@@ -409,7 +412,7 @@ internal sealed class Renderer : IDisposable
 
             if (obj.GetComponent<Text>() is { isActiveAndEnabled: true } label)
             {
-                DrawText(label, onScreen, own.Scale, groupAlpha);
+                DrawText(label, onScreen, own, groupAlpha);
             }
         }
 
@@ -545,10 +548,9 @@ internal sealed class Renderer : IDisposable
         return new Rectangle(r.X + ((r.Width - w) / 2f), r.Y + ((r.Height - h) / 2f), w, h);
     }
 
-    private void DrawText(Text label, Rectangle rect, float mappingScale, float groupAlpha)
+    private void DrawText(Text label, Rectangle rect, in Frame own, float groupAlpha)
     {
-        var s = label.text;
-        if (string.IsNullOrEmpty(s))
+        if (string.IsNullOrEmpty(label.text))
         {
             return;
         }
@@ -560,8 +562,11 @@ internal sealed class Renderer : IDisposable
             return;
         }
 
-        // The letters scale with the object's (animated) scale, like its rectangle.
-        var size = label.fontSize * canvasScale * mappingScale;
+        // Fitted in the label's own units, so that an animated scale does not lay it out again;
+        // the letters then scale with the object's scale, like its rectangle.
+        var fitted = label.Layout(own.Local.width, own.Local.height);
+        var s = fitted.Text;
+        var size = fitted.FontSize * canvasScale * own.Scale;
         var o = label.outline;
         ref var step = ref next.Add(DrawKind.Text);
         step.Text = s;

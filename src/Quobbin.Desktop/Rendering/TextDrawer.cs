@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Quobbin.Platform;
+using Quobbin.Platform.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -13,7 +14,7 @@ namespace Quobbin.Desktop.Rendering;
 /// found. Lines split at '\n'; glyphs are looked up in a table built at load, so drawing makes
 /// no garbage.
 /// </summary>
-internal sealed unsafe class TextDrawer : IDisposable
+internal sealed unsafe class TextDrawer : IDisposable, ITextMeasure
 {
     public const int AtlasSize = FontAtlas.Size;
     public const float LineSpacing = 1.12f;
@@ -88,12 +89,15 @@ internal sealed unsafe class TextDrawer : IDisposable
                 continue;
             }
 
-            width += Advance(Index(rune.Value)) * scale;
+            width += GlyphAdvance(Index(rune.Value)) * scale;
             glyphs++;
         }
 
         return glyphs > 0 ? width + (spacing * (glyphs - 1)) : 0f;
     }
+
+    /// <summary>A letter's advance in letter heights, as <see cref="Measure"/> counts it.</summary>
+    public float Advance(int codepoint) => (GlyphAdvance(Index(codepoint)) + (font.BaseSize * spacingPerPixel)) / font.BaseSize;
 
     /// <summary>Draws a paragraph aligned in a rectangle (pixels), with an optional shadow and outline.</summary>
     public void Draw(string text, Rectangle rect, float size, TextAnchor anchor, Vector4 color, Vector4 outline, float shadowAlpha)
@@ -187,7 +191,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             }
 
             var i = Index(rune.Value);
-            if (rune.Value != ' ' && rune.Value != '\t' && rune.Value != 0xA0)
+            if (!GlyphSets.IsBlank(rune.Value))
             {
                 var g = font.Glyphs[i];
                 var rec = font.Recs[i];
@@ -197,14 +201,14 @@ internal sealed unsafe class TextDrawer : IDisposable
                 Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
             }
 
-            x += (Advance(i) * scale) + spacing;
+            x += (GlyphAdvance(i) * scale) + spacing;
         }
     }
 
     private int Index(int codepoint) => glyphIndex.TryGetValue(codepoint, out var i) ? i : fallbackGlyph;
 
     /// <summary>The glyph's advance at the font's base size.</summary>
-    private float Advance(int i)
+    private float GlyphAdvance(int i)
     {
         var g = font.Glyphs[i];
         return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX) * Factor(i);

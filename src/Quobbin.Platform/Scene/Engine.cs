@@ -103,6 +103,12 @@ public sealed class Engine
 
     public RandomStreams Rng { get; }
 
+    /// <summary>The language of the texts on screen.</summary>
+    public Localization.Translations Translations { get; } = new();
+
+    /// <summary>The font's letter widths that texts are fitted to their boxes with.</summary>
+    public UI.ITextMeasure TextMeasure { get; set; } = UI.GlyphAdvances.Shipped;
+
     public PhysicsWorld Physics { get; }
 
     public EventSystem Events { get; }

@@ -141,4 +141,37 @@ public sealed class Text : Graphic
 
     /// <summary>A soft drop shadow under the letters.</summary>
     public bool shadow { get; set; }
+
+    /// <summary>False for a text that is the same in every language: a name, a code, an address.</summary>
+    public bool translatable { get; set; } = true;
+
+    private UI.FittedText fitted;
+    private string? fittedSource;
+    private float fittedFontSize;
+    private float fittedWidth;
+    private float fittedHeight;
+    private int fittedVersion = -1;
+
+    /// <summary>
+    /// The text as drawn in a box of this size (in the units of <see cref="fontSize"/>): in the
+    /// player's language when <see cref="text"/> is a source text, broken and shrunk to fit. Kept
+    /// until the text, its size, the box or the language changes.
+    /// </summary>
+    public UI.FittedText Layout(float width, float height)
+    {
+        var engine = Engine.Current;
+        var language = engine.Translations;
+        if (!ReferenceEquals(fittedSource, text) || fittedFontSize != fontSize || fittedWidth != width || fittedHeight != height || fittedVersion != language.Version)
+        {
+            var shown = translatable && Localization.Translations.HasLetters(text) ? language.Get(text) : text;
+            fitted = UI.TextFit.Fit(shown, fontSize, width, height, engine.TextMeasure);
+            fittedSource = text;
+            fittedFontSize = fontSize;
+            fittedWidth = width;
+            fittedHeight = height;
+            fittedVersion = language.Version;
+        }
+
+        return fitted;
+    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quobbin.Art;
 using Quobbin.Core;
+using Quobbin.Game.Common;
 using Quobbin.Game.Popups;
+using Quobbin.Game.UI;
 using Quobbin.Platform;
 using Quobbin.Platform.UI;
 
@@ -26,7 +28,7 @@ public static class SettingsTemplates
 
     public static Prefab Settings() => new("SettingsPopup", obj =>
     {
-        var (_, card) = PopupTemplates.Card(obj, new Vector2(CARD_WIDTH, 1560f), "Settings");
+        var (_, card) = PopupTemplates.Card(obj, new Vector2(CARD_WIDTH, 1680f), "Settings");
         var popup = obj.AddComponent<SettingsPopup>();
         PopupParts.CloseButton(card, popup.OnCloseButtonPressed);
 
@@ -35,32 +37,33 @@ public static class SettingsTemplates
         popup.musicSlider = SwitchRow(card, "Music", GameArt.MusicOn, 520f, n => PopupParts.SwitchSlider(n, popup.OnMusicSliderValueChanged));
         popup.notificationsToggle = SwitchRow(card, "Notifications", null, 640f, n => PopupParts.SwitchToggle(n, popup.OnNotificationsToggleChanged));
         popup.reduceMotionToggle = SwitchRow(card, "Reduce motion", null, 760f, n => PopupParts.SwitchToggle(n, popup.OnReduceMotionToggleChanged));
+        SwitchRow(card, "Language", null, 880f, LanguageButton, new Vector2(340f, 84f));
 
         popup.disabledSprite = GameArt.ButtonDisabled;
         popup.facebookSprite = FacebookFace;
         popup.googleSprite = GoogleFace;
-        var facebook = UiKit.Node("FacebookButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-205f, 900f), new Vector2(390f, 124f), new Vector2(0.5f, 0f));
+        var facebook = UiKit.Node("FacebookButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-205f, 1020f), new Vector2(390f, 124f), new Vector2(0.5f, 0f));
         (popup.facebookImage, popup.facebookText) = PopupParts.SpriteButtonFace(facebook, FacebookFace, SettingsPopup.FACEBOOK_LOGIN, 46f);
         popup.facebookButton = UiKit.Pressable(facebook, popup.OnFacebookClick);
-        var google = UiKit.Node("GoogleButton", card.transform, new Vector2(0.5f, 0f), new Vector2(205f, 900f), new Vector2(390f, 124f), new Vector2(0.5f, 0f));
+        var google = UiKit.Node("GoogleButton", card.transform, new Vector2(0.5f, 0f), new Vector2(205f, 1020f), new Vector2(390f, 124f), new Vector2(0.5f, 0f));
         (popup.googleImage, popup.googleText) = PopupParts.SpriteButtonFace(google, GoogleFace, SettingsPopup.GOOGLE_LOGIN, 46f);
         popup.googleButton = UiKit.Pressable(google, popup.OnGoogleClick);
 
-        var reset = UiKit.Node("ResetProgressButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 1045f), new Vector2(600f, 124f), new Vector2(0.5f, 0f));
+        var reset = UiKit.Node("ResetProgressButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 1165f), new Vector2(600f, 124f), new Vector2(0.5f, 0f));
         (popup.resetProgressImage, _) = PopupParts.SpriteButtonFace(reset, ResetFace, "Reset progress", 52f);
         popup.resetProgressDisabledSprite = GameArt.ButtonDisabled;
         popup.resetProgressButton = UiKit.Pressable(reset, popup.OnResetProgressButtonPressed);
 
-        var help = UiKit.Node("HelpButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-300f, 1190f), new Vector2(110f, 110f), new Vector2(0.5f, 0f));
+        var help = UiKit.Node("HelpButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-300f, 1310f), new Vector2(110f, 110f), new Vector2(0.5f, 0f));
         PopupParts.RoundTextButton(help, "?", Palette.ButtonSecondary, popup.OnHelpButtonPressed);
-        var info = UiKit.Node("InfoButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 1190f), new Vector2(110f, 110f), new Vector2(0.5f, 0f));
+        var info = UiKit.Node("InfoButton", card.transform, new Vector2(0.5f, 0f), new Vector2(-160f, 1310f), new Vector2(110f, 110f), new Vector2(0.5f, 0f));
         PopupParts.RoundTextButton(info, "i", Palette.ButtonSecondary, popup.OnInfoButtonPressed);
-        var licenses = UiKit.Node("LicensesLink", card.transform, new Vector2(0.5f, 0f), new Vector2(150f, 1190f), new Vector2(400f, 110f), new Vector2(0.5f, 0f));
+        var licenses = UiKit.Node("LicensesLink", card.transform, new Vector2(0.5f, 0f), new Vector2(150f, 1310f), new Vector2(400f, 110f), new Vector2(0.5f, 0f));
         UiKit.Panel(licenses, Palette.PanelDark, radius: 40f, shadow: false);
         UiKit.Label(licenses.transform, "Label", "Licences", 48f, Palette.ButtonSecondaryDark);
         UiKit.Pressable(licenses, popup.OnLicensesClick);
 
-        var save = UiKit.Node("SaveButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 1330f), new Vector2(420f, 130f), new Vector2(0.5f, 0f));
+        var save = UiKit.Node("SaveButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 1450f), new Vector2(420f, 130f), new Vector2(0.5f, 0f));
         UiKit.Button(save, "Save", Palette.ButtonPrimary, popup.OnSaveButtonPressed);
 
         var version = UiKit.Node("Version", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(600f, 50f), new Vector2(0.5f, 1f));
@@ -70,13 +73,15 @@ public static class SettingsTemplates
     /// <summary>Sound and music switches as two big round buttons, and the way out of the level.</summary>
     public static Prefab InGameSettings() => new("InGameSettingsPopup", obj =>
     {
-        var (_, card) = PopupTemplates.Card(obj, new Vector2(820f, 720f), "Settings");
+        var (_, card) = PopupTemplates.Card(obj, new Vector2(820f, 830f), "Settings");
         var popup = obj.AddComponent<InGameSettingsPopup>();
         PopupParts.CloseButton(card, popup.OnCloseButtonPressed);
 
         popup.soundButton = SwitchButton(card, "SoundButton", -150f, GameArt.SoundOn, GameArt.SoundOff, popup.OnSoundButtonPressed);
         popup.musicButton = SwitchButton(card, "MusicButton", 150f, GameArt.MusicOn, GameArt.MusicOff, popup.OnMusicButtonPressed);
-        PopupParts.Button(card, "ExitButton", "Leave level", Palette.ButtonDanger, popup.OnExitButtonPressed, 0f, 470f, new Vector2(520f, 130f));
+        var language = UiKit.Node("Language", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(520f, 100f), new Vector2(0.5f, 0f));
+        LanguageButton(language);
+        PopupParts.Button(card, "ExitButton", "Leave level", Palette.ButtonDanger, popup.OnExitButtonPressed, 0f, 580f, new Vector2(520f, 130f));
     }, ui: true);
 
     /// <summary>
@@ -131,7 +136,7 @@ public static class SettingsTemplates
     }
 
     /// <summary>One settings line: an optional icon, a caption on the left and a switch on the right.</summary>
-    private static T SwitchRow<T>(GameObject card, string caption, Sprite? icon, float top, Func<GameObject, T> makeSwitch)
+    private static T SwitchRow<T>(GameObject card, string caption, Sprite? icon, float top, Func<GameObject, T> makeSwitch, Vector2? controlSize = null)
     {
         var row = UiKit.Node(caption + "Row", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(CARD_WIDTH - (2f * ROW_LEFT), 104f), new Vector2(0.5f, 0f));
         UiKit.Panel(row, Palette.PanelDark, radius: 52f, shadow: false);
@@ -151,8 +156,18 @@ public static class SettingsTemplates
 
         var label = UiKit.Node("Caption", row.transform, new Vector2(0f, 0.5f), new Vector2(textLeft, 0f), new Vector2(420f, 90f), new Vector2(0f, 0.5f));
         UiKit.Label(label, caption, 50f, Palette.TextDark, TextAnchor.MiddleLeft);
-        var control = UiKit.Node("Switch", row.transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), PopupParts.SwitchSize * 0.84f, new Vector2(1f, 0.5f));
+        var control = UiKit.Node("Switch", row.transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), controlSize ?? PopupParts.SwitchSize * 0.84f, new Vector2(1f, 0.5f));
         return makeSwitch(control);
+    }
+
+    /// <summary>A button naming the language in use; pressed, it takes the next one.</summary>
+    private static LanguageSwitch LanguageButton(GameObject node)
+    {
+        var language = node.AddComponent<LanguageSwitch>();
+        UiKit.Button(node, GameLanguage.NameOf(Engine.Current.Translations.Language), Palette.ButtonSecondary, language.OnPressed, 40f);
+        language.label = node.transform.Find("Label")!.gameObject.GetComponent<Text>();
+        language.label!.translatable = false;
+        return language;
     }
 
     /// <summary>A round button whose second child shows the "on" or "off" picture through a sprite swapper.</summary>

@@ -24,6 +24,8 @@ public sealed class CommandLineTests : IDisposable
         { ["--fixed-step=yes"], "error: --fixed-step takes no value" },
         { ["--level", "99999"], "error: --level: no level 99999 (no file Levels/99999.json in" },
         { ["--resources", "{work}", "--level", "1"], "error: --level: no level 1 (no file Levels/1.json in" },
+        { ["--lang", "xx"], "error: --lang: no language 'xx' (one of en, de, fr, es, pt_BR, ru)" },
+        { ["--lang", "pt"], "error: --lang: no language 'pt'" },
     };
 
     [Theory]

@@ -20,7 +20,7 @@ public sealed class CoinsSystem : Behaviour
     public int Coins => StoredValues.Coins();
 
     /// <summary>A coin amount, balance or price, with the thousands separators of the current culture and no decimals ("n0"); every coin amount on screen goes through here.</summary>
-    public static string FormatCoins(int coins) => coins.ToString("n0", CultureInfo.CurrentCulture);
+    public static string FormatCoins(int coins) => Tr.Number(coins);
 
     /// <summary>Adds coins; a store that sells coin packs calls it once a payment has gone through.</summary>
     public void BuyCoins(int amount)

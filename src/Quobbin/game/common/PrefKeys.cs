@@ -41,6 +41,9 @@ public static class PrefKeys
     /// <summary>Int, 0 or 1 (absent: 0): calmer board effects without shake, swelling or flying pieces.</summary>
     public const string REDUCE_MOTION = "reduce_motion";
 
+    /// <summary>Text: the language chosen in the settings ("de", "pt_BR"); absent: the desktop's.</summary>
+    public const string LANGUAGE = "language";
+
     /// <summary>Int: the built-in avatar chosen in the settings.</summary>
     public const string AVATAR_SELECTED = "avatar_selected";
 

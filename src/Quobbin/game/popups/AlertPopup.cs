@@ -61,7 +61,9 @@ public sealed class AlertPopup : Popup
         }
 
         var room = bodyText.rectTransform.sizeDelta;
-        (bodyText.text, bodyText.fontSize) = TextWrap.Fit(text, bodyFontSize, room.X, room.Y);
+        var (wrapped, size) = TextWrap.Fit(Game.Common.Tr.Get(text), bodyFontSize, room.X, room.Y);
+        bodyText.text = Game.Common.Tr.Produced(wrapped);
+        bodyText.fontSize = size;
     }
 
     /// <summary>

@@ -31,17 +31,19 @@ public sealed class DeviceCodePopup : Popup
         if (codeText is not null)
         {
             codeText.text = code.UserCode;
+            codeText.translatable = false;
         }
 
         if (addressText is not null)
         {
             addressText.text = code.VerificationUri.AbsoluteUri;
+            addressText.translatable = false;
         }
 
         if (validityText is not null)
         {
             var minutes = Math.Max(1, (int)Math.Round(code.ExpiresIn.TotalMinutes));
-            validityText.text = minutes == 1 ? "The code works for 1 minute." : $"The code works for {minutes} minutes.";
+            validityText.text = Game.Common.Tr.Plural("The code works for {0} minute.", "The code works for {0} minutes.", minutes);
         }
 
         onClose.Add(CancelOnce);

@@ -49,7 +49,7 @@ public class EndGamePopup : Popup
     {
         if (levelText is not null)
         {
-            levelText.text = "Level " + level.ToString(CultureInfo.InvariantCulture);
+            levelText.text = Tr.Format("Level {0}", level);
         }
     }
 
@@ -57,7 +57,7 @@ public class EndGamePopup : Popup
     {
         if (scoreText is not null)
         {
-            scoreText.text = score.ToString(CultureInfo.InvariantCulture);
+            scoreText.text = Tr.Count(score);
         }
     }
 
@@ -91,7 +91,7 @@ public class EndGamePopup : Popup
         scoreGoalGroup?.SetActive(target > 0);
         if (scoreGoalAmountText is not null)
         {
-            scoreGoalAmountText.text = target.ToString(CultureInfo.InvariantCulture);
+            scoreGoalAmountText.text = Tr.Count(target);
         }
 
         scoreGoalTick?.SetActive(reached);

@@ -101,7 +101,7 @@ public sealed class LevelGoalsPopup : Popup
             goalHeadline?.SetActive(false);
             if (scoreGoalAmountText is not null)
             {
-                scoreGoalAmountText.text = scoreGoal.score.ToString(CultureInfo.InvariantCulture);
+                scoreGoalAmountText.text = Tr.Count(scoreGoal.score);
             }
         }
         else

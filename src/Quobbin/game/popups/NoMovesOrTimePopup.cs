@@ -49,7 +49,8 @@ public sealed class NoMovesOrTimePopup : Popup
         {
             timeGroup?.SetActive(false);
             SetText(title1Text, "Out of moves!");
-            SetText(title2Text, string.Format(CultureInfo.InvariantCulture, "Add +{0} extra moves to continue.", config.numExtraMoves));
+            // The source text is the same for one move; the other languages have their forms.
+            SetText(title2Text, Tr.Plural("Add +{0} extra moves to continue.", "Add +{0} extra moves to continue.", config.numExtraMoves));
             SetText(costText, CoinsSystem.FormatCoins(config.extraMovesCost));
             SetText(numExtraMovesText, string.Format(CultureInfo.InvariantCulture, "+{0}", config.numExtraMoves));
         }
@@ -57,7 +58,7 @@ public sealed class NoMovesOrTimePopup : Popup
         {
             movesGroup?.SetActive(false);
             SetText(title1Text, "Out of time!");
-            SetText(title2Text, string.Format(CultureInfo.InvariantCulture, "Add +{0} extra seconds to continue.", config.numExtraTime));
+            SetText(title2Text, Tr.Plural("Add +{0} extra seconds to continue.", "Add +{0} extra seconds to continue.", config.numExtraTime));
             SetText(costText, CoinsSystem.FormatCoins(config.extraTimeCost));
             SetText(numExtraTimeText, string.Format(CultureInfo.InvariantCulture, "+{0}", config.numExtraTime));
         }

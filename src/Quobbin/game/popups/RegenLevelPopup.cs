@@ -34,9 +34,12 @@ public sealed class RegenLevelPopup : Popup
     /// <summary>One, two and three dots in turn; the routine ends with the popup.</summary>
     public IEnumerator AnimateText()
     {
+        // The words in the player's language, with the dots after them.
+        var word = Common.Tr.Get(TEXT);
+        var lines = word == TEXT ? Texts : [Common.Tr.Produced(word + "."), Common.Tr.Produced(word + ".."), Common.Tr.Produced(word + "...")];
         for (var i = 0; i < TEXT_CYCLES; i++)
         {
-            foreach (var line in Texts)
+            foreach (var line in lines)
             {
                 if (text is not null)
                 {

@@ -134,7 +134,7 @@ public sealed class SettingsPopup : Popup
         UpdateGoogleText(services?.IsGoogleAuthenticated() ?? false);
         if (versionText is not null)
         {
-            versionText.text = "Version " + AppVersion.Text;
+            versionText.text = Engine.Current.Translations.Format("Version {0}", AppVersion.Text);
         }
     }
 

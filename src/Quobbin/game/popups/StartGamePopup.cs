@@ -41,7 +41,7 @@ public sealed class StartGamePopup : Popup
         level = loaded;
         if (levelText is not null)
         {
-            levelText.text = "Level " + levelNum.ToString(CultureInfo.InvariantCulture);
+            levelText.text = Tr.Format("Level {0}", levelNum);
         }
 
         var stars = PlayerPrefs.GetInt(PrefKeys.LevelStars(levelNum));
@@ -79,7 +79,7 @@ public sealed class StartGamePopup : Popup
             goalText?.gameObject.SetActive(false);
             if (scoreGoalAmountText is not null)
             {
-                scoreGoalAmountText.text = scoreGoal.score.ToString(CultureInfo.InvariantCulture);
+                scoreGoalAmountText.text = Tr.Count(scoreGoal.score);
             }
         }
         else

@@ -197,7 +197,7 @@ public partial class GameScene
         var obj = scoreTextPool.GetObject();
         if (obj.GetComponent<Text>() is { } text)
         {
-            text.text = "+" + score.ToString(CultureInfo.InvariantCulture);
+            text.text = "+" + Tr.Count(score);
         }
 
         if (Camera.main is { } camera && obj.transform is RectTransform rect)
@@ -231,7 +231,7 @@ public partial class GameScene
         gameState.score += score;
         if (gameUi?.scoreText is { } text)
         {
-            text.text = gameState.score.ToString(CultureInfo.InvariantCulture);
+            text.text = Tr.Count(gameState.score);
         }
 
         gameUi?.progressBar?.UpdateProgressBar(gameState.score);

@@ -85,7 +85,7 @@ public sealed class GameUi : Behaviour
             scoreGoalHeadline?.SetActive(true);
             if (scoreGoalAmountText is not null)
             {
-                scoreGoalAmountText.text = scoreGoal.score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                scoreGoalAmountText.text = Tr.Count(scoreGoal.score);
             }
         }
     }

@@ -1,0 +1,205 @@
+using Quobbin.Core;
+using Quobbin.Game.Common;
+using Quobbin.Game.Popups;
+using Quobbin.Game.Scenes;
+using Quobbin.Game.UI;
+using Quobbin.Online.Social;
+using Quobbin.Platform;
+using Quobbin.Platform.Localization;
+using Quobbin.Templates;
+
+namespace Quobbin.Tests.Game.Language;
+
+/// <summary>One text as laid out on a screen: where it is, its source, what is drawn and whether that fits its box.</summary>
+internal sealed record LaidOutText(string Path, string Source, string Shown, bool Translatable, float BoxWidth, float BoxHeight, float Width, float Height)
+{
+    /// <summary>Set for a text made in code: the source text of its format, or "" for a number.</summary>
+    public string? MadeFrom { get; init; }
+
+    public bool Fits => Width <= BoxWidth + 0.5f && Height <= BoxHeight + 0.5f;
+
+    public override string ToString() => $"{Path}: \"{Shown}\" is {Width:0}x{Height:0} in a box of {BoxWidth:0}x{BoxHeight:0}";
+}
+
+/// <summary>
+/// Every screen and popup of the game on the headless host, with the shipped levels and
+/// configuration, in one language and window shape; and the texts it lays out.
+/// </summary>
+internal static class ScreenTexts
+{
+    private static readonly string Resources = Path.Combine(Quobbin.Tests.Platform.Localization.Checkout.Root, "src", "Quobbin", "resources");
+
+    /// <summary>A scene to start, a popup to open over it (none for the scene alone) and what the game would tell that popup.</summary>
+    internal sealed record Screen(string Scene, int Level, string? Popup = null, string Note = "", Action<Popup, BaseScene>? Setup = null, float Wait = 2f, Action<Quobbin.Platform.Storage.IPreferenceStore>? Before = null);
+
+    /// <summary>
+    /// Texts of moments the screens above do not stop at (a banner over the won board, a store
+    /// that cannot be written, the hint while a booster waits for its cell, a signed-in account); each is a label's
+    /// source text, looked up as it is drawn like any other.
+    /// </summary>
+    public static readonly string[] Unreached =
+    [
+        Quobbin.Game.Effects.LevelCompleteBanner.TEXT,
+        HomeScene.SaveNoticeText(Quobbin.Platform.Storage.StoreProblem.ReadOnly)!,
+        HomeScene.SaveNoticeText(Quobbin.Platform.Storage.StoreProblem.DiskFull)!,
+        HomeScene.SaveNoticeText(Quobbin.Platform.Storage.StoreProblem.Unwritable)!,
+        SettingsPopup.FACEBOOK_LOGOUT,
+        SettingsPopup.GOOGLE_LOGOUT,
+        "Tap a block to place it",
+        "Tap elsewhere to cancel",
+    ];
+
+    private static Action<Popup, BaseScene> Alert(string? title, string text, string? action = null, string? dismiss = null) => (p, _) =>
+    {
+        var alert = (AlertPopup)p;
+        if (title is not null)
+        {
+            alert.SetTitle(title);
+        }
+
+        alert.SetText(text);
+        if (action is not null)
+        {
+            alert.SetAction(action, () => { }, dismiss!);
+        }
+    };
+
+    private static Action<Popup, BaseScene> Booster(BoosterType type) => (p, scene) =>
+    {
+        var buttons = new List<BuyBoosterButton>();
+        scene.gameObject.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var root in Engine.Current.Roots)
+        {
+            root.GetComponentsInChildren(buttons, includeInactive: true);
+        }
+
+        ((BuyBoostersPopup)p).SetBooster(buttons.First(b => b.boosterType == type), false);
+    };
+
+    private static Action<Popup, BaseScene> Result(bool won) => (p, _) =>
+    {
+        var result = (EndGamePopup)p;
+        if (won && result is WinPopup win)
+        {
+            win.SetStars(2);
+        }
+
+        result.SetLevel(1);
+        result.SetScore(12345);
+    };
+
+    public static readonly Screen[] Screens =
+    [
+        new(SceneTemplates.HOME_SCENE, 1),
+        new(SceneTemplates.HOME_SCENE, 1, "Popups/SettingsPopup"),
+        new(SceneTemplates.HOME_SCENE, 1, "Popups/SettingsPopup", "signed in", (p, _) =>
+        {
+            ((SettingsPopup)p).UpdateFacebookText(true);
+            ((SettingsPopup)p).UpdateGoogleText(true);
+        }),
+        new(SceneTemplates.HOME_SCENE, 1, "Popups/BuyLivesPopup", "refilling", Before: store => store.SetInt(PrefKeys.NUM_LIVES, 2)),
+        new(SceneTemplates.HOME_SCENE, 1, "Popups/ExitAppPopup"),
+        new(SceneTemplates.HOME_SCENE, 1, "Popups/BuyLivesPopup"),
+        new(SceneTemplates.HOME_SCENE, 1, "Popups/BuyCoinsPopup"),
+        new(SceneTemplates.HOME_SCENE, 1, AlertPopup.PATH, "help", Alert(SettingsPopup.HELP_TITLE, SettingsPopup.HELP_TEXT, SettingsPopup.HELP_PAGE_BUTTON, "OK")),
+        new(SceneTemplates.HOME_SCENE, 1, AlertPopup.PATH, "about", Alert(SettingsPopup.ABOUT_TITLE, SettingsPopup.ABOUT_TEXT)),
+        new(SceneTemplates.HOME_SCENE, 1, AlertPopup.PATH, "reset", Alert(SettingsPopup.RESET_TITLE, SettingsPopup.RESET_TEXT, SettingsPopup.RESET_CONFIRM, SettingsPopup.RESET_CANCEL)),
+        new(SceneTemplates.HOME_SCENE, 1, DeviceCodePopup.PATH, "code", (p, _) => ((DeviceCodePopup)p).Show(new DeviceLoginCode("QB7F1", new Uri("https://example.org/device"), TimeSpan.FromMinutes(15)), () => { })),
+        new(SceneTemplates.LEVEL_SCENE, 1),
+        new(SceneTemplates.LEVEL_SCENE, 1, "Popups/StartGamePopup", "level 1", (p, _) => ((StartGamePopup)p).LoadLevelData(1)),
+        new(SceneTemplates.LEVEL_SCENE, 1, "Popups/StartGamePopup", "level 4", (p, _) => ((StartGamePopup)p).LoadLevelData(4)),
+        new(SceneTemplates.LEVEL_SCENE, 1, AlertPopup.PATH, "locked", Alert(null, LevelButton.NOT_AVAILABLE_TEXT)),
+        new(SceneTemplates.LEVEL_SCENE, 1, "Popups/StarChallengePopup"),
+        new(SceneTemplates.LEVEL_SCENE, 1, "Popups/RatePopup"),
+        new(SceneTemplates.LEVEL_SCENE, 1, "Popups/FeedbackPopup"),
+        new(SceneTemplates.GAME_SCENE, 1),
+        new(SceneTemplates.GAME_SCENE, 7),
+        new(SceneTemplates.GAME_SCENE, 1, Note: "goals", Wait: 0.6f),
+        new(SceneTemplates.GAME_SCENE, 4, Note: "goals", Wait: 0.6f),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/InGameSettingsPopup"),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/ExitGamePopup"),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/BuyBoostersPopup", "row", Booster(BoosterType.HorizontalBomb)),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/BuyBoostersPopup", "column", Booster(BoosterType.VerticalBomb)),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/BuyBoostersPopup", "dynamite", Booster(BoosterType.Dynamite)),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/BuyBoostersPopup", "colour", Booster(BoosterType.ColorBomb)),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/NoMovesOrTimePopup", "moves", (p, s) => ((NoMovesOrTimePopup)p).SetGameScene((GameScene)s)),
+        new(SceneTemplates.GAME_SCENE, 7, "Popups/NoMovesOrTimePopup", "time", (p, s) => ((NoMovesOrTimePopup)p).SetGameScene((GameScene)s)),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/WinPopup", "", Result(won: true)),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/LosePopup", "", Result(won: false)),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/RegenLevelPopup"),
+        new(SceneTemplates.GAME_SCENE, 1, "Popups/BoosterAwardPopup"),
+    ];
+
+    public static string Name(Screen screen)
+        => $"{screen.Scene} {screen.Level}{(screen.Popup is null ? "" : " + " + screen.Popup)} {screen.Note}".TrimEnd();
+
+    /// <summary>Lays out a screen in a language and window and gives its texts; <paramref name="asked"/> gets the source texts looked up.</summary>
+    public static List<LaidOutText> LayOut(Screen screen, string language, int width, int height, HashSet<string>? asked = null)
+    {
+        var world = new GameWorld(width, height, configuration: File.ReadAllText(Path.Combine(Resources, "game_configuration.json")));
+        foreach (var level in new[] { 1, 4, 7 })
+        {
+            world.AddLevel(level, File.ReadAllText(Path.Combine(Resources, "Levels", level + ".json")));
+        }
+
+        var engine = world.Host.Engine;
+        screen.Before?.Invoke(world.Store);
+        engine.Translations.RecordAsked();
+
+        GameApp.Install(engine, new GameLaunch { Scene = screen.Scene, Level = screen.Level, Language = language });
+        world.Host.Advance(screen.Wait);
+        if (screen.Popup is not null)
+        {
+            var scene = engine.Roots.Select(r => r.GetComponent<BaseScene>()).First(s => s is not null)!;
+            scene.OpenPopup<Popup>(screen.Popup, p => screen.Setup?.Invoke(p, scene));
+            world.Host.Advance(1f);
+        }
+
+        var texts = new List<LaidOutText>();
+        foreach (var canvas in engine.Renderables.Canvases.ToList())
+        {
+            if (canvas.gameObject.activeInHierarchy)
+            {
+                Walk(canvas.transform, canvas.gameObject.name, texts, engine.Translations);
+            }
+        }
+
+        foreach (var text in Unreached)
+        {
+            engine.Translations.Get(text);
+        }
+
+        asked?.UnionWith(engine.Translations.Asked);
+        if (Environment.GetEnvironmentVariable("QUOBBIN_DUMP_TEXTS") is { Length: > 0 } dump)
+        {
+            File.AppendAllLines(dump, texts.Select(t => $"{Name(screen)} {language} {width}x{height} {(t.Fits ? "ok" : "OVER")} {t}").Prepend($"== {Name(screen)} {language} {width}x{height}"));
+        }
+
+        return texts;
+    }
+
+    private static void Walk(Transform node, string path, List<LaidOutText> texts, Translations translations)
+    {
+        var obj = node.gameObject;
+        if (!obj.activeSelf || obj.GetComponent<CanvasGroup>() is { alpha: <= 0f })
+        {
+            return;
+        }
+
+        if (obj.GetComponent<Text>() is { isActiveAndEnabled: true } label && label.text.Length > 0 && label.color.a > 0f && node is RectTransform rect)
+        {
+            var box = rect.LocalRect;
+            var fitted = label.Layout(box.width, box.height);
+            texts.Add(new LaidOutText(path, label.text, fitted.Text, label.translatable && Translations.HasLetters(label.text), box.width, box.height, fitted.Width, fitted.Height)
+            {
+                MadeFrom = translations.WasProduced(label.text, out var msgid) ? msgid ?? "" : null,
+            });
+        }
+
+        for (var i = 0; i < node.childCount; i++)
+        {
+            var child = node.GetChild(i);
+            Walk(child, path + "/" + child.gameObject.name, texts, translations);
+        }
+    }
+}
