@@ -66,7 +66,7 @@ internal sealed class IdleWait
 
     private static bool WindowEvent(Vector2 pointer, bool focused, bool minimised)
     {
-        if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || WindowExposure.Lost || Raylib.IsWindowFocused() != focused
+        if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || WindowExposure.Lost || Rendering.RefusedCopies.Refused || Raylib.IsWindowFocused() != focused
             || Raylib.IsWindowMinimized() != minimised || Raylib.GetMousePosition() != pointer
             || Raylib.GetMouseWheelMove() != 0f)
         {

@@ -147,7 +147,7 @@ internal sealed class RaylibHost : IDisposable
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             // What the window system may have spoilt (a resize, a return from the background) is drawn again.
-            redraw |= UpdatePause(engine) || Raylib.IsWindowResized();
+            redraw |= UpdatePause(engine) || Raylib.IsWindowResized() || RefusedCopies.Refused;
             ReadInput(engine.Input);
             for (var i = 0; i < drivers.Count; i++)
             {
@@ -180,6 +180,11 @@ internal sealed class RaylibHost : IDisposable
                 || (changed && (!timer.Fixed || last || frameStart - lastPresent >= FixedStepPresentInterval));
             if (present)
             {
+                if (presenter is not null && presenter.FollowWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                {
+                    renderer.ForgetWindow();
+                }
+
                 Raylib.BeginDrawing();
                 renderer.Draw();
 
