@@ -28,8 +28,10 @@ internal sealed unsafe partial class SubBufferPresenter
         this.display = display;
         this.drawable = drawable;
         this.copySubBuffer = copySubBuffer;
-        bufferWidth = Raylib.GetScreenWidth();
-        bufferHeight = Raylib.GetScreenHeight();
+
+        // Unknown until the first swap: the window may have changed size since the buffer was
+        // made (a default window shrunk to fit a small screen), which the library's size already tells.
+        bufferWidth = bufferHeight = -1;
     }
 
     /// <summary>The presenter for the window's current GL context, or null (with the reason) where the full swap stays.</summary>

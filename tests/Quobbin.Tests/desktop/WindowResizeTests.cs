@@ -84,4 +84,20 @@ public sealed class WindowResizeTests : IDisposable
             Assert.True(differing < 0.005, $"{change.Name}: {differing:P2} of the pixels differ between the two ways of presenting");
         }
     }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("1")]
+    public void A_default_window_shrunk_to_fit_a_small_screen_is_drawn_to_its_top_edge(string fullSwap)
+    {
+        // 960 pixels do not fit 88 % of a 1080-pixel screen: the window opens at 540 x 960 and is shrunk before its first frame.
+        using var display = LiveDisplay.Start(ScreenWidth, ScreenHeight);
+        var app = display.StartApp(new() { ["QUOBBIN_FULL_SWAP"] = fullSwap }, "--data-dir", Path.Combine(work, "data"), "--seed", "7", "--quit-after", "60");
+
+        var picture = app.SettledPicture(TimeSpan.FromSeconds(20), p => p.CountNear(Palette.Panel) > p.Width * p.Height / 25);
+
+        Assert.True(app.Running, app.Output);
+        Assert.Equal((534, 950), (picture.Width, picture.Height));
+        Assert.True(picture.BlackLines() == 0, $"{picture.BlackLines()} rows and columns were never drawn");
+    }
 }
