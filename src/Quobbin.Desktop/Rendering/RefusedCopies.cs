@@ -22,29 +22,26 @@ internal static unsafe partial class RefusedCopies
     /// <summary>True from a refused copy until <see cref="Mended"/>.</summary>
     public static bool Refused { get; private set; }
 
-    /// <summary>Catches the refusals of copies to a window on <paramref name="display"/> from now on; false where it cannot.</summary>
-    public static bool Watch(nint display)
+    /// <summary>Catches the refusals of copies to a window on <paramref name="display"/> from now on, where the X library allows.</summary>
+    public static void Watch(nint display)
     {
         if (previous != null)
         {
-            return true;
+            return;
         }
 
         try
         {
-            if (XQueryExtension(display, "MIT-SHM", out var opcode, out _, out _) == 0)
+            // Without shared memory the X library clips a copy itself: nothing is refused.
+            if (XQueryExtension(display, "MIT-SHM", out var opcode, out _, out _) != 0)
             {
-                // Without shared memory the X library clips a copy itself: nothing is refused.
-                return true;
+                sharedMemoryOpcode = opcode;
+                previous = XSetErrorHandler(&OnError);
             }
-
-            sharedMemoryOpcode = opcode;
-            previous = XSetErrorHandler(&OnError);
-            return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            // Without the X library there is no X server to refuse anything.
         }
     }
 
