@@ -96,8 +96,44 @@ public sealed class WindowResizeTests : IDisposable
 
         var picture = app.SettledPicture(TimeSpan.FromSeconds(20), p => p.CountNear(Palette.Panel) > p.Width * p.Height / 25);
 
-        Assert.True(app.Running, app.Output);
+        Assert.True(app.Running, $"the app ended: {app.Output}");
         Assert.Equal((534, 950), (picture.Width, picture.Height));
+        Assert.True(picture.BlackLines() == 0, $"{picture.BlackLines()} rows and columns were never drawn");
+    }
+
+    [Fact]
+    public void A_window_dragged_to_and_fro_while_the_bot_plays_keeps_running_and_shows_the_whole_picture_after()
+    {
+        // Frames drawn all the time meet a stream of sizes: some parts are sent while the renderer's
+        // buffer already has a size the window library has not heard of yet.
+        using var display = LiveDisplay.Start(ScreenWidth, ScreenHeight);
+        var app = display.StartApp(new() { ["QUOBBIN_FULL_SWAP"] = "0" },
+            "--data-dir", Path.Combine(work, "data"), "--window", "540x960", "--level", "1", "--autoplay", "--seed", "7", "--quit-after", "120");
+        Thread.Sleep(3000);
+
+        // A hand's drag: one size every few milliseconds, down to 500 pixels high and up again, three times.
+        var pace = new Random(7);
+        var heights = Enumerable.Range(0, 3).SelectMany(_ => Enumerable.Range(0, 66).Select(i => 500 + (Math.Abs(33 - i) * 14)));
+        foreach (var h in heights.Append(960))
+        {
+            try
+            {
+                app.Xdotool("windowsize", app.Window, $"{h * 9 / 16}", $"{h}");
+            }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException && !app.Running)
+            {
+                // The window went with the app: the check below tells why.
+                break;
+            }
+
+            Thread.Sleep(pace.Next(9));
+        }
+
+        Thread.Sleep(1000);
+        Assert.True(app.Running, $"the app ended: {app.Output}");
+        var (x, y, width, height) = app.Geometry();
+        var picture = display.Grab().Crop(x, y, width, height);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.True(picture.BlackLines() == 0, $"{picture.BlackLines()} rows and columns were never drawn");
     }
 }
