@@ -83,7 +83,8 @@ class Run:
                    XDG_CONFIG_HOME=self.home, XDG_CACHE_HOME=cache or self.home)
         env.pop("WAYLAND_DISPLAY", None)
         self.stats = os.path.join(self.home, "stats.json") if stats else None
-        argv = [a.replace("{data}", os.path.join(self.home, "data")) for a in argv]
+        self.trace = os.path.join(self.home, "trace.jsonl")
+        argv = [a.replace("{data}", os.path.join(self.home, "data")).replace("{trace}", self.trace) for a in argv]
         if self.stats:
             argv += ["--stats", self.stats]
         self.started = time.monotonic()
@@ -116,10 +117,28 @@ def measure_startup(display, argv, cache=None):
         time.sleep(0.3)
 
 
-def measure_stretch(display, argv, settle, seconds, stats=False):
-    """CPU % of a core over [settle, settle + seconds], ms per presented frame, and RSS."""
-    run = Run(display, argv, stats)
+def traced(run, words, timeout=30):
+    """Waits until the game's trace holds a line with all of `words`; False when it never does."""
+    end = time.monotonic() + timeout
+    while time.monotonic() < end and run.proc.poll() is None:
+        try:
+            with open(run.trace) as f:
+                if any(all(w in line for w in words) for line in f):
+                    return True
+        except OSError:
+            pass
+        time.sleep(0.02)
+    return False
+
+
+def measure_stretch(display, argv, settle, seconds, stats=False, after=None):
+    """CPU % of a core over [settle, settle + seconds], ms per presented frame, and RSS. With `after`
+    (words of a trace line) the stretch starts `settle` seconds after the game traced that line, so
+    that a slow start on a busy machine does not move an opening animation into it."""
+    run = Run(display, argv + (["--trace", "{trace}"] if after else []), stats)
     try:
+        if after and not traced(run, after):
+            return None
         time.sleep(settle)
         if run.proc.poll() is not None:
             return None
@@ -232,7 +251,9 @@ def main():
     still = [
         ("bare window", bare, 3, args.still_seconds, False),
         ("home (gift popup open)", game, 6, args.still_seconds, True),
-        ("board, untouched (before the hint)", game + ["--level", "1"], 3.2, min(1.8, args.still_seconds), True),
+        # From the close of the level's goals (the hint is due 5 s later), past their 0.5 s closing animation.
+        ("board, untouched (before the hint)", game + ["--level", "1"], 0.8, min(3.5, args.still_seconds), True,
+         ['"popupClosed"', "LevelGoalsPopup"]),
         ("board with a popup open", game + ["--level", "1", "--popup", "Popups/SettingsPopup"], 6, args.still_seconds, True),
         ("map (its avatar bobs)", game + ["--scene", "LevelScene"], 5, args.still_seconds, True),
     ] + ([("Swell Foop", [SWELL], 3, args.still_seconds, False)] if SWELL else [])
@@ -265,9 +286,9 @@ def main():
             for name, argv in cases["start-up (s)"]:
                 results.setdefault(("start", name), []).append(retried(lambda: measure_startup(display, argv)))
                 results.setdefault(("warm", name), []).append(retried(lambda: measure_startup(display, argv, caches[name])))
-            for name, argv, settle, seconds, stats in still + moving:
+            for name, argv, settle, seconds, stats, *after in still + moving:
                 results.setdefault(("stretch", name), []).append(
-                    retried(lambda: measure_stretch(display.name(), argv, settle, seconds, stats)))
+                    retried(lambda: measure_stretch(display.name(), argv, settle, seconds, stats, *after)))
     finally:
         display.stop()
         for cache in caches.values():

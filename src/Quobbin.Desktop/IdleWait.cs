@@ -27,12 +27,21 @@ internal sealed class IdleWait
     private static readonly KeyboardKey[] AllKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
+    /// <summary>The pointer, focus and minimised state of the window now, as a frame sees them.</summary>
+    public static WindowState Seen() => new(Raylib.GetMousePosition(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+
+    /// <summary>
+    /// Whether the last read of the window's events brought something that differs from
+    /// <paramref name="seen"/> or that no frame has taken yet (a resize heard while a frame was
+    /// being sent); only right after such a read, before the next frame.
+    /// </summary>
+    public static bool Heard(Engine engine, WindowState seen) =>
+        engine.InputEdges.Count > 0 || WindowEvent(seen.Pointer, seen.Focused, seen.Minimised);
+
     /// <summary>Waits until the wall-clock time <paramref name="until"/> (the library's clock, seconds; infinity: until woken); true when woken early.</summary>
     public static bool Until(double until, Engine engine)
     {
-        var pointer = Raylib.GetMousePosition();
-        var focused = Raylib.IsWindowFocused();
-        var minimised = Raylib.IsWindowMinimized();
+        var (pointer, focused, minimised) = Seen();
         while (true)
         {
             var left = until - Raylib.GetTime();
@@ -58,7 +67,7 @@ internal sealed class IdleWait
 
             Raylib.PollInputEvents();
             // A press and release inside one read shows in no sampled state, only as queued edges.
-            if (posted || engine.InputEdges.Count > 0 || WindowEvent(pointer, focused, minimised))
+            if (posted || Heard(engine, new WindowState(pointer, focused, minimised)))
             {
                 return true;
             }
@@ -67,7 +76,7 @@ internal sealed class IdleWait
 
     private static bool WindowEvent(Vector2 pointer, bool focused, bool minimised)
     {
-        if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || WindowExposure.Lost || Raylib.IsWindowFocused() != focused
+        if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || WindowExposure.Lost || Rendering.RefusedCopies.Refused || Raylib.IsWindowFocused() != focused
             || Raylib.IsWindowMinimized() != minimised || Raylib.GetMousePosition() != pointer
             || Raylib.GetMouseWheelMove() != 0f)
         {
@@ -93,3 +102,6 @@ internal sealed class IdleWait
         return false;
     }
 }
+
+/// <summary>What a frame saw of the window: the pointer, the focus and whether it was minimised.</summary>
+internal readonly record struct WindowState(Vector2 Pointer, bool Focused, bool Minimised);

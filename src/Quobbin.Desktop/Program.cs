@@ -176,6 +176,18 @@ internal static class Program
             drivers.Add(new Autoplay(engine.Rng.Seed));
         }
 
+        // A still window sleeps until the next thing due: the drivers' presses and the run's own times are among them.
+        drivers.ForEach(engine.AddDueSource);
+        if (options.QuitAfter is { } quitAt)
+        {
+            engine.AddDueSource(new GameTimeDeadline(quitAt));
+        }
+
+        if (options.ScreenshotPath is not null)
+        {
+            engine.AddDueSource(new GameTimeDeadline(options.ScreenshotAt));
+        }
+
         using var trace = traceFile is null ? null : new TraceWriter(engine, traceFile, log);
         RaylibHost? host = null;
         try

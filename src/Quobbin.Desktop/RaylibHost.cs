@@ -144,7 +144,8 @@ internal sealed class RaylibHost : IDisposable
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             // What the window system may have spoilt (a resize, a return from the background) is drawn again.
-            redraw |= UpdatePause(engine) || Raylib.IsWindowResized();
+            redraw |= UpdatePause(engine) || Raylib.IsWindowResized() || RefusedCopies.Refused;
+            var seen = IdleWait.Seen();
             ReadInput(engine.Input);
             gamepad.Read(engine.Input, engine.Log);
             for (var i = 0; i < drivers.Count; i++)
@@ -178,6 +179,11 @@ internal sealed class RaylibHost : IDisposable
                 || (changed && (!timer.Fixed || last || frameStart - lastPresent >= FixedStepPresentInterval));
             if (present)
             {
+                if (presenter is not null && presenter.FollowWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+                {
+                    renderer.ForgetWindow();
+                }
+
                 Raylib.BeginDrawing();
                 renderer.Draw();
 
@@ -236,9 +242,11 @@ internal sealed class RaylibHost : IDisposable
             }
 
             // After a shown frame the next one follows at the display's pace, unless nothing can
-            // change before a later time (the map's bob between two of its pixel steps).
+            // change before a later time (the map's bob between two of its pixel steps). The end of
+            // a shown frame read the window's events: what they brought (the last size of a drag)
+            // is for the next frame, not for a sleep that they would no longer end.
             idled = 0;
-            if (present && (timer.Fixed || engine.SecondsUntilDue() <= FrameInterval(engine)))
+            if (present && (timer.Fixed || engine.SecondsUntilDue() <= FrameInterval(engine) || IdleWait.Heard(engine, seen)))
             {
                 continue;
             }

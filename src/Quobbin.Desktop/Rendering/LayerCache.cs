@@ -148,6 +148,9 @@ internal sealed class LayerCache : IDisposable
         }
     }
 
+    /// <summary>The window's back buffer lost its picture (a buffer swap that took a new size): the next frame is drawn whole.</summary>
+    public void ForgetWindow() => windowHoldsLastFrame = false;
+
     public void Dispose() => Unload();
 
     private void Bake(RenderTexture2D target, DrawList keep, DrawList next, int from, int to)

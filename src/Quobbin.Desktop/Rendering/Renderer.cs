@@ -124,6 +124,9 @@ internal sealed class Renderer : IDisposable
         clip.Clear();
     }
 
+    /// <summary>The window's back buffer lost its picture: the next <see cref="Draw"/> draws all of it.</summary>
+    public void ForgetWindow() => Layers.ForgetWindow();
+
     /// <summary>Draws the steps of the last <see cref="Prepare"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {

@@ -20,12 +20,18 @@ internal sealed unsafe partial class SubBufferPresenter
     private readonly nint display;
     private readonly nuint drawable;
     private readonly delegate* unmanaged<nint, nuint, int, int, int, int, void> copySubBuffer;
+    private int bufferWidth;
+    private int bufferHeight;
 
     private SubBufferPresenter(nint display, nuint drawable, delegate* unmanaged<nint, nuint, int, int, int, int, void> copySubBuffer)
     {
         this.display = display;
         this.drawable = drawable;
         this.copySubBuffer = copySubBuffer;
+
+        // Unknown until the first swap: the window may have changed size since the buffer was
+        // made (a default window shrunk to fit a small screen), which the library's size already tells.
+        bufferWidth = bufferHeight = -1;
     }
 
     /// <summary>The presenter for the window's current GL context, or null (with the reason) where the full swap stays.</summary>
@@ -79,6 +85,7 @@ internal sealed unsafe partial class SubBufferPresenter
             }
 
             reason = "";
+            RefusedCopies.Watch(display);
             return new SubBufferPresenter(display, drawable, (delegate* unmanaged<nint, nuint, int, int, int, int, void>)function);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -103,6 +110,26 @@ internal sealed unsafe partial class SubBufferPresenter
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Lets the back buffer take the window's size before a frame is drawn; true when it did and
+    /// no longer holds the picture. The software renderer reads the window's size only at a buffer
+    /// swap, and a part sent beyond the buffer it has is refused by the X server: so after a change
+    /// of size, or a refused copy, one swap (of the picture already shown) comes before the frame.
+    /// </summary>
+    public bool FollowWindowSize(int width, int height)
+    {
+        if (width == bufferWidth && height == bufferHeight && !RefusedCopies.Refused)
+        {
+            return false;
+        }
+
+        Raylib.SwapScreenBuffer();
+        RefusedCopies.Mended();
+        bufferWidth = width;
+        bufferHeight = height;
+        return true;
     }
 
     /// <summary>Sends the part <paramref name="area"/> (window pixels, rows from the top) of the finished back buffer to the window.</summary>

@@ -29,6 +29,7 @@ public sealed class Engine
     private readonly object queueLock = new();
     private readonly ManualResetEventSlim workPosted = new(false, spinCount: 0);
     private readonly Dictionary<string, Action> scenes = new(StringComparer.Ordinal);
+    private readonly List<IDueSource> dueSources = new();
     private string? pendingScene;
 
     public Engine(EngineOptions options)
@@ -180,11 +181,19 @@ public sealed class Engine
     /// </summary>
     public bool WaitForPostedWork(TimeSpan timeout) => workPosted.Wait(timeout);
 
+    /// <summary>Asks <paramref name="source"/> too, from now on, when the next thing is due.</summary>
+    public void AddDueSource(IDueSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        dueSources.Add(source);
+    }
+
     /// <summary>
     /// Game seconds until the next frame can change something by itself: 0 while anything moves or
-    /// waits for the next frame, the time to the next due routine, tween or behaviour step otherwise
-    /// (a countdown's next second, a hint's idle delay), infinity when nothing is scheduled. Input
-    /// and answers of services come on top. A host may sleep that long without missing a change.
+    /// waits for the next frame, the time to the next due routine, tween, behaviour step or
+    /// <see cref="IDueSource"/> otherwise (a countdown's next second, a hint's idle delay, a bot's
+    /// next press, the end of a timed run), infinity when nothing is scheduled. Input and answers
+    /// of services come on top. A host may sleep that long without missing a change.
     /// </summary>
     public double SecondsUntilDue()
     {
@@ -203,7 +212,13 @@ public sealed class Engine
 
         var due = Math.Min(Routines.SecondsUntilDue(), Tweens.SecondsUntilDue());
         due = SecondsUntilRedraw(updateList, due);
-        return SecondsUntilRedraw(lateUpdateList, due);
+        due = SecondsUntilRedraw(lateUpdateList, due);
+        for (var i = 0; i < dueSources.Count && due > 0; i++)
+        {
+            due = Math.Min(due, Math.Max(0, dueSources[i].SecondsUntilDue(this)));
+        }
+
+        return due;
     }
 
     /// <summary>The sooner of <paramref name="due"/> and the next step of a running behaviour of <paramref name="list"/>.</summary>

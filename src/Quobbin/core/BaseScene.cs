@@ -158,6 +158,12 @@ public class BaseScene : Behaviour
             t += time > 0f ? Time.deltaTime / time : 1f;
         }
 
+        // The last step overshoots the end by some part of a frame: the fade ends on its target, whatever the frame rate.
+        if (!image.IsDestroyed)
+        {
+            image.color = image.color.WithAlpha(target);
+        }
+
         onComplete?.Invoke();
     }
 

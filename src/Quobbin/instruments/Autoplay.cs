@@ -77,13 +77,45 @@ public sealed class Autoplay : IInputDriver
         board.TapWhenStill(engine, scene);
     }
 
+    /// <summary>
+    /// Game seconds until the bot's next press or release: on a popup of the level flow once its
+    /// pause is over, on the board once it has stayed still for <see cref="Pause"/>, on the home
+    /// scene and the map as the <see cref="MenuPilot"/> says; infinity while it waits for the game.
+    /// </summary>
+    public double SecondsUntilDue(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (board.Pressed)
+        {
+            return 0;
+        }
+
+        var game = scene is { IsDestroyed: false } ? scene : GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>();
+        if (TopPopup(game) is { } top)
+        {
+            if (top != popupSeen)
+            {
+                return 0;
+            }
+
+            return top == popupPressed || ButtonOf(top) is null ? double.PositiveInfinity : Math.Max(0, popupSince + PopupPause - engine.GameTime);
+        }
+
+        return game is null ? menus.SecondsUntilDue(engine) : board.SecondsUntilDue(engine, game);
+    }
+
+    /// <summary>The popup of the level flow on top: the game scene's, or a start popup opened from the map.</summary>
+    private static GameObject? TopPopup(GameScene? game)
+    {
+        var top = game is { IsDestroyed: false } && game.currentPopups.Count > 0 ? game.currentPopups.Peek() : GameObject.Find(StartPopupObject);
+        return top is null || top.IsDestroyed ? null : top;
+    }
+
     /// <summary>Presses on through the flow's popups once each has been shown for <see cref="PopupPause"/>; true while one is open.</summary>
     private bool PressPopupButton(Engine engine)
     {
-        var top = scene is { IsDestroyed: false } game && game.currentPopups.Count > 0
-            ? game.currentPopups.Peek()
-            : GameObject.Find(StartPopupObject);
-        if (top is null || top.IsDestroyed)
+        var top = TopPopup(scene);
+        if (top is null)
         {
             popupSeen = null;
             return false;

@@ -43,12 +43,39 @@ public sealed class MenuPilot
         return false;
     }
 
+    /// <summary>
+    /// Game seconds until the pilot presses on the home scene or the map: 0 for a screen or popup
+    /// it has not seen yet (its pause starts with the next frame), the rest of the pause after that;
+    /// infinity once it pressed there, or when neither screen shows.
+    /// </summary>
+    public double SecondsUntilDue(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        BaseScene? scene = Find<HomeScene>(Templates.SceneTemplates.HOME_SCENE);
+        scene ??= Find<LevelScene>(Templates.SceneTemplates.LEVEL_SCENE);
+        if (scene is null)
+        {
+            return double.PositiveInfinity;
+        }
+
+        var current = Showing(scene);
+        if (!ReferenceEquals(current, screen))
+        {
+            return 0;
+        }
+
+        return ReferenceEquals(current, pressed) ? double.PositiveInfinity : Math.Max(0, screenSince + pause - engine.GameTime);
+    }
+
     private static T? Find<T>(string name) where T : Behaviour => GameObject.Find(name)?.GetComponent<T>();
+
+    /// <summary>What the pilot answers on <paramref name="scene"/>: its top popup, or the screen itself.</summary>
+    private static object Showing(BaseScene scene) => scene.currentPopups.Count > 0 ? scene.currentPopups.Peek() : scene;
 
     /// <summary>Runs <paramref name="press"/> once per screen or popup, after it has been shown for the pause.</summary>
     private void Act(Engine engine, BaseScene scene, Func<bool> press)
     {
-        object current = scene.currentPopups.Count > 0 ? scene.currentPopups.Peek() : scene;
+        var current = Showing(scene);
         if (!ReferenceEquals(current, screen))
         {
             screen = current;

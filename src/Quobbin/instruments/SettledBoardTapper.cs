@@ -28,6 +28,9 @@ public sealed class SettledBoardTapper
     /// <summary>Taps made so far.</summary>
     public int Taps { get; private set; }
 
+    /// <summary>True from a press until its release on the next frame.</summary>
+    public bool Pressed => pressed;
+
     /// <summary>Releases the press of the frame before; true when there was one, and the frame is spent.</summary>
     public bool ReleaseIfPressed(Engine engine)
     {
@@ -73,6 +76,22 @@ public sealed class SettledBoardTapper
             pressed = true;
             Taps++;
         }
+    }
+
+    /// <summary>
+    /// Game seconds until the next press on <paramref name="scene"/>: 0 for a board that has just settled (its pause starts with the next frame), the rest of the
+    /// pause after that; infinity while the board moves or waits for something else, whose own frames come anyway.
+    /// </summary>
+    public double SecondsUntilDue(Engine engine, GameScene scene)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsBoardSettled || !scene.AcceptsTaps || scene.HasPopup())
+        {
+            return double.PositiveInfinity;
+        }
+
+        return double.IsNaN(stillSince) ? 0 : Math.Max(0, stillSince + Pause - engine.GameTime);
     }
 
     /// <summary>The cell the chooser picks now.</summary>

@@ -147,6 +147,9 @@ public sealed class TapScript : IInputDriver
         }
     }
 
+    /// <summary>The script counts frames, not seconds: frames must keep coming while a press or release is left.</summary>
+    public double SecondsUntilDue(Engine engine) => next < taps.Length || pressedAt is not null ? 0 : double.PositiveInfinity;
+
     /// <summary>The reference frame is 1080 x 1920; a taller or a wider canvas keeps it centred.</summary>
     public static Vector2 ReferenceToCanvas(Engine engine, Vector2 reference)
     {

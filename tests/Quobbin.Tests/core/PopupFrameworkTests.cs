@@ -88,6 +88,21 @@ public class PopupFrameworkTests
         Assert.Equal(BaseScene.PANEL_ALPHA, children[2].GetComponent<Image>()!.color.a, 1);
     }
 
+    /// <summary>Frame times that do not divide the fade's time: its last frame overshoots the end.</summary>
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.07f)]
+    [InlineData(0.15f)]
+    public void The_panel_behind_a_popup_fades_in_to_exactly_its_alpha_at_any_frame_rate(float frameTime)
+    {
+        var (host, scene, _) = World();
+        host.FrameTime = frameTime;
+        scene.OpenPopup<ProbePopup>("Popups/Probe");
+        host.Advance(BaseScene.PANEL_FADE_TIME + (3 * frameTime));
+
+        Assert.Equal(BaseScene.PANEL_ALPHA, scene.currentPanels.Peek().GetComponent<Image>()!.color.a);
+    }
+
     [Fact]
     public void Closing_removes_one_popup_and_one_panel_which_fade_out_on_their_own_timings()
     {

@@ -94,6 +94,20 @@ public class DueTimeTests
         Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
     }
 
+    [Fact]
+    public void A_deadline_of_game_time_wakes_a_sleeping_host_when_it_falls_due_and_is_due_no_more_once_passed()
+    {
+        var (host, _) = Settled();
+        host.Engine.AddDueSource(new GameTimeDeadline(2.5));
+        Assert.Equal(2.4, host.Engine.SecondsUntilDue(), 4);
+
+        var frames = new List<double>();
+        host.Idle(5, () => frames.Add(host.GameTime));
+
+        Assert.Equal(2.5, Assert.Single(frames), 4);
+        Assert.Equal(double.PositiveInfinity, host.Engine.SecondsUntilDue());
+    }
+
     [Theory]
     [InlineData("every frame", 0.0)]
     [InlineData("condition", double.PositiveInfinity)]
