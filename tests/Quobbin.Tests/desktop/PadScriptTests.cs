@@ -117,6 +117,9 @@ public sealed class PadScriptTests : IDisposable
                 + (map is null ? "" : $", map button {map.currentButton?.name ?? "none"}, avatar floating {map.avatar?.floating}");
         }
 
+        /// <summary>The pilot looks at the screen every frame.</summary>
+        public double SecondsUntilDue(Engine engine) => 0;
+
         public void Apply(Engine engine)
         {
             var game = GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>();
