@@ -41,7 +41,7 @@ internal static class ScreenTexts
 
     /// <summary>
     /// Texts of moments the screens above do not stop at (a banner over the won board, a leaderboard
-    /// on its way from the backend or lost on it, the hint while a booster waits for its cell, a signed-in account); each is a label's
+    /// on its way from the backend or lost on it, the hint while a booster waits for its cell, an account signed in or, for the games service, signed out); each is a label's
     /// source text, looked up as it is drawn like any other.
     /// </summary>
     public static readonly string[] Unreached =
@@ -51,6 +51,7 @@ internal static class ScreenTexts
         LeaderboardsPopup.FAILED,
         SettingsPopup.FACEBOOK_LOGOUT,
         SettingsPopup.GOOGLE_LOGOUT,
+        SettingsPopup.GOOGLE_LOGIN,
         "Tap a block to place it",
         "Tap elsewhere to cancel",
     ];
