@@ -92,6 +92,20 @@ public sealed class Translations
         return text;
     }
 
+    /// <summary>
+    /// A text of the current language broken into lines by hand: shows as it stands, and while
+    /// recording counts as made from the source text that <paramref name="original"/> came from.
+    /// </summary>
+    public string Rewrapped(string wrapped, string original)
+    {
+        if (formatted is not null)
+        {
+            formatted[wrapped] = formatted.TryGetValue(original, out var msgid) ? msgid : original;
+        }
+
+        return wrapped;
+    }
+
     /// <summary>While recording: whether a text was made here, and from which source text.</summary>
     public bool WasProduced(string text, out string? msgid)
     {

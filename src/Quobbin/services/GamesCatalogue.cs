@@ -13,11 +13,17 @@ public enum AchievementKind
 /// <summary>One achievement of the games service: its identifier, short name, what the screen shows and the steps it takes.</summary>
 public sealed record GamesAchievement(string Id, string Name, AchievementKind Kind, int Steps)
 {
-    public string Title => Kind == AchievementKind.Levels ? "Level " + Decimal(Steps) : Decimal(Steps) + " stars";
+    /// <summary>The name shown, in the player's language.</summary>
+    public string Title => Kind == AchievementKind.Levels ? Tr.Format("Level {0}", Steps) : Tr.Plural(STARS, STARS, Steps);
 
-    public string Description => Kind == AchievementKind.Levels ? "Win level " + Decimal(Steps) : "Collect " + Decimal(Steps) + " stars";
+    /// <summary>What it asks, in the player's language.</summary>
+    public string Description => Kind == AchievementKind.Levels ? Tr.Format("Win level {0}", Steps) : Tr.Plural("Collect {0} star", "Collect {0} stars", Steps);
 
-    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A count of stars (the leaderboard's values too); one form in English, as the screens always showed it.</summary>
+    public const string STARS = "{0} stars";
+
+    /// <summary>A count of levels won, like <see cref="STARS"/>.</summary>
+    public const string LEVELS = "{0} levels";
 }
 
 /// <summary>One leaderboard of the games service and the backend statistic that holds it for every player.</summary>

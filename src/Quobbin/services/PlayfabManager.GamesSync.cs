@@ -160,6 +160,9 @@ public static class LeaderboardRows
     /// <summary>The name of the player's own row.</summary>
     public const string YOU = "You";
 
+    /// <summary>The name of a friend known here by progress alone.</summary>
+    public const string FRIEND = "Friend";
+
     /// <summary>The rows of the backend's entries, by rank, each player once; the player's own row is marked.</summary>
     public static List<LeaderboardRow> FromEntries(IEnumerable<PlayerLeaderboardEntry?> entries, string playerId)
     {
@@ -192,7 +195,7 @@ public static class LeaderboardRows
         {
             foreach (var friend in FriendsProgress.Parse(PlayerPrefs.GetString(PrefKeys.PROGRESS_FRIENDS)))
             {
-                known.Add((friend.PlayerId, "Friend", friend.LevelWon, false));
+                known.Add((friend.PlayerId, FRIEND, friend.LevelWon, false));
             }
         }
 

@@ -15,6 +15,9 @@ public static class Tr
     /// <summary>The form of a text for a count, with the count as {0}.</summary>
     public static string Plural(string singular, string plural, long n) => Engine.Current.Translations.FormatPlural(singular, plural, n);
 
+    /// <summary>The form of a text for a count, with the count as {0} and the other values from {1} on.</summary>
+    public static string Plural(string singular, string plural, long n, params object?[] more) => Engine.Current.Translations.FormatPlural(singular, plural, n, more);
+
     /// <summary>Coins and other amounts with the language's grouping ("1.200").</summary>
     public static string Number(long value) => Engine.Current.Translations.Number(value);
 
@@ -29,6 +32,9 @@ public static class Tr
             ? value.ToString(System.Globalization.CultureInfo.InvariantCulture)
             : value.ToString("N0", translations.Culture));
     }
+
+    /// <summary>A translated text broken into lines by hand from <paramref name="original"/> (a source text or one made here).</summary>
+    public static string Rewrapped(string wrapped, string original) => Engine.Current.Translations.Rewrapped(wrapped, original);
 
     /// <summary>Marks a text already in the player's language (a translated text rewrapped by hand).</summary>
     public static string Produced(string text) => Engine.Current.Translations.Produced(text);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quobbin.Core;
 using Quobbin.Game.UI;
@@ -58,7 +57,7 @@ public sealed class AchievementsPopup : Popup
 
         if (summaryText is not null)
         {
-            summaryText.text = unlocked.ToString(CultureInfo.InvariantCulture) + " of " + achievements.Count.ToString(CultureInfo.InvariantCulture) + " unlocked";
+            summaryText.text = Common.Tr.Format("{0} of {1} unlocked", unlocked, achievements.Count);
         }
 
         if (noticeText is not null)

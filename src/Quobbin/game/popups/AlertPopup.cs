@@ -62,7 +62,7 @@ public sealed class AlertPopup : Popup
 
         var room = bodyText.rectTransform.sizeDelta;
         var (wrapped, size) = TextWrap.Fit(Game.Common.Tr.Get(text), bodyFontSize, room.X, room.Y);
-        bodyText.text = Game.Common.Tr.Produced(wrapped);
+        bodyText.text = Game.Common.Tr.Rewrapped(wrapped, text);
         bodyText.fontSize = size;
     }
 

@@ -80,7 +80,7 @@ public sealed class BuyBoostersPopup : Popup
         }
 
         SetText(boosterNameText, BoosterName(type));
-        SetText(boosterDescriptionText, Tr.Produced(FitLine(Tr.Get(BoosterDescription(type)))));
+        SetText(boosterDescriptionText, Tr.Rewrapped(FitLine(Tr.Get(BoosterDescription(type))), BoosterDescription(type)));
         if (gift || PuzzleMatchManager.instance is not { } root)
         {
             return;

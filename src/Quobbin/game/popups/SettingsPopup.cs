@@ -35,6 +35,13 @@ public sealed class SettingsPopup : Popup
     /// <summary>Said, with the page's file, when no browser can be opened.</summary>
     public const string NO_BROWSER_TEXT = "No browser could be opened. The page is the file";
 
+    /// <summary>What the alert says when no browser opens <paramref name="page"/>: its file (or address) on a line of its own, as it stands.</summary>
+    public static string NoBrowserText(Uri page)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        return Tr.Format(NO_BROWSER_TEXT + "\n{0}", page.IsFile ? page.LocalPath : page.AbsoluteUri);
+    }
+
     /// <summary>The address of the shipped help page, set when the app is installed; none without a resources folder.</summary>
     public static string? helpPage => GameApp.CurrentOrNone?.HelpPage;
 
@@ -263,7 +270,7 @@ public sealed class SettingsPopup : Popup
     {
         if (Application.OpenURL(page) == UrlOpening.NoOpener && Uri.TryCreate(page, UriKind.Absolute, out var uri))
         {
-            OpenAlert(title, NO_BROWSER_TEXT + "\n" + (uri.IsFile ? uri.LocalPath : uri.AbsoluteUri));
+            OpenAlert(title, NoBrowserText(uri));
         }
     }
 

@@ -229,13 +229,17 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
         _ => null,
     };
 
-    /// <summary>The notice for a progress file found unreadable at the start, or null when it was read.</summary>
+    /// <summary>The notice for a progress file found unreadable at the start, in the player's language, or null when it was read.</summary>
     public static string? RecoveryNoticeText(StoreRecovery? recovery) => recovery switch
     {
         null => null,
-        { MovedAside: false } => $"Your saved progress could not be read. The file was left as it is: {recovery.OldFile}",
-        { Recovered: 0 } => $"Your saved progress could not be read. The old file is kept as {recovery.OldFile}",
-        _ => $"Your saved progress was damaged: {recovery.Recovered} saved {(recovery.Recovered == 1 ? "entry was" : "entries were")} recovered. The old file is kept as {recovery.OldFile}",
+        { MovedAside: false } => Tr.Format("Your saved progress could not be read. The file was left as it is: {0}", recovery.OldFile),
+        { Recovered: 0 } => Tr.Format("Your saved progress could not be read. The old file is kept as {0}", recovery.OldFile),
+        _ => Tr.Plural(
+            "Your saved progress was damaged: {0} saved entry was recovered. The old file is kept as {1}",
+            "Your saved progress was damaged: {0} saved entries were recovered. The old file is kept as {1}",
+            recovery.Recovered,
+            recovery.OldFile),
     };
 
     private void ShowRecoveryNotice()
@@ -248,8 +252,15 @@ public sealed class HomeScene : BaseScene, ISettingsAwareScene
         // Broken into lines that fit: the old file's path is long.
         var text = RecoveryNoticeText((Engine.Current.Prefs as IStoreHealth)?.Recovery);
         recoveryNotice.gameObject.SetActive(text is not null);
+        if (text is null)
+        {
+            return;
+        }
+
         var room = recoveryNotice.rectTransform.sizeDelta;
-        (recoveryNotice.text, recoveryNotice.fontSize) = TextWrap.Fit(text ?? "", recoveryNotice.fontSize, room.X, room.Y);
+        var (wrapped, size) = TextWrap.Fit(text, recoveryNotice.fontSize, room.X, room.Y);
+        recoveryNotice.text = Tr.Rewrapped(wrapped, text);
+        recoveryNotice.fontSize = size;
     }
 
     /// <summary>Shows or hides the notice when the store's state changes (saving may fail or work again at any change).</summary>

@@ -36,7 +36,7 @@ public sealed class AchievementRow : Behaviour
 
         if (descriptionText is not null)
         {
-            descriptionText.text = isUnlocked ? achievement.Description + ": unlocked" : achievement.Description;
+            descriptionText.text = isUnlocked ? Common.Tr.Format("{0}: unlocked", achievement.Description) : achievement.Description;
         }
 
         if (progressFill is not null)

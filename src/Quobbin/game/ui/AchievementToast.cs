@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quobbin.Platform;
 
@@ -99,7 +98,7 @@ public sealed class AchievementToast : Behaviour
         if (nameText is not null)
         {
             var more = Showing.Count - 1;
-            nameText.text = Showing[0].Title + (more > 0 ? " and " + more.ToString(CultureInfo.InvariantCulture) + " more" : "");
+            nameText.text = more > 0 ? Common.Tr.Plural("{1} and {0} more", "{1} and {0} more", more, Showing[0].Title) : Showing[0].Title;
         }
 
         if (card is not null)

@@ -36,13 +36,15 @@ public sealed class LeaderboardRowView : Behaviour
 
         if (nameText is not null)
         {
+            // The game's own names are looked up like any text; a player's name shows as it stands.
+            nameText.translatable = shown.IsPlayer || shown.Name == LeaderboardRows.FRIEND;
             nameText.text = shown.Name;
         }
 
         if (valueText is not null)
         {
-            var value = shown.Value.ToString(CultureInfo.InvariantCulture);
-            valueText.text = value + (stars ? " stars" : " levels");
+            var format = stars ? GamesAchievement.STARS : GamesAchievement.LEVELS;
+            valueText.text = Common.Tr.Plural(format, format, shown.Value);
         }
 
         if (avatarImage is not null)

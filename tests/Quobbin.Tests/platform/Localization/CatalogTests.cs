@@ -114,4 +114,39 @@ public class CatalogTests
         translations.Use("de", PoCatalog.Empty, System.Globalization.CultureInfo.GetCultureInfo("de"));
         Assert.Equal("1.200", translations.Number(1200));
     }
+
+    /// <summary>How a text came to be made, and the source text a check must find translated for it (none for a number).</summary>
+    public static TheoryData<string, string?> MadeTexts => new()
+    {
+        { "format", "Level {0}" },
+        { "plural", "{0} star" },
+        { "number", null },
+        { "source rewrapped", "Do you need help? Tap a group." },
+        { "format rewrapped", "Level {0}" },
+        { "plural rewrapped", "{0} star" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MadeTexts))]
+    public void A_text_made_in_code_is_recorded_with_the_source_text_it_came_from(string how, string? expected)
+    {
+        var translations = new Translations();
+        translations.RecordAsked();
+        var shown = how switch
+        {
+            "format" => translations.Format("Level {0}", 12),
+            "plural" => translations.FormatPlural("{0} star", "{0} stars", 5),
+            "number" => translations.Number(1200),
+            "source rewrapped" => translations.Rewrapped("Do you need help?\nTap a group.", "Do you need help? Tap a group."),
+            "format rewrapped" => translations.Rewrapped("Level\n12", translations.Format("Level {0}", 12)),
+            _ => translations.Rewrapped("5\nstars", translations.FormatPlural("{0} star", "{0} stars", 5)),
+        };
+
+        Assert.True(translations.WasProduced(shown, out var msgid));
+        Assert.Equal(expected, msgid);
+
+        // The text shown is no source text of its own.
+        translations.Get(shown);
+        Assert.DoesNotContain(shown, translations.Asked);
+    }
 }
