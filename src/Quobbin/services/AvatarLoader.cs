@@ -109,11 +109,11 @@ public static class AvatarLoader
         {
             app.RaiseAvatarDecoding(id);
             var texture = LoadTexture(path);
-            engine.RunOnMainThread(() => Decoded(engine, id, pending, texture));
+            engine.RunOnMainThread(() => Decoded(id, pending, texture));
         });
     }
 
-    private static void Decoded(Engine engine, string id, PendingDecode pending, PixelImage? texture)
+    private static void Decoded(string id, PendingDecode pending, PixelImage? texture)
     {
         var picture = texture is null ? null : new Sprite(id, texture.Width, texture.Height, pending.Ppu, () => texture);
 

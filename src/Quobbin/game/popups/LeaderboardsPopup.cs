@@ -174,7 +174,7 @@ public sealed class LeaderboardsPopup : Popup
             view.Show(shown[i], Board == GamesCatalogue.StarBoard);
         }
 
-        GameApp.Current.Events.RaiseLeaderboardRowsShown(Board.Name, FriendsTab ? "friends" : "everyone", shown);
+        Scenes.GameEvents.RaiseLeaderboardRowsShown(Board.Name, FriendsTab ? "friends" : "everyone", shown);
     }
 
     private LeaderboardRowView Add(int index)

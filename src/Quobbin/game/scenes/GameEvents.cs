@@ -37,8 +37,6 @@ public sealed class GameEvents
     /// <summary>A leaderboard screen showed its rows: the board's name, "friends" or "everyone", and the rows.</summary>
     public event Action<string, string, IReadOnlyList<LeaderboardRow>>? LeaderboardRowsShown;
 
-    internal void RaiseLeaderboardRowsShown(string board, string tab, IReadOnlyList<LeaderboardRow> rows) => LeaderboardRowsShown?.Invoke(board, tab, rows);
-
     /// <summary>The last running gravity routine has ended: nothing falls and no follow-up check is pending.</summary>
     public event Action? BoardSettled;
 
@@ -91,4 +89,6 @@ public sealed class GameEvents
     internal static void RaisePopupOpened(string path) => Current.PopupOpened?.Invoke(path);
 
     internal static void RaisePopupClosed(string path) => Current.PopupClosed?.Invoke(path);
+
+    internal static void RaiseLeaderboardRowsShown(string board, string tab, IReadOnlyList<LeaderboardRow> rows) => Current.LeaderboardRowsShown?.Invoke(board, tab, rows);
 }
