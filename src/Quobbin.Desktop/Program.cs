@@ -1,7 +1,7 @@
 using Quobbin;
+using Quobbin.Art;
 using Quobbin.Desktop;
 using Quobbin.Desktop.Audio;
-using Quobbin.Art;
 using Quobbin.Desktop.Rendering;
 using Quobbin.Instruments;
 using Quobbin.Platform;
