@@ -171,7 +171,7 @@ internal sealed class RaylibHost : IDisposable
                 StartupTimeline.Mark("pictures");
             }
 
-            Stats.ChangedFrames += changed ? 1 : 0;
+            Stats.ChangedFrames += renderer.ChangedSincePreviousFrame ? 1 : 0;
             changed |= redraw;
 
             // A fixed-step run shows a changed picture at most at the display's pace, and never waits for it.

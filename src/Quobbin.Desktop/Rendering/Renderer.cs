@@ -39,7 +39,10 @@ internal sealed class Renderer : IDisposable
     private float pixelsPerUnit;
     private DrawList next = new();
     private DrawList shown = new();
+    private DrawList unshown = new();
     private bool anyShown;
+    private bool anyPrepared;
+    private bool preparedNotDrawn;
     private bool cheapAfterFirst;
 
     public Renderer(Engine engine) => this.engine = engine;
@@ -80,9 +83,21 @@ internal sealed class Renderer : IDisposable
         textures.PaintMissing();
     }
 
+    /// <summary>
+    /// True when the last <see cref="Prepare"/> worked out other steps than the frame before it, drawn
+    /// or not: unlike what <see cref="Prepare"/> returns, it does not hang on how often frames are shown.
+    /// </summary>
+    public bool ChangedSincePreviousFrame { get; private set; }
+
     /// <summary>Works out the frame's drawing steps; true when they differ from those on screen.</summary>
     public bool Prepare()
     {
+        // The steps of a frame that was not drawn are kept to tell whether this one changed.
+        if (preparedNotDrawn)
+        {
+            (unshown, next) = (next, unshown);
+        }
+
         Plan();
 
         // Pictures seen for the first time are painted together, then the steps are worked out with them.
@@ -91,7 +106,11 @@ internal sealed class Renderer : IDisposable
             Plan();
         }
 
-        return !anyShown || !next.SameAs(shown);
+        var differsFromShown = !anyShown || !next.SameAs(shown);
+        ChangedSincePreviousFrame = !anyPrepared || (preparedNotDrawn ? !next.SameAs(unshown) : differsFromShown);
+        anyPrepared = true;
+        preparedNotDrawn = true;
+        return differsFromShown;
     }
 
     private void Plan()
@@ -139,6 +158,7 @@ internal sealed class Renderer : IDisposable
         Layers.Draw(next, anyShown ? shown : null);
         (shown, next) = (next, shown);
         anyShown = true;
+        preparedNotDrawn = false;
     }
 
     private void PushClip(Rectangle r)

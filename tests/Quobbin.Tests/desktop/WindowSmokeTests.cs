@@ -88,7 +88,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void A_still_popup_leaves_the_picture_unchanged_frame_after_frame_while_autoplay_changes_it()
+    public async Task A_still_popup_leaves_the_picture_unchanged_frame_after_frame_while_autoplay_changes_it()
     {
         (int Changed, int Frames) Run(params string[] flags)
         {
@@ -100,10 +100,13 @@ public sealed class WindowSmokeTests : IDisposable
             return (json.RootElement.GetProperty("changedFrames").GetInt32(), json.RootElement.GetProperty("frames").GetInt32());
         }
 
-        // The settings popup is open and still from about 4 s of the 8 s.
-        var still = Run("--popup", "Popups/SettingsPopup");
+        // The settings popup is open and still from about 4 s of the 8 s. A fixed-step run counts the
+        // same changes however fast the machine shows its frames.
+        var stills = await Task.WhenAll(Task.Run(() => Run("--popup", "Popups/SettingsPopup")), Task.Run(() => Run("--popup", "Popups/SettingsPopup")));
+        var still = stills[0];
         Assert.InRange(still.Frames, 479, 481);
         Assert.InRange(still.Changed, 20, still.Frames - 200);
+        Assert.Equal(still, stills[1]);
 
         var playing = Run("--autoplay");
         Assert.True(playing.Changed > playing.Frames / 3, $"only {playing.Changed} of {playing.Frames} autoplay frames changed the picture");
