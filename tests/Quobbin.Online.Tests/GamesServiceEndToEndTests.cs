@@ -28,11 +28,13 @@ public sealed class GamesServiceEndToEndTests : IDisposable
 
         server.Store.AddFriends(ann, bob);
 
-        // Ann opens the leaderboards and, at 6 s, presses the "Everyone" tab; Bob only looks at his friends.
+        // Ann opens the leaderboards and, at 6 s, presses the "Everyone" tab; Bob only looks at his friends, at the same time.
         var taps = Path.Combine(work, "everyone.txt");
         File.WriteAllText(taps, "360 point 710 495\n");
-        var annSees = await LeaderboardsAsync("ann", address, "--taps", taps);
-        var bobSees = await LeaderboardsAsync("bob", address);
+        var annRun = LeaderboardsAsync("ann", address, "--taps", taps);
+        var bobRun = LeaderboardsAsync("bob", address);
+        var annSees = await annRun;
+        var bobSees = await bobRun;
 
         Assert.Equal("1 Bob 30; 2 You* 12", Last(annSees, "friends"));
         Assert.Equal("1 Bob 30; 2 Cy 20; 3 You* 12", Last(annSees, "everyone"));
