@@ -25,7 +25,7 @@ public partial class GameScene
         {
             currentLimit = gameConfig.numExtraTime;
             UpdateLimitText();
-            countdownRoutine = StartCoroutine(StartCountdown());
+            countdownRoutine = StartCountdown();
         }
     }
 
