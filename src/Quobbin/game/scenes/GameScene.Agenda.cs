@@ -58,7 +58,11 @@ public partial class GameScene : IAgendaHost, IAfterRoutines
     /// board's notice before its regeneration) still opens first. A tap, made in Update, comes
     /// before the due actions of its frame.
     /// </summary>
-    void IAfterRoutines.StepAfterRoutines() => agenda.Step();
+    void IAfterRoutines.StepAfterRoutines()
+    {
+        agenda.Step();
+        RaiseCourseEvents();
+    }
 
     protected override void OnEnable() => Engine.Current.AddAfterRoutines(this);
 

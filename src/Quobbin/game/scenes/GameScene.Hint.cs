@@ -150,7 +150,8 @@ public partial class GameScene
         if (emptyRegenerations >= MAX_EMPTY_REGENERATIONS && gameStarted && !gameFinished)
         {
             EndGame();
-            GameEvents.RaiseLimitRanOut(level.id, gameState.score);
+            course.GiveUp();
+            RaiseCourseEvents();
             AnalyticsManager.LevelFailure(level.id, gameState.score, 0);
             agenda.Start(AgendaKind.LosePopup);
         }

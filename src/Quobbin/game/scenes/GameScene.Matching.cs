@@ -228,7 +228,8 @@ public partial class GameScene
     /// <summary>Adds points to the level's score and shows the total.</summary>
     public void UpdateScore(int score)
     {
-        gameState.score += score;
+        course.AddScore(score);
+        gameState.score = course.Score;
         if (gameUi?.scoreText is { } text)
         {
             text.text = Tr.Count(gameState.score);

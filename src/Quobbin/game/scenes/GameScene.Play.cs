@@ -12,6 +12,9 @@ public partial class GameScene
     /// <summary>Pause between two steps of a penalty counting the limit down.</summary>
     public const float PENALTY_STEP = Rules.LevelTiming.PENALTY_STEP;
 
+    /// <summary>The limit, the score and the end of this attempt, as the rules keep them.</summary>
+    private readonly LevelCourse course = new();
+
     /// <summary>The running countdown of a time limit, or none.</summary>
     public AgendaHandle countdownRoutine;
 
@@ -183,38 +186,56 @@ public partial class GameScene
     /// </summary>
     public void CheckEndGame()
     {
-        if (currentlyAwardingBoosters || currentlyAwardingCollectables || gameFinished)
+        var end = course.CheckEnd(GoalsComplete(), currentlyAwardingBoosters || currentlyAwardingCollectables);
+        if (end == LevelEnd.None)
         {
             return;
         }
 
-        var goalsComplete = true;
+        EndGame();
+        if (end == LevelEnd.Won)
+        {
+            UnlockNextLevel();
+            RaiseCourseEvents();
+            StartEndOfLevelSequence();
+        }
+        else
+        {
+            RaiseCourseEvents();
+            OpenNoMovesOrTimePopupAsync();
+        }
+    }
+
+    private bool GoalsComplete()
+    {
         foreach (var goal in level.goals)
         {
             if (!goal.IsComplete(gameState))
             {
-                goalsComplete = false;
-                break;
+                return false;
             }
         }
 
-        if (currentLimit == 0)
+        return true;
+    }
+
+    /// <summary>The game's events for the course's steps since the last call, in their order; the log starts afresh.</summary>
+    private void RaiseCourseEvents()
+    {
+        foreach (var step in course.Log.Steps)
         {
-            EndGame();
+            switch (step.Kind)
+            {
+                case StepKind.Won:
+                    GameEvents.RaiseLevelWon(level.id, step.Value, step.To);
+                    break;
+                case StepKind.OutOfLimit:
+                    GameEvents.RaiseLimitRanOut(level.id, step.Value);
+                    break;
+            }
         }
 
-        if (goalsComplete)
-        {
-            EndGame();
-            UnlockNextLevel();
-            GameEvents.RaiseLevelWon(level.id, gameState.score, currentLimit);
-            StartEndOfLevelSequence();
-        }
-        else if (gameFinished)
-        {
-            GameEvents.RaiseLimitRanOut(level.id, gameState.score);
-            OpenNoMovesOrTimePopupAsync();
-        }
+        course.Log.Clear();
     }
 
     /// <summary>
