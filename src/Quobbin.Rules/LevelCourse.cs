@@ -12,12 +12,52 @@ public enum LevelEnd : byte
 }
 
 /// <summary>
-/// The course of one attempt at a level: the limit left, the score, and its end. Every change is
-/// written into <see cref="Log"/> as a step (limit, score, won, out of limit), which the view reads
-/// in order to show them and raise its events.
+/// The state of one attempt at a level: the board (a <see cref="Piece"/> byte a cell, and its ice),
+/// the limit left, the score, the pieces collected for the goals, and the end. The limit, the score
+/// and the end are written into <see cref="Log"/> as steps (limit, score, won, out of limit), which
+/// the view reads in order to show them and raise its events. Nothing allocates once the board is laid.
 /// </summary>
 public sealed class LevelCourse
 {
+    private readonly int[] collected = new int[Piece.Collectable + 1];
+    private byte[] cells = [];
+    private bool[] ice = [];
+
+    /// <summary>The board, a byte a cell, for the rules to work on in place.</summary>
+    public Span<byte> Cells => cells;
+
+    /// <summary>The cells under ice.</summary>
+    public Span<bool> Ice => ice;
+
+    /// <summary>Ice broken in this attempt.</summary>
+    public int IceBroken { get; private set; }
+
+    /// <summary>Pieces of a block kind destroyed or collected in this attempt.</summary>
+    public int Collected(byte kind) => collected[kind];
+
+    /// <summary>Counts one more piece of a block kind for the goals; returns the new total.</summary>
+    public int Collect(byte kind) => ++collected[kind];
+
+    /// <summary>Breaks the ice of a cell and counts it for the goals; returns how many were broken so far.</summary>
+    public int BreakIce(int idx)
+    {
+        ice[idx] = false;
+        return ++IceBroken;
+    }
+
+    /// <summary>A board of <paramref name="count"/> cells, all vacant and without ice; its arrays are kept for boards of the same size.</summary>
+    public void LayBoard(int count)
+    {
+        if (cells.Length != count)
+        {
+            cells = new byte[count];
+            ice = new bool[count];
+        }
+
+        Array.Fill(cells, Piece.Vacant);
+        Array.Clear(ice);
+    }
+
     /// <summary>The changes since the view last read the log; on from the start.</summary>
     public StepLog Log { get; } = new(64) { Enabled = true };
 
@@ -29,11 +69,13 @@ public sealed class LevelCourse
     /// <summary>The attempt is decided: no more taps or end checks until it goes on with more of the limit.</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>A new attempt: no score, no limit yet, undecided. Writes nothing.</summary>
+    /// <summary>A new attempt: no score, nothing collected, no limit yet, undecided. Writes nothing; the board stays as it is.</summary>
     public void Reset()
     {
         Limit = 0;
         Score = 0;
+        IceBroken = 0;
+        Array.Clear(collected);
         Finished = false;
         Log.Clear();
     }

@@ -127,13 +127,9 @@ public partial class GameScene
     /// <summary>One booster of the bonus on cell <paramref name="idx"/>, for a move or second of the limit.</summary>
     private void PlaceAwardedBooster(int idx)
     {
-        if (tileEntities[idx] is { } piece)
-        {
-            tileEntities[idx] = null;
-            ReturnPiece(piece);
-        }
-
+        ClearCell(idx);
         CreateBooster(level.awardedBoosterType, idx);
+        CheckMirror();
         SoundManager.instance?.PlaySound("BoosterAward");
         currentLimit--;
         UpdateLimitText();

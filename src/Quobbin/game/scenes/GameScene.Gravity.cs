@@ -75,9 +75,9 @@ public partial class GameScene
     /// </summary>
     public void ApplyGravity()
     {
-        var cells = ReadRuleCells();
+        var cells = course.Cells;
         gravitySteps.Clear();
-        Rules.Gravity.Pass(ruleCells, level.width, ref Rng.Gameplay.Generator, RuleColours(), level.collectableChance, gravitySteps);
+        Rules.Gravity.Pass(cells, level.width, ref Rng.Gameplay.Generator, RuleColours(), level.collectableChance, gravitySteps);
         var steps = gravitySteps.Steps;
         for (var i = 0; i < steps.Length; i++)
         {

@@ -110,9 +110,8 @@ public partial class GameScene
             return;
         }
 
-        ReadRuleCells();
         regenerationSteps.Clear();
-        var replaced = Rules.Gravity.Regenerate(ruleCells, level.width, ref Rng.Gameplay.Generator, RuleColours(), level.collectableChance, regenerationSteps);
+        var replaced = Rules.Gravity.Regenerate(course.Cells, level.width, ref Rng.Gameplay.Generator, RuleColours(), level.collectableChance, regenerationSteps);
         foreach (var step in regenerationSteps.Steps)
         {
             var idx = step.Cell;

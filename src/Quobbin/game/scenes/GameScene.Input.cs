@@ -131,9 +131,9 @@ public partial class GameScene
 
             if (currentBoosterButton is { } button)
             {
-                tileEntities[idx] = null;
-                ReturnPiece(piece);
+                ClearCell(idx);
                 CreateBooster(button.boosterType, idx);
+                CheckMirror();
                 button.UpdateAmount(StoredValues.AddBoosters(button.boosterType, -1));
                 AnalyticsManager.ConsumeItem("Booster" + button.boosterType.ToString(), 1);
             }

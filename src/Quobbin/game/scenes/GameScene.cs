@@ -219,6 +219,7 @@ public partial class GameScene : BaseScene
             }
         }
 
+        LayRuleBoard();
         var goals = level.goals;
         OpenPopup<LevelGoalsPopup>(GOALS_POPUP, popup => popup.SetGoals(goals));
         AnalyticsManager.LevelStart(level.id);
