@@ -27,7 +27,7 @@ public class LevelCourseTests
         course.Log.Clear();
 
         Assert.True(outcome == course.CheckEnd(goals, busy), name);
-        Assert.Equal(steps, Text(course.Log.Steps));
+        Assert.Equal(steps, StepText.Of(course.Log.Steps));
         Assert.Equal(decided || outcome != LevelEnd.None, course.Finished);
     }
 
@@ -45,7 +45,7 @@ public class LevelCourseTests
 
         Assert.False(course.Finished);
         Assert.Equal(50, course.Score);
-        Assert.Equal("limit 1, score 20=20, limit 0, out 20, limit 5, score 30=50", Text(course.Log.Steps));
+        Assert.Equal("limit 1, score 20=20, limit 0, out 20, limit 5, score 30=50", StepText.Of(course.Log.Steps));
 
         course.GiveUp();
         Assert.True(course.Finished);
@@ -53,23 +53,5 @@ public class LevelCourseTests
 
         course.Reset();
         Assert.Equal((0, 0, false, 0), (course.Limit, course.Score, course.Finished, course.Log.Count));
-    }
-
-    private static string Text(ReadOnlySpan<Step> steps)
-    {
-        var parts = new List<string>();
-        foreach (var step in steps)
-        {
-            parts.Add(step.Kind switch
-            {
-                StepKind.Limit => $"limit {step.Value}",
-                StepKind.Score => $"score {step.Value}={step.To}",
-                StepKind.Won => $"won {step.Value} {step.To}",
-                StepKind.OutOfLimit => $"out {step.Value}",
-                _ => step.Kind.ToString(),
-            });
-        }
-
-        return string.Join(", ", parts);
     }
 }
