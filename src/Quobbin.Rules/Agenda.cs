@@ -36,15 +36,13 @@ public enum AgendaKind : byte
 }
 
 /// <summary>Names one action started on an <see cref="Agenda"/>; the default names none.</summary>
-public readonly record struct AgendaHandle(int Id)
-{
-    public bool IsNone => Id == 0;
-}
+public readonly record struct AgendaHandle(int Id);
 
 /// <summary>
-/// One due action: its kind, the part it goes on with (<see cref="Phase"/>) and counters of its
-/// own. The host's <see cref="IAgendaHost.Run"/> carries out the part that is due and ends it with
-/// <see cref="Wait"/> or <see cref="WaitFrame"/>; a part that asks for neither ends the action.
+/// One due action: its kind, the part it goes on with (<see cref="Phase"/>) and a counter of its
+/// own (<see cref="A"/>). The host's <see cref="IAgendaHost.Run"/> carries out the part that is
+/// due and ends it with <see cref="Wait"/> or <see cref="WaitFrame"/>; a part that asks for
+/// neither ends the action.
 /// </summary>
 public struct AgendaAction
 {
@@ -55,10 +53,8 @@ public struct AgendaAction
     /// <summary>Where the action goes on when it is next due; 0 for its first part.</summary>
     public int Phase;
 
-    /// <summary>Counters the action keeps between its parts (what each means is the action's own).</summary>
+    /// <summary>A counter the action keeps between its parts (what it means is the action's own).</summary>
     public int A;
-
-    public int B;
 
     internal double ResumeAt;
     internal float WaitSeconds;
@@ -138,7 +134,7 @@ public sealed class Agenda
     }
 
     /// <summary>Starts an action at <paramref name="phase"/> and runs that part at once.</summary>
-    public AgendaHandle Start(AgendaKind kind, int phase = 0, int a = 0, int b = 0)
+    public AgendaHandle Start(AgendaKind kind, int phase = 0, int a = 0)
     {
         if (count == actions.Length && !stepping)
         {
@@ -152,7 +148,7 @@ public sealed class Agenda
         }
 
         var id = nextId++;
-        actions[count++] = new AgendaAction { Kind = kind, Id = id, Phase = phase, A = a, B = b };
+        actions[count++] = new AgendaAction { Kind = kind, Id = id, Phase = phase, A = a };
         Advance(count - 1);
         return new AgendaHandle(id);
     }

@@ -22,7 +22,6 @@ public partial class GameScene
     /// <summary>Pause after each booster fired by the finale.</summary>
     public const float FIRE_STEP = Rules.LevelTiming.FIRE_STEP;
 
-
     /// <summary>Pieces that could take a booster when the bonus began, and boosters placed so far.</summary>
     public int countSpaces;
 
