@@ -29,6 +29,15 @@ public enum StepKind : byte
 
     /// <summary><see cref="Step.Value"/> points were scored; <see cref="Step.To"/> is the score after them.</summary>
     Score,
+
+    /// <summary>The limit (moves or seconds) left is now <see cref="Step.Value"/>.</summary>
+    Limit,
+
+    /// <summary>Every goal was met: the level is won with the score <see cref="Step.Value"/> and <see cref="Step.To"/> of the limit left.</summary>
+    Won,
+
+    /// <summary>The limit ran out (or the board can never move again) with the goals unmet; the score is <see cref="Step.Value"/>.</summary>
+    OutOfLimit,
 }
 
 /// <summary>How a firing booster met its neighbours.</summary>

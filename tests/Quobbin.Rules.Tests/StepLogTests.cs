@@ -39,7 +39,7 @@ public class StepLogTests
 
         Assert.True(board.Tap(x + (y * board.Width)), name);
 
-        Assert.Equal(steps, Text(board.Log.Steps));
+        Assert.Equal(steps, StepText.Of(board.Log.Steps));
     }
 
     [Fact]
@@ -57,28 +57,4 @@ public class StepLogTests
         Assert.True(first > 0);
         Assert.Equal(0, board.Log.Count);
     }
-
-    private static string Text(ReadOnlySpan<Step> steps)
-    {
-        var parts = new List<string>();
-        foreach (var step in steps)
-        {
-            parts.Add(step.Kind switch
-            {
-                StepKind.Blast => $"blast {step.Cell} {Glyph(step.Piece)}",
-                StepKind.IceBroken => $"ice {step.Cell}",
-                StepKind.BoosterFired => $"fired {step.Cell} {Glyph(step.Piece)} {((Combination)step.Value).ToString().ToLowerInvariant()}",
-                StepKind.BoosterMade => $"made {step.Cell} {Glyph(step.Piece)} {step.Value}",
-                StepKind.BoosterAwarded => $"awarded {step.Cell} {Glyph(step.Piece)}",
-                StepKind.Fall => $"fall {step.Cell}>{step.To} {Glyph(step.Piece)}",
-                StepKind.Spawn => $"spawn {step.Cell} {Glyph(step.Piece)}",
-                StepKind.Collect => $"collect {step.Cell} {Glyph(step.Piece)}",
-                _ => $"score {step.Value}={step.To}",
-            });
-        }
-
-        return string.Join(", ", parts);
-    }
-
-    private static char Glyph(byte piece) => Piece.IsBooster(piece) ? "HVDC"[Piece.BoosterKind(piece)] : "123456?#osc"[piece];
 }

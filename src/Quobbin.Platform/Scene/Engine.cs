@@ -30,6 +30,7 @@ public sealed class Engine
     private readonly ManualResetEventSlim workPosted = new(false, spinCount: 0);
     private readonly Dictionary<string, Action> scenes = new(StringComparer.Ordinal);
     private readonly List<IDueSource> dueSources = new();
+    private readonly List<IAfterRoutines> afterRoutines = new();
     private string? pendingScene;
 
     public Engine(EngineOptions options)
@@ -188,6 +189,15 @@ public sealed class Engine
         dueSources.Add(source);
     }
 
+    /// <summary>Runs <paramref name="work"/> every frame after the routines, until it is removed.</summary>
+    public void AddAfterRoutines(IAfterRoutines work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        afterRoutines.Add(work);
+    }
+
+    public void RemoveAfterRoutines(IAfterRoutines work) => afterRoutines.Remove(work);
+
     /// <summary>
     /// Game seconds until the next frame can change something by itself: 0 while anything moves or
     /// waits for the next frame, the time to the next due routine, tween, behaviour step or
@@ -245,7 +255,7 @@ public sealed class Engine
         InputEdges.DeliverTo(Input);
     }
 
-    /// <summary>Runs the frame's logic: service answers, loads, taps, Start, Update, routines, tweens, LateUpdate.</summary>
+    /// <summary>Runs the frame's logic: service answers, loads, taps, Start, Update, routines, the work after them, tweens, LateUpdate.</summary>
     public void Update()
     {
         current.Value = this;
@@ -255,6 +265,11 @@ public sealed class Engine
         RunStarts();
         RunList(updateList, late: false);
         Routines.Step(RoutineRunner.Phase.Update);
+        for (var i = 0; i < afterRoutines.Count; i++)
+        {
+            afterRoutines[i].StepAfterRoutines();
+        }
+
         Tweens.Step(DeltaTime);
         RunList(lateUpdateList, late: true);
     }

@@ -23,7 +23,7 @@ public partial class GameScene
             ice.GetComponent<PooledObject>()?.Return();
         }
 
-        gameState.collectedBlockers[BlockerType.Ice] += 1;
+        gameState.collectedBlockers[BlockerType.Ice] = course.BreakIce(idx);
         blockers[idx] = null;
         PlayFragments(gamePools?.iceParticlesPool?.GetObject(), blocker.transform.position);
         SoundManager.instance?.PlaySound("IceBreak");
@@ -55,9 +55,8 @@ public partial class GameScene
     {
         collectedBuffer.Clear();
         collectedCells.Clear();
-        ReadRuleCells();
         var taken = CellScratch();
-        var count = Rules.Gravity.TakeBottomCollectables(ruleCells, level.width, taken);
+        var count = Rules.Gravity.TakeBottomCollectables(course.Cells, level.width, taken);
         for (var i = 0; i < count; i++)
         {
             collectedBuffer.Add(tileEntities[taken[i]]!);
@@ -78,7 +77,7 @@ public partial class GameScene
         {
             var piece = collectedBuffer[i];
             var position = piece.transform.position;
-            var total = gameState.collectedBlocks[BlockType.Collectable] += 1;
+            var total = gameState.collectedBlocks[BlockType.Collectable] = course.Collect(Rules.Piece.Collectable);
             ShowScoreText(COLLECTABLE_SCORE, new Vector2(position.X, position.Y));
             UpdateScore(COLLECTABLE_SCORE);
             PlayFragments(gamePools?.GetParticles(piece), position);

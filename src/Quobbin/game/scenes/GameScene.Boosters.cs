@@ -64,7 +64,7 @@ public partial class GameScene
         ArgumentNullException.ThrowIfNull(booster);
         booster.StopFall();
         booster.transform.position = new Vector3(tilePositions[blockIdx], booster.transform.position.Z);
-        tileEntities[blockIdx] = booster;
+        SetPiece(blockIdx, booster);
         if (booster.GetComponent<SpriteRenderer>() is { } spriteRenderer)
         {
             spriteRenderer.sortingOrder = level.height - (blockIdx / level.width);
@@ -119,6 +119,7 @@ public partial class GameScene
 
         blocksToDestroy.Clear();
         usedBoosters.Clear();
+        CheckMirror();
         ShowScoreText(score, new Vector2(position.X, position.Y));
         UpdateScore(score);
         if (!late)

@@ -1,9 +1,9 @@
-using System.Collections;
 using Quobbin.Core;
 using Quobbin.Game.Common;
 using Quobbin.Game.Popups;
 using System.Numerics;
 using Quobbin.Platform;
+using Quobbin.Rules;
 
 namespace Quobbin.Game.Scenes;
 
@@ -22,10 +22,6 @@ public partial class GameScene
     /// <summary>Pause after each booster fired by the finale.</summary>
     public const float FIRE_STEP = Rules.LevelTiming.FIRE_STEP;
 
-    private static readonly WaitForSeconds AwardStep = new(AWARD_STEP);
-    private static readonly WaitForSeconds FireStep = new(FIRE_STEP);
-    private static readonly WaitForSeconds BannerWait = new(BoosterAwardPopup.SHOW_TIME);
-
     /// <summary>Pieces that could take a booster when the bonus began, and boosters placed so far.</summary>
     public int countSpaces;
 
@@ -36,103 +32,107 @@ public partial class GameScene
     /// <summary>The "Level complete!" moment on the board that opens every finale, before the bonus or the firing.</summary>
     public const float LEVEL_COMPLETE_TIME = Rules.LevelTiming.LEVEL_COMPLETE;
 
-    private static readonly WaitForSeconds LevelCompleteWait = new(LEVEL_COMPLETE_TIME);
+    // The finale's parts, one action on the agenda: the "Level complete!" moment, then the bonus
+    // (a second, the banner, the placements) or the fire-only start, then the firings and the win popup.
+    private const int FinaleOpened = 1;
+    private const int BonusStart = 10;
+    private const int BonusBanner = 11;
+    private const int BonusBegins = 12;
+    private const int BonusPlaced = 13;
+    private const int Firing = 20;
+    private const int FireOnlyStart = 30;
+    private const int NothingToFire = 31;
 
     /// <summary>
-    /// After the "Level complete!" moment, starts the bonus when the level asks for it and something
-    /// is left of the limit, else only fires the boosters.
+    /// After the "Level complete!" moment, the bonus when the level asks for it and something is
+    /// left of the limit, else only the firing of the boosters.
     /// </summary>
-    public void StartFinale() => StartCoroutine(Finale(level.awardBoostersWithRemainingMoves && currentLimit >= 1));
-
-    private IEnumerator Finale(bool award)
+    public void StartFinale()
     {
-        var generation = boardGeneration;
         levelComplete?.Show(levelLocation is { } centre ? new Vector2(centre.position.X, centre.position.Y) : Vector2.Zero, CellSize * level.width);
-        yield return LevelCompleteWait;
-        if (generation == boardGeneration)
-        {
-            yield return award ? AwardBoosters() : DestroyBoosters();
-        }
+        agenda.Start(AgendaKind.Finale, a: level.awardBoostersWithRemainingMoves && currentLimit >= 1 ? 1 : 0);
     }
 
-    /// <summary>The bonus: a banner, one booster of the level's kind per move or second left, then every booster fired.</summary>
-    public IEnumerator AwardBoosters()
+    /// <summary>Starts the bonus: a banner, one booster of the level's kind per move or second left, then every booster fired.</summary>
+    public AgendaHandle AwardBoosters() => agenda.Start(AgendaKind.Finale, BonusStart);
+
+    /// <summary>Starts firing the boosters already on the board, one per half second; with none, the win popup opens after a second.</summary>
+    public AgendaHandle DestroyBoosters() => agenda.Start(AgendaKind.Finale, FireOnlyStart);
+
+    private void RunFinale(ref AgendaAction action)
     {
-        var generation = boardGeneration;
-        yield return OneSecond;
-        if (generation != boardGeneration)
+        switch (action.Phase)
         {
-            yield break;
-        }
+            case 0:
+                action.Wait(FinaleOpened, LEVEL_COMPLETE_TIME);
+                return;
+            case FinaleOpened:
+                action.Phase = action.A == 1 ? BonusStart : FireOnlyStart;
+                RunFinale(ref action);
+                return;
+            case BonusStart:
+                action.Wait(BonusBanner, 1f);
+                return;
+            case BonusBanner:
+                OpenPopup<BoosterAwardPopup>(BOOSTER_AWARD_POPUP);
+                action.Wait(BonusBegins, BoosterAwardPopup.SHOW_TIME);
+                return;
+            case BonusBegins:
+                currentlyAwardingBoosters = true;
+                countSpaces = Rules.Finale.Spaces(ReadRuleCells());
+                countBoosters = 0;
+                action.Phase = BonusPlaced;
+                RunFinale(ref action);
+                return;
+            case BonusPlaced:
+                // Each booster goes on a vacant cell or a colour block drawn at random; when none is left
+                // the placement ends, whatever remains of the limit.
+                if (currentLimit >= 1 && countBoosters < countSpaces && DrawAwardableCell() is var idx && idx >= 0)
+                {
+                    PlaceAwardedBooster(idx);
+                    action.Wait(BonusPlaced, AWARD_STEP);
+                    return;
+                }
 
-        OpenPopup<BoosterAwardPopup>(BOOSTER_AWARD_POPUP);
-        yield return BannerWait;
-        if (generation != boardGeneration)
-        {
-            yield break;
-        }
+                action.Phase = Firing;
+                RunFinale(ref action);
+                return;
+            case FireOnlyStart:
+                if (FirstBooster() is null)
+                {
+                    action.Wait(NothingToFire, 1f);
+                    return;
+                }
 
-        currentlyAwardingBoosters = true;
-        countSpaces = Rules.Finale.Spaces(ReadRuleCells());
+                action.Phase = Firing;
+                RunFinale(ref action);
+                return;
+            case Firing:
+                if (FirstBooster() is { } booster)
+                {
+                    DestroyBooster(booster, false);
+                    action.Wait(Firing, FIRE_STEP);
+                    return;
+                }
 
-        countBoosters = 0;
-
-        // Each booster goes on a vacant cell or a colour block drawn at random; when none is left
-        // the placement ends, whatever remains of the limit.
-        while (currentLimit >= 1 && countBoosters < countSpaces && DrawAwardableCell() is var idx && idx >= 0)
-        {
-            if (tileEntities[idx] is { } piece)
-            {
-                tileEntities[idx] = null;
-                ReturnPiece(piece);
-            }
-
-            CreateBooster(level.awardedBoosterType, idx);
-            SoundManager.instance?.PlaySound("BoosterAward");
-            currentLimit--;
-            UpdateLimitText();
-            countBoosters++;
-            yield return AwardStep;
-            if (generation != boardGeneration)
-            {
-                yield break;
-            }
-        }
-
-        yield return FireRemainingBoosters(generation);
-    }
-
-    /// <summary>Fires the boosters already on the board, one per half second; with none, the win popup opens after a second.</summary>
-    public IEnumerator DestroyBoosters()
-    {
-        var generation = boardGeneration;
-        if (FirstBooster() is null)
-        {
-            yield return OneSecond;
-            if (generation == boardGeneration)
-            {
                 OpenWinPopup();
-            }
-
-            yield break;
+                return;
+            default:
+                OpenWinPopup();
+                return;
         }
-
-        yield return FireRemainingBoosters(generation);
     }
 
-    private IEnumerator FireRemainingBoosters(int generation)
+    /// <summary>One booster of the bonus on cell <paramref name="idx"/>, for a move or second of the limit.</summary>
+    private void PlaceAwardedBooster(int idx)
     {
-        while (FirstBooster() is { } booster)
-        {
-            DestroyBooster(booster, false);
-            yield return FireStep;
-            if (generation != boardGeneration)
-            {
-                yield break;
-            }
-        }
-
-        OpenWinPopup();
+        ClearCell(idx);
+        CreateBooster(level.awardedBoosterType, idx);
+        CheckMirror();
+        SoundManager.instance?.PlaySound("BoosterAward");
+        currentLimit--;
+        UpdateLimitText();
+        countBoosters++;
     }
 
     /// <summary>The first booster in index order, row by row from the top-left.</summary>

@@ -15,17 +15,11 @@ public partial class GameScene
     /// <summary>Resumes play on the same board after extra moves or seconds were bought.</summary>
     public void Continue()
     {
-        gameFinished = false;
-        if (level.limitType == LimitType.Moves)
+        course.Resume(level.limitType == LimitType.Moves ? gameConfig.numExtraMoves : gameConfig.numExtraTime);
+        UpdateLimitText();
+        if (level.limitType == LimitType.Time)
         {
-            currentLimit = gameConfig.numExtraMoves;
-            UpdateLimitText();
-        }
-        else
-        {
-            currentLimit = gameConfig.numExtraTime;
-            UpdateLimitText();
-            countdownRoutine = StartCoroutine(StartCountdown());
+            countdownRoutine = StartCountdown();
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quobbin.Game.Common;
 using Quobbin.Platform;
@@ -16,8 +15,6 @@ public partial class GameScene
     /// <summary>Pause after a gravity pass for the falls to land, before the follow-up checks.</summary>
     public const float LANDING_TIME = LevelTiming.LANDING_TIME;
 
-    private static readonly WaitForSeconds GravityDelay = new(GRAVITY_DELAY);
-    private static readonly WaitForSeconds LandingWait = new(LANDING_TIME);
     private static readonly BlockTile RefillTile = new() { type = BlockType.RandomBlock };
     private static readonly BlockTile CollectableTile = new() { type = BlockType.Collectable };
 
@@ -30,9 +27,6 @@ public partial class GameScene
     /// <summary>Gravity routines started and not yet through their checks.</summary>
     private int runningGravity;
 
-    /// <summary>Bumped when the board is laid out again, so that routines of the old board stop at their next step.</summary>
-    private int boardGeneration;
-
     /// <summary>Game time by which every fall started so far has landed.</summary>
     private double fallsEndAt;
 
@@ -43,33 +37,34 @@ public partial class GameScene
     public bool IsBoardSettled => runningGravity == 0 && !currentlyAwardingCollectables && !regeneratingMatch
         && Engine.Current.GameTime >= fallsEndAt;
 
-    /// <summary>Starts a gravity routine; several may run at once, each on the board as it is when it steps.</summary>
-    public void StartGravity() => StartCoroutine(ApplyGravityAsync());
+    /// <summary>Starts a gravity action; several may run at once, each on the board as it is when it steps.</summary>
+    public void StartGravity() => ApplyGravityAsync();
 
-    /// <summary>0.1 s, a gravity pass, 0.5 s for the falls, then the collectables check and the end check.</summary>
-    public IEnumerator ApplyGravityAsync()
+    /// <summary>Starts the gravity action: 0.1 s, a gravity pass, 0.5 s for the falls, then the collectables check and the end check.</summary>
+    public AgendaHandle ApplyGravityAsync() => agenda.Start(AgendaKind.Gravity);
+
+    private void RunGravity(ref AgendaAction action)
     {
-        var generation = boardGeneration;
-        runningGravity++;
-        yield return GravityDelay;
-        if (generation != boardGeneration)
+        switch (action.Phase)
         {
-            yield break;
-        }
+            case 0:
+                runningGravity++;
+                action.Wait(1, GRAVITY_DELAY);
+                return;
+            case 1:
+                ApplyGravity();
+                action.Wait(2, LANDING_TIME);
+                return;
+            default:
+                runningGravity--;
+                CheckForCollectables(false);
+                CheckEndGame();
+                if (runningGravity == 0)
+                {
+                    GameEvents.RaiseBoardSettled();
+                }
 
-        ApplyGravity();
-        yield return LandingWait;
-        if (generation != boardGeneration)
-        {
-            yield break;
-        }
-
-        runningGravity--;
-        CheckForCollectables(false);
-        CheckEndGame();
-        if (runningGravity == 0)
-        {
-            GameEvents.RaiseBoardSettled();
+                return;
         }
     }
 
@@ -80,9 +75,9 @@ public partial class GameScene
     /// </summary>
     public void ApplyGravity()
     {
-        var cells = ReadRuleCells();
+        var cells = course.Cells;
         gravitySteps.Clear();
-        Rules.Gravity.Pass(ruleCells, level.width, ref Rng.Gameplay.Generator, RuleColours(), level.collectableChance, gravitySteps);
+        Rules.Gravity.Pass(cells, level.width, ref Rng.Gameplay.Generator, RuleColours(), level.collectableChance, gravitySteps);
         var steps = gravitySteps.Steps;
         for (var i = 0; i < steps.Length; i++)
         {
@@ -186,20 +181,15 @@ public partial class GameScene
         return piece;
     }
 
-    /// <summary>Stops what the previous board still had running: gravity, falls, a penalty, a regeneration, the countdown, the hint.</summary>
+    /// <summary>Stops what the previous board still had running: gravity, falls, a penalty, a regeneration, the countdown, the finale, the delayed popups, the hint.</summary>
     private void StopBoardPlay()
     {
-        boardGeneration++;
+        agenda.Clear();
         runningGravity = 0;
         fallsEndAt = 0;
-        StopCoroutine(penaltyRoutine);
-        penaltyRoutine = null;
         applyingPenalty = false;
-        StopCoroutine(regenerationRoutine);
-        regenerationRoutine = null;
         regeneratingMatch = false;
-        StopCoroutine(countdownRoutine);
-        countdownRoutine = null;
+        countdownRoutine = default;
         suggestedMatch = false;
         suggestedMatchBlocks.Clear();
         accTime = 0f;

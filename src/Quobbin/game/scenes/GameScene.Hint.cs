@@ -1,4 +1,3 @@
-using System.Collections;
 using Quobbin.Game.Common;
 using Quobbin.Game.Popups;
 using Quobbin.Platform;
@@ -25,8 +24,6 @@ public partial class GameScene
 
     /// <summary>Regenerations that replaced nothing and ended a level as lost when they come twice in a row.</summary>
     public const int MAX_EMPTY_REGENERATIONS = 2;
-
-    private Coroutine? regenerationRoutine;
 
     private readonly StepLog regenerationSteps = new(64) { Enabled = true };
 
@@ -66,7 +63,7 @@ public partial class GameScene
             {
                 regeneratingMatch = true;
                 OpenPopup<RegenLevelPopup>(REGEN_LEVEL_POPUP);
-                regenerationRoutine = StartCoroutine(RegenerateLevel());
+                RegenerateLevel();
             }
 
             return;
@@ -99,15 +96,22 @@ public partial class GameScene
     }
 
     /// <summary>
-    /// Replaces every colour block with a new refill piece in place, a frame after the notice
-    /// opened. Everything else stays. The next dead-board check judges the new board.
+    /// Starts the regeneration: a frame after the notice was asked for, every colour block is
+    /// replaced with a new refill piece in place. Everything else stays. The next dead-board check
+    /// judges the new board.
     /// </summary>
-    public IEnumerator RegenerateLevel()
+    public AgendaHandle RegenerateLevel() => agenda.Start(AgendaKind.Regeneration);
+
+    private void RunRegeneration(ref AgendaAction action)
     {
-        yield return null;
-        ReadRuleCells();
+        if (action.Phase == 0)
+        {
+            action.WaitFrame(1);
+            return;
+        }
+
         regenerationSteps.Clear();
-        var replaced = Rules.Gravity.Regenerate(ruleCells, level.width, ref Rng.Gameplay.Generator, RuleColours(), level.collectableChance, regenerationSteps);
+        var replaced = Rules.Gravity.Regenerate(course.Cells, level.width, ref Rng.Gameplay.Generator, RuleColours(), level.collectableChance, regenerationSteps);
         foreach (var step in regenerationSteps.Steps)
         {
             var idx = step.Cell;
@@ -137,7 +141,6 @@ public partial class GameScene
         regeneratingMatch = false;
         accTime = 0f;
         accTimeMoves = 0f;
-        regenerationRoutine = null;
         GameEvents.RaiseBoardRegenerated(replaced);
 
         // A board with nothing to redraw stays without a move however often it is regenerated:
@@ -146,20 +149,10 @@ public partial class GameScene
         if (emptyRegenerations >= MAX_EMPTY_REGENERATIONS && gameStarted && !gameFinished)
         {
             EndGame();
-            GameEvents.RaiseLimitRanOut(level.id, gameState.score);
+            course.GiveUp();
+            RaiseCourseEvents();
             AnalyticsManager.LevelFailure(level.id, gameState.score, 0);
-            StartCoroutine(OpenLosePopupAsync());
-        }
-    }
-
-    /// <summary>After <see cref="endGamePopupDelay"/>, the lose popup of a level whose board can never move again.</summary>
-    private IEnumerator OpenLosePopupAsync()
-    {
-        var generation = boardGeneration;
-        yield return EndGamePopupWait;
-        if (generation == boardGeneration)
-        {
-            OpenLosePopup();
+            agenda.Start(AgendaKind.LosePopup);
         }
     }
 }

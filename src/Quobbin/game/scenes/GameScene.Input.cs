@@ -30,10 +30,10 @@ public partial class GameScene
     /// <summary>Whether a press now would act on the board (in booster mode the limit does not matter).</summary>
     public bool AcceptsTaps => gameStarted && !gameFinished && !currentlyAwardingBoosters && currentPopups.Count == 0 && (boosterMode || currentLimit > 0);
 
-    /// <summary>While the board waits for a press: the moment of the next hint or dead-board check.</summary>
-    protected override double SecondsUntilRedraw => IdleTimersRun
+    /// <summary>The next due action of the level; while the board waits for a press, the next hint or dead-board check too.</summary>
+    protected override double SecondsUntilRedraw => Math.Min(agenda.SecondsUntilDue(), IdleTimersRun
         ? Math.Max(0f, Math.Min(timeBetweenMatchSuggestions - accTime, timeBetweenMatchChecks - accTimeMoves))
-        : double.PositiveInfinity;
+        : double.PositiveInfinity);
 
     private bool IdleTimersRun => gameStarted && !gameFinished && !currentlyAwardingBoosters && currentPopups.Count == 0 && !regeneratingMatch && !boosterMode;
 
@@ -131,9 +131,9 @@ public partial class GameScene
 
             if (currentBoosterButton is { } button)
             {
-                tileEntities[idx] = null;
-                ReturnPiece(piece);
+                ClearCell(idx);
                 CreateBooster(button.boosterType, idx);
+                CheckMirror();
                 button.UpdateAmount(StoredValues.AddBoosters(button.boosterType, -1));
                 AnalyticsManager.ConsumeItem("Booster" + button.boosterType.ToString(), 1);
             }

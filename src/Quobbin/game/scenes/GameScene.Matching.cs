@@ -60,6 +60,7 @@ public partial class GameScene
         ShowScoreText(score, new Vector2(tapPosition.X, tapPosition.Y));
         UpdateScore(score);
         CreateBooster(matchedTiles.Count, tapIdx);
+        CheckMirror();
         PerformMove(true);
         StartGravity();
         gameUi?.goalUi?.UpdateGoals(gameState);
@@ -136,7 +137,7 @@ public partial class GameScene
         var block = tileEntity as Block;
         if (block is not null)
         {
-            gameState.collectedBlocks[block.type] += 1;
+            gameState.collectedBlocks[block.type] = course.Collect((byte)block.type);
         }
 
         var points = gameConfig.GetScore(tileEntity);
@@ -157,7 +158,7 @@ public partial class GameScene
         }
 
         tileEntity.Explode();
-        tileEntities[tileIndex] = null;
+        SetPiece(tileIndex, null);
         ReturnPiece(tileEntity);
         piecesDestroyed++;
         return points;
@@ -228,7 +229,8 @@ public partial class GameScene
     /// <summary>Adds points to the level's score and shows the total.</summary>
     public void UpdateScore(int score)
     {
-        gameState.score += score;
+        course.AddScore(score);
+        gameState.score = course.Score;
         if (gameUi?.scoreText is { } text)
         {
             text.text = Tr.Count(gameState.score);

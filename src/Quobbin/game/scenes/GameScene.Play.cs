@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Globalization;
 using Quobbin.Game.Common;
 using Quobbin.Platform;
 using Quobbin.Platform.Storage;
+using Quobbin.Rules;
 
 namespace Quobbin.Game.Scenes;
 
@@ -12,15 +12,14 @@ public partial class GameScene
     /// <summary>Pause between two steps of a penalty counting the limit down.</summary>
     public const float PENALTY_STEP = Rules.LevelTiming.PENALTY_STEP;
 
-    private static readonly WaitForSeconds OneSecond = new(1f);
-    private static readonly WaitForSeconds EndGamePopupWait = new(endGamePopupDelay);
+    /// <summary>The limit, the score and the end of this attempt, as the rules keep them.</summary>
+    private readonly LevelCourse course = new();
 
-    public Coroutine? countdownRoutine;
+    /// <summary>The running countdown of a time limit, or none.</summary>
+    public AgendaHandle countdownRoutine;
 
     /// <summary>A penalty is counting the limit down; a second one is ignored meanwhile.</summary>
     public bool applyingPenalty;
-
-    private Coroutine? penaltyRoutine;
 
     /// <summary>
     /// The level's own time, which the countdown and the penalty steps count on. It stands still
@@ -30,13 +29,6 @@ public partial class GameScene
     /// time, as its pieces are drawn doing, so that a deciding move ends the level as before.
     /// </summary>
     public readonly HoldableClock playClock = new();
-
-    private WaitForSeconds? countdownStep;
-    private WaitForSeconds? penaltyStep;
-
-    private WaitForSeconds CountdownStep => countdownStep ??= new WaitForSeconds(1f, playClock);
-
-    private WaitForSeconds PenaltyStep => penaltyStep ??= new WaitForSeconds(PENALTY_STEP, playClock);
 
     /// <summary>Whether a popup of the player's is on the stack, holding the level's time.</summary>
     public bool PlayPaused => playClock.IsHeld;
@@ -62,7 +54,7 @@ public partial class GameScene
         PrepareGame();
         if (level.limitType == LimitType.Time)
         {
-            countdownRoutine = StartCoroutine(StartCountdown());
+            countdownRoutine = StartCountdown();
         }
 
         gameStarted = true;
@@ -107,21 +99,20 @@ public partial class GameScene
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", span.Minutes, span.Seconds);
     }
 
-    /// <summary>Counts a time limit down a second at a time; the first second goes at once. At 0 it runs the end check.</summary>
-    public IEnumerator StartCountdown()
-    {
-        while (true)
-        {
-            if (currentLimit <= 0)
-            {
-                CheckEndGame();
-                yield break;
-            }
+    /// <summary>Starts counting a time limit down a second at a time on the play clock; the first second goes at once. At 0 it runs the end check.</summary>
+    public AgendaHandle StartCountdown() => agenda.Start(AgendaKind.Countdown);
 
-            currentLimit--;
-            UpdateLimitText();
-            yield return CountdownStep;
+    private void RunCountdown(ref AgendaAction action)
+    {
+        if (currentLimit <= 0)
+        {
+            CheckEndGame();
+            return;
         }
+
+        currentLimit--;
+        UpdateLimitText();
+        action.Wait(0, 1f, AgendaClock.Play);
     }
 
     /// <summary>The cost of a tap without a match: the limit runs down by the level's penalty, one at a time.</summary>
@@ -134,52 +125,59 @@ public partial class GameScene
 
         applyingPenalty = true;
         GameEvents.RaisePenaltyApplied(level.penalty, currentLimit);
-        penaltyRoutine = StartCoroutine(AnimateLimitDown(level.penalty));
+        AnimateLimitDown(level.penalty);
     }
 
     /// <summary>
-    /// Counts <paramref name="penalty"/> off the limit in 0.1 s steps. A move penalty never takes
-    /// the last move. A time penalty pauses the countdown and aims one second higher, because the
-    /// restarted countdown takes a second at once (and runs the end check at 0).
+    /// Starts counting <paramref name="penalty"/> off the limit in 0.1 s steps of the play clock. A
+    /// move penalty never takes the last move. A time penalty pauses the countdown and aims one
+    /// second higher, because the restarted countdown takes a second at once (and runs the end check at 0).
     /// </summary>
-    public IEnumerator AnimateLimitDown(int penalty)
+    public AgendaHandle AnimateLimitDown(int penalty) => agenda.Start(AgendaKind.Penalty, a: penalty);
+
+    /// <summary>The penalty's parts; <see cref="AgendaAction.A"/> holds the steps still to count off.</summary>
+    private void RunPenalty(ref AgendaAction action)
     {
         var time = level.limitType == LimitType.Time;
-        if (time)
+        if (action.Phase == 0)
         {
-            StopCoroutine(countdownRoutine);
-            countdownRoutine = null;
+            if (time)
+            {
+                agenda.Stop(countdownRoutine);
+                countdownRoutine = default;
+            }
+
+            var target = currentLimit - action.A;
+            if (time)
+            {
+                target++;
+            }
+            else if (target <= 0)
+            {
+                target = 1;
+            }
+
+            // The penalty counts off its own steps: moves made meanwhile are not absorbed into it, and it
+            // never takes the last move. A level that ended meanwhile keeps what is left for its bonus.
+            action.A = Math.Max(0, currentLimit - target);
         }
 
-        var target = currentLimit - penalty;
-        if (time)
-        {
-            target++;
-        }
-        else if (target <= 0)
-        {
-            target = 1;
-        }
-
-        // The penalty counts off its own steps: moves made meanwhile are not absorbed into it, and it
-        // never takes the last move. A level that ended meanwhile keeps what is left for its bonus.
-        var steps = Math.Max(0, currentLimit - target);
         var floor = time ? 0 : 1;
-        while (steps > 0 && currentLimit > floor && !gameFinished)
+        if (action.A > 0 && currentLimit > floor && !gameFinished)
         {
             currentLimit--;
-            steps--;
+            action.A--;
             UpdateLimitText();
-            yield return PenaltyStep;
+            action.Wait(1, PENALTY_STEP, AgendaClock.Play);
+            return;
         }
 
         if (time && !gameFinished)
         {
-            countdownRoutine = StartCoroutine(StartCountdown());
+            countdownRoutine = StartCountdown();
         }
 
         applyingPenalty = false;
-        penaltyRoutine = null;
     }
 
     /// <summary>
@@ -188,38 +186,56 @@ public partial class GameScene
     /// </summary>
     public void CheckEndGame()
     {
-        if (currentlyAwardingBoosters || currentlyAwardingCollectables || gameFinished)
+        var end = course.CheckEnd(GoalsComplete(), currentlyAwardingBoosters || currentlyAwardingCollectables);
+        if (end == LevelEnd.None)
         {
             return;
         }
 
-        var goalsComplete = true;
+        EndGame();
+        if (end == LevelEnd.Won)
+        {
+            UnlockNextLevel();
+            RaiseCourseEvents();
+            StartEndOfLevelSequence();
+        }
+        else
+        {
+            RaiseCourseEvents();
+            OpenNoMovesOrTimePopupAsync();
+        }
+    }
+
+    private bool GoalsComplete()
+    {
         foreach (var goal in level.goals)
         {
             if (!goal.IsComplete(gameState))
             {
-                goalsComplete = false;
-                break;
+                return false;
             }
         }
 
-        if (currentLimit == 0)
+        return true;
+    }
+
+    /// <summary>The game's events for the course's steps since the last call, in their order; the log starts afresh.</summary>
+    private void RaiseCourseEvents()
+    {
+        foreach (var step in course.Log.Steps)
         {
-            EndGame();
+            switch (step.Kind)
+            {
+                case StepKind.Won:
+                    GameEvents.RaiseLevelWon(level.id, step.Value, step.To);
+                    break;
+                case StepKind.OutOfLimit:
+                    GameEvents.RaiseLimitRanOut(level.id, step.Value);
+                    break;
+            }
         }
 
-        if (goalsComplete)
-        {
-            EndGame();
-            UnlockNextLevel();
-            GameEvents.RaiseLevelWon(level.id, gameState.score, currentLimit);
-            StartEndOfLevelSequence();
-        }
-        else if (gameFinished)
-        {
-            GameEvents.RaiseLimitRanOut(level.id, gameState.score);
-            StartCoroutine(OpenNoMovesOrTimePopupAsync());
-        }
+        course.Log.Clear();
     }
 
     /// <summary>
@@ -248,11 +264,8 @@ public partial class GameScene
         // the level's end, so that leaving cannot cost a life for a level already decided.
         CancelBoosterMode();
         CloseOpenPopups();
-        if (countdownRoutine is not null)
-        {
-            StopCoroutine(countdownRoutine);
-            countdownRoutine = null;
-        }
+        agenda.Stop(countdownRoutine);
+        countdownRoutine = default;
     }
 
     private void CloseOpenPopups()
@@ -276,16 +289,8 @@ public partial class GameScene
         StartFinale();
     }
 
-    /// <summary>After <see cref="endGamePopupDelay"/>, the continue offer of a level out of moves or time.</summary>
-    public IEnumerator OpenNoMovesOrTimePopupAsync()
-    {
-        var generation = boardGeneration;
-        yield return EndGamePopupWait;
-        if (generation == boardGeneration)
-        {
-            OpenNoMovesOrTimePopup();
-        }
-    }
+    /// <summary>Starts the wait of <see cref="endGamePopupDelay"/> before the continue offer of a level out of moves or time.</summary>
+    public AgendaHandle OpenNoMovesOrTimePopupAsync() => agenda.Start(AgendaKind.OutOfLimitPopup);
 
     /// <summary>The continue offer; the failure is reported as it opens, whether or not the player goes on.</summary>
     public void OpenNoMovesOrTimePopup()

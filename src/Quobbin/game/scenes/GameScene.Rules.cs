@@ -4,33 +4,33 @@ using Quobbin.Rules;
 
 namespace Quobbin.Game.Scenes;
 
-/// <summary>The scene's bridge to the rules: its board read as the rules' bytes, and the booster patterns worked out there.</summary>
+/// <summary>The scene's bridge to the rules: the rules' board that its pieces mirror, and the booster patterns worked out there.</summary>
 public partial class GameScene
 {
     private readonly GroupFinder hintFinder = new();
     private readonly int[] boosterNeeded = new int[Piece.BoosterCount];
-    private byte[] ruleCells = [];
-    private bool[] ruleIce = [];
     private int[] patternCells = [];
     private int[] cellScratch = [];
 
     /// <summary>
-    /// Cells where the board differed from the rules' result after the scene carried out the steps
-    /// of a rule (gravity, collecting, regeneration); 0 while the board follows the rules. A debug
-    /// build stops at the first difference.
+    /// Cells where the board's pieces differed from the rules' board after an animated step (a
+    /// group or a booster chain destroyed, a gravity pass, collecting, regeneration, a booster
+    /// placed); 0 while the pieces mirror the rules. A debug build stops at the first difference.
     /// </summary>
     public int MirrorMismatches { get; private set; }
 
-    /// <summary>How often the board has been compared with the rules' result.</summary>
+    /// <summary>How often the board has been compared with the rules' board.</summary>
     public int MirrorChecks { get; private set; }
 
-    /// <summary>Compares the board with <see cref="ruleCells"/>, which a rule has just worked on.</summary>
+    /// <summary>Compares the pieces and the ice on the board with the rules' board.</summary>
     private void CheckMirror()
     {
+        var cells = course.Cells;
+        var ice = course.Ice;
         var differing = 0;
-        for (var idx = 0; idx < ruleCells.Length && idx < tileEntities.Count; idx++)
+        for (var idx = 0; idx < tileEntities.Count; idx++)
         {
-            if (PieceOf(tileEntities[idx]) != ruleCells[idx])
+            if (idx >= cells.Length || PieceOf(tileEntities[idx]) != cells[idx] || (blockers[idx] is not null) != ice[idx])
             {
                 differing++;
             }
@@ -38,7 +38,7 @@ public partial class GameScene
 
         MirrorChecks++;
         MirrorMismatches += differing;
-        System.Diagnostics.Debug.Assert(differing == 0, $"the board differs from the rules' result in {differing} cells");
+        System.Diagnostics.Debug.Assert(differing == 0, $"the board differs from the rules' board in {differing} cells");
     }
 
     /// <summary>The rules' byte of a piece of the board (<see cref="Piece.Vacant"/> for none).</summary>
@@ -49,40 +49,46 @@ public partial class GameScene
         _ => Piece.Vacant,
     };
 
-    /// <summary>The board as it stands, a byte a cell; the buffer is reused by the next call.</summary>
-    public ReadOnlySpan<byte> ReadRuleCells()
+    /// <summary>The rules' board as the pieces were laid out: a byte a cell and the ice, read once.</summary>
+    private void LayRuleBoard()
     {
-        var cells = tileEntities.Count;
-        if (ruleCells.Length != cells)
+        course.LayBoard(tileEntities.Count);
+        var cells = course.Cells;
+        var ice = course.Ice;
+        for (var idx = 0; idx < cells.Length; idx++)
         {
-            ruleCells = new byte[cells];
-            patternCells = new int[BoosterPattern.MaxCells(cells)];
+            cells[idx] = PieceOf(tileEntities[idx]);
+            ice[idx] = blockers[idx] is not null;
         }
 
-        for (var idx = 0; idx < cells; idx++)
+        if (patternCells.Length != BoosterPattern.MaxCells(cells.Length))
         {
-            ruleCells[idx] = PieceOf(tileEntities[idx]);
+            patternCells = new int[BoosterPattern.MaxCells(cells.Length)];
         }
-
-        return ruleCells;
     }
 
-    /// <summary>The cells under ice, a flag a cell; the buffer is reused by the next call.</summary>
-    public ReadOnlySpan<bool> ReadRuleIce()
+    /// <summary>Puts <paramref name="piece"/> (or nothing) into a cell, on the board and on the rules' board.</summary>
+    public void SetPiece(int idx, TileEntity? piece)
     {
-        var cells = blockers.Count;
-        if (ruleIce.Length != cells)
-        {
-            ruleIce = new bool[cells];
-        }
-
-        for (var idx = 0; idx < cells; idx++)
-        {
-            ruleIce[idx] = blockers[idx] is not null;
-        }
-
-        return ruleIce;
+        tileEntities[idx] = piece;
+        course.Cells[idx] = PieceOf(piece);
     }
+
+    /// <summary>Gives the piece of a cell back to its pool and leaves the cell vacant, on the board and on the rules' board.</summary>
+    public void ClearCell(int idx)
+    {
+        if (tileEntities[idx] is { } piece)
+        {
+            SetPiece(idx, null);
+            ReturnPiece(piece);
+        }
+    }
+
+    /// <summary>The board as the rules keep it, a byte a cell.</summary>
+    public ReadOnlySpan<byte> ReadRuleCells() => course.Cells;
+
+    /// <summary>The cells under ice, as the rules keep them.</summary>
+    public ReadOnlySpan<bool> ReadRuleIce() => course.Ice;
 
     /// <summary>A buffer of two boards' worth of cells, for the rules to list cells into; reused.</summary>
     private Span<int> CellScratch()

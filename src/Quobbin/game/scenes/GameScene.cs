@@ -59,10 +59,24 @@ public partial class GameScene : BaseScene
     public GameConfiguration gameConfig = new();
 
     public bool gameStarted;
-    public bool gameFinished;
+
+    /// <summary>The level is decided: no more taps or end checks. The rules' course of the attempt keeps it.</summary>
+    public bool gameFinished
+    {
+        get => course.Finished;
+        set => course.MarkFinished(value);
+    }
+
     public float blockWidth;
     public float blockHeight;
-    public int currentLimit;
+
+    /// <summary>Moves or seconds left; the rules' course of the attempt keeps it, and writes each change as a step.</summary>
+    public int currentLimit
+    {
+        get => course.Limit;
+        set => course.SetLimit(value);
+    }
+
     public bool currentlyAwardingBoosters;
     public bool currentlyAwardingCollectables;
 
@@ -123,7 +137,7 @@ public partial class GameScene : BaseScene
         piecesDestroyed = 0;
         emptyRegenerations = 0;
         gameStarted = false;
-        gameFinished = false;
+        course.Reset();
         currentlyAwardingBoosters = false;
         currentlyAwardingCollectables = false;
 
@@ -205,6 +219,7 @@ public partial class GameScene : BaseScene
             }
         }
 
+        LayRuleBoard();
         var goals = level.goals;
         OpenPopup<LevelGoalsPopup>(GOALS_POPUP, popup => popup.SetGoals(goals));
         AnalyticsManager.LevelStart(level.id);

@@ -96,4 +96,24 @@ public class BoardIntegrityTests
         Assert.True(scene.MirrorChecks > 20, $"only {scene.MirrorChecks} checks");
         Assert.Equal(0, scene.MirrorMismatches);
     }
+
+    [Fact]
+    public void The_finale_s_placements_and_firings_leave_the_board_as_the_rules_keep_it()
+    {
+        // A won level with moves left: the bonus places boosters on the board (and on ice), then every booster fires.
+        var world = new GameWorld();
+        var rows = new[] { "1 1 2 3 1 2", "2 3* 1 2 3 1", "3 1 2* 3 1 2", "1 2 3 1 2 3", "2 3 1 2 3* 1" };
+        var json = GameWorld.Level(1, rows, limit: 6, goals: "{\"$type\": \"Quobbin.Game.Common.ReachScoreGoal\", \"score\": 10}");
+        world.AddLevel(1, json.Replace("\"awardBoostersWithRemainingMoves\": false", "\"awardBoostersWithRemainingMoves\": true", StringComparison.Ordinal));
+        var scene = world.Play(1);
+
+        world.Tap(scene, 0, 0);
+        world.Host.RunUntil(() => scene.gameFinished && scene.AgendaCount == 0);
+
+        Assert.True(scene.currentlyAwardingBoosters, "the bonus ran");
+        Assert.Equal(0, scene.currentLimit);
+        Assert.DoesNotContain(scene.tileEntities, t => t is Booster);
+        Assert.True(scene.MirrorChecks > 10, $"only {scene.MirrorChecks} checks");
+        Assert.Equal(0, scene.MirrorMismatches);
+    }
 }

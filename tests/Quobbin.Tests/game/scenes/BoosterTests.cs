@@ -102,11 +102,7 @@ public class BoosterTests
         var counts = new Dictionary<string, int>();
         for (var i = 0; i < 400; i++)
         {
-            if (scene.tileEntities[0] is { } old)
-            {
-                old.GetComponent<PooledObject>()!.Return();
-                scene.tileEntities[0] = null;
-            }
+            scene.ClearCell(0);
 
             scene.CreateBooster(size, 0);
             var kind = Board.Kind(scene.tileEntities[0]);

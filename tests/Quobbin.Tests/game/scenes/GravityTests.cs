@@ -34,8 +34,7 @@ public class GravityTests
         var original = scene.tileEntities.ToList();
         foreach (var row in vacate)
         {
-            scene.tileEntities[row]!.GetComponent<PooledObject>()!.Return();
-            scene.tileEntities[row] = null;
+            scene.ClearCell(row);
         }
 
         scene.ApplyGravity();
@@ -81,15 +80,13 @@ public class GravityTests
         var world = new GameWorld();
         world.AddLevel(1, GameWorld.Level(1, ["H", "1", "2"]));
         var scene = world.StartLevel(1);
-        scene.tileEntities[1]!.GetComponent<PooledObject>()!.Return();
-        scene.tileEntities[1] = null;
+        scene.ClearCell(1);
         scene.ApplyGravity();
         var bomb = scene.tileEntities[1]!;
         world.Host.Step(3);
 
         scene.DestroyTileEntity(bomb, 1, false);
-        scene.tileEntities[0]!.GetComponent<PooledObject>()!.Return();
-        scene.tileEntities[0] = null;
+        scene.ClearCell(0);
         scene.CreateBooster(BoosterType.HorizontalBomb, 0);
         world.Host.Advance(scene.blockFallSpeed);
 

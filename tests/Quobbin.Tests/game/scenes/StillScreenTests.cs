@@ -125,4 +125,33 @@ public class StillScreenTests
         Assert.InRange(seen!.Value, due - 1e-4, due + world.Host.FrameTime);
         Assert.InRange(framesBefore, 0, 5);
     }
+
+    [Fact]
+    public void A_time_limit_counts_down_each_second_on_time_on_a_sleeping_window()
+    {
+        var world = new GameWorld();
+        world.AddLevel(1, GameWorld.Level(1, ["1 1 2", "2 3 1", "3 1 1"], limitType: "Time", limit: 30));
+        var scene = world.Play(1);
+        var shown = scene.currentLimit;
+        var ticks = new List<double>();
+
+        var frames = world.Host.Idle(4.5, () =>
+        {
+            if (scene.currentLimit != shown)
+            {
+                shown = scene.currentLimit;
+                ticks.Add(world.Host.GameTime);
+            }
+        });
+
+        // Each second of the countdown is due on the level's agenda, which wakes the window for it.
+        Assert.InRange(ticks.Count, 4, 5);
+        for (var i = 1; i < ticks.Count; i++)
+        {
+            Assert.InRange(ticks[i] - ticks[i - 1], 1.0 - 1e-4, 1.0 + 1e-4);
+        }
+
+        // Woken for the ticks (and what each shows), not frame by frame.
+        Assert.InRange(frames, ticks.Count, 4.5 * 60 / 4);
+    }
 }

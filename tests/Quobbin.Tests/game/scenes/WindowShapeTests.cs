@@ -120,8 +120,7 @@ public class WindowShapeTests
         Assert.Equal(board.max.Y, mask.area.max.Y, 4);
         Assert.All(scene.tileEntities, piece => Assert.True(mask.area.Contains(Centre(piece!)), "laid-out pieces show"));
 
-        scene.tileEntities[0]!.GetComponent<PooledObject>()!.Return();
-        scene.tileEntities[0] = null;
+        scene.ClearCell(0);
         scene.ApplyGravity();
         var refill = scene.tileEntities[0]!;
         Assert.Equal(SpriteMaskInteraction.VisibleInsideMask, refill.GetComponent<SpriteRenderer>()!.maskInteraction);
