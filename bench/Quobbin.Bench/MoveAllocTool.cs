@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+
+namespace Quobbin.Bench;
+
+/// <summary>
+/// Where a whole move's bytes and time go: the bytes of each move, and the types the runtime's
+/// allocation sampling names while moves are played (one sample about every 100 KB).
+/// </summary>
+internal static class MoveAllocTool
+{
+    public static void Run(int moves)
+    {
+        var bench = new BoardBench(seed: 3);
+        for (var i = 0; i < 600; i++)
+        {
+            bench.PlayOneMove();
+        }
+
+        var perMove = new long[moves];
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < moves; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bench.PlayOneMove();
+            perMove[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        watch.Stop();
+        Array.Sort(perMove);
+        Console.WriteLine($"moves: {moves}, {watch.Elapsed.TotalMilliseconds * 1000 / moves:F1} us a move, bytes a move: mean {perMove.Average():F0}, median {perMove[moves / 2]}, min {perMove[0]}, max {perMove[^1]}");
+
+        if (Environment.GetEnvironmentVariable("QUOBBIN_MOVES_ONLY") is "1")
+        {
+            for (var i = 0; i < moves * 20; i++)
+            {
+                bench.PlayOneMove();
+            }
+
+            return;
+        }
+
+        using var listener = new AllocationListener();
+        for (var i = 0; i < moves * 20; i++)
+        {
+            bench.PlayOneMove();
+        }
+
+        listener.Dispose();
+        foreach (var (type, bytes) in listener.Types.OrderByDescending(t => t.Value).Take(40))
+        {
+            Console.WriteLine($"{bytes,12} {type}");
+        }
+    }
+
+    private sealed class AllocationListener : EventListener
+    {
+        private bool ready;
+
+        public AllocationListener()
+        {
+            ready = true;
+            foreach (var source in EventSource.GetSources())
+            {
+                OnEventSourceCreated(source);
+            }
+        }
+
+        public Dictionary<string, long> Types { get; } = new();
+
+        protected override void OnEventSourceCreated(EventSource eventSource)
+        {
+            if (ready && eventSource.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)0x1);
+            }
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs eventData)
+        {
+            if (eventData.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.Payload is null)
+            {
+                return;
+            }
+
+            var index = eventData.PayloadNames!.IndexOf("TypeName");
+            var amountIndex = eventData.PayloadNames.IndexOf("AllocationAmount64");
+            var type = index >= 0 ? eventData.Payload[index]?.ToString() ?? "?" : "?";
+            var amount = amountIndex >= 0 ? Convert.ToInt64(eventData.Payload[amountIndex]) : 100_000;
+            lock (Types)
+            {
+                Types[type] = Types.GetValueOrDefault(type) + amount;
+            }
+        }
+    }
+}
+
+/// <summary>The behaviours updated each frame on a board between moves, by type, and the routines and tweens running.</summary>
+internal static class UpdateListDump
+{
+    public static void Run()
+    {
+        var bench = new BoardBench(seed: 3);
+        for (var i = 0; i < 30; i++)
+        {
+            bench.PlayOneMove();
+        }
+
+        var engine = bench.Engine;
+        foreach (var field in new[] { "updateList", "lateUpdateList" })
+        {
+            var list = (System.Collections.IList)typeof(Quobbin.Platform.Engine).GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(engine)!;
+            Console.WriteLine($"{field}: {list.Count}");
+            foreach (var g in list.Cast<object>().GroupBy(o => o.GetType().Name).OrderByDescending(g => g.Count()))
+            {
+                Console.WriteLine($"  {g.Count(),5} {g.Key}");
+            }
+        }
+
+        Console.WriteLine($"routines {engine.Routines.Count} tweens {engine.Tweens.Count}");
+    }
+}
