@@ -36,10 +36,21 @@ public sealed class ScoreText : Behaviour
             return;
         }
 
-        // Canvas y grows downwards, so rising means a smaller y.
+        // Canvas y grows downwards, so rising means a smaller y. A text handed out again has had
+        // its routines stopped with it, so its steps are free to run anew; one started twice
+        // while still running gets steps of its own.
         var target = rect.anchoredPosition - new Vector2(0f, RISE);
-        StartCoroutine(SmoothMove(target, 1.0f));
-        StartCoroutine(SmoothFade(0f, 0.5f));
+        rise = rise is { Running: false } ? rise : new Rise(this);
+        fade = fade is { Running: false } ? fade : new Fade(this);
+        RunRoutine(rise.Restart(target, 1.0f));
+        RunRoutine(fade.Restart(0f, 0.5f));
+    }
+
+    protected override void OnDisable()
+    {
+        // Disabling stops the routines, so their steps may be reused.
+        rise?.Stopped();
+        fade?.Stopped();
     }
 
     private static float SmoothStep(float t)
@@ -48,33 +59,121 @@ public sealed class ScoreText : Behaviour
         return (3f * t * t) - (2f * t * t * t);
     }
 
-    private IEnumerator SmoothMove(Vector2 position, float time)
+    private Rise? rise;
+    private Fade? fade;
+
+    /// <summary>A routine's steps kept for reuse: true from a restart until it ends or its text is disabled.</summary>
+    private abstract class ReusableSteps(ScoreText owner) : IEnumerator
     {
-        var start = rect!.anchoredPosition;
-        var t = 0f;
-        while (t <= 1f)
+        protected ScoreText Owner { get; } = owner;
+
+        public bool Running { get; protected set; }
+
+        public object? Current { get; protected set; }
+
+        public abstract bool MoveNext();
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Stopped() => Running = false;
+
+        /// <summary>Ends the routine: no more steps.</summary>
+        protected bool Ended()
         {
-            t += Time.deltaTime / time;
-            rect.anchoredPosition = start + ((position - start) * SmoothStep(t));
-            yield return WaitForEndOfFrame.Instance;
+            Running = false;
+            Current = null;
+            return false;
         }
     }
 
-    private IEnumerator SmoothFade(float alpha, float time)
+    /// <summary>Moves the text to a point over a time, one step after each drawn frame.</summary>
+    private sealed class Rise(ScoreText owner) : ReusableSteps(owner)
     {
-        yield return Waits.HalfSecond;
-        if (text is null)
+        private Vector2 start;
+        private Vector2 target;
+        private float time;
+        private float t;
+        private bool begun;
+
+        public Rise Restart(Vector2 position, float seconds)
         {
-            yield break;
+            target = position;
+            time = seconds;
+            t = 0f;
+            begun = false;
+            Running = true;
+            return this;
         }
 
-        var startAlpha = text.color.a;
-        var t = 0f;
-        while (t <= 1f)
+        public override bool MoveNext()
         {
+            var rect = Owner.rect!;
+            if (!begun)
+            {
+                begun = true;
+                start = rect.anchoredPosition;
+            }
+
+            if (t > 1f)
+            {
+                return Ended();
+            }
+
+            t += Time.deltaTime / time;
+            rect.anchoredPosition = start + ((target - start) * SmoothStep(t));
+            Current = WaitForEndOfFrame.Instance;
+            return true;
+        }
+    }
+
+    /// <summary>Half a second, then fades the text to an alpha over a time, one step after each drawn frame.</summary>
+    private sealed class Fade(ScoreText owner) : ReusableSteps(owner)
+    {
+        private float alpha;
+        private float time;
+        private float startAlpha;
+        private float t;
+        private int stage;
+
+        public Fade Restart(float toAlpha, float seconds)
+        {
+            alpha = toAlpha;
+            time = seconds;
+            stage = 0;
+            Running = true;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (stage == 0)
+            {
+                stage = 1;
+                Current = Waits.HalfSecond;
+                return true;
+            }
+
+            if (Owner.text is not { } text)
+            {
+                return Ended();
+            }
+
+            if (stage == 1)
+            {
+                stage = 2;
+                startAlpha = text.color.a;
+                t = 0f;
+            }
+
+            if (t > 1f)
+            {
+                return Ended();
+            }
+
             t += Time.deltaTime / time;
             text.color = text.color.WithAlpha(startAlpha + ((alpha - startAlpha) * SmoothStep(t)));
-            yield return WaitForEndOfFrame.Instance;
+            Current = WaitForEndOfFrame.Instance;
+            return true;
         }
     }
 }
