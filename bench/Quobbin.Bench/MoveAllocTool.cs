@@ -30,6 +30,24 @@ internal static class MoveAllocTool
         Array.Sort(perMove);
         Console.WriteLine($"moves: {moves}, {watch.Elapsed.TotalMilliseconds * 1000 / moves:F1} us a move, bytes a move: mean {perMove.Average():F0}, median {perMove[moves / 2]}, min {perMove[0]}, max {perMove[^1]}");
 
+        if (Environment.GetEnvironmentVariable("QUOBBIN_FRAME_PROFILE") is "1")
+        {
+            FrameProfile(bench, moves);
+            return;
+        }
+
+        if (Environment.GetEnvironmentVariable("QUOBBIN_SETTLED_ONLY") is "1")
+        {
+            var settled = Stopwatch.StartNew();
+            for (var i = 0; i < moves * 200; i++)
+            {
+                bench.Engine.Frame(BoardBench.FrameTime);
+            }
+
+            Console.WriteLine($"settled frames: {settled.Elapsed.TotalMilliseconds * 1000 / (moves * 200):F2} us a frame");
+            return;
+        }
+
         if (Environment.GetEnvironmentVariable("QUOBBIN_MOVES_ONLY") is "1")
         {
             for (var i = 0; i < moves * 20; i++)
@@ -50,6 +68,37 @@ internal static class MoveAllocTool
         foreach (var (type, bytes) in listener.Types.OrderByDescending(t => t.Value).Take(40))
         {
             Console.WriteLine($"{bytes,12} {type}");
+        }
+    }
+
+    /// <summary>The mean time of each frame of a move, counted from the frame after the tap.</summary>
+    private static void FrameProfile(BoardBench bench, int moves)
+    {
+        var sums = new double[80];
+        var counts = new int[80];
+        var tick = Stopwatch.Frequency / 1e6;
+        for (var m = 0; m < moves; m++)
+        {
+            var frames = 0;
+            var taps = bench.Taps;
+            while (bench.Taps == taps)
+            {
+                var start = Stopwatch.GetTimestamp();
+                bench.StepOnce();
+                var us = (Stopwatch.GetTimestamp() - start) / tick;
+                if (frames < sums.Length)
+                {
+                    sums[frames] += us;
+                    counts[frames]++;
+                }
+
+                frames++;
+            }
+        }
+
+        for (var i = 0; i < sums.Length && counts[i] > 0; i++)
+        {
+            Console.WriteLine($"frame {i,3}: {sums[i] / counts[i],8:F2} us ({counts[i]} moves)");
         }
     }
 

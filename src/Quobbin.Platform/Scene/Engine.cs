@@ -17,6 +17,12 @@ public sealed class Engine
     // the engine it created or drives, so engines side by side in one process never meet.
     private static readonly AsyncLocal<Engine?> current = new();
 
+    // Engines made in this process, and the engine when it is the only one ever made: then it is
+    // every flow's engine, and the facades, which ask for it many times a frame, skip the lookup.
+    private static readonly object madeLock = new();
+    private static int enginesMade;
+    private static volatile Engine? onlyEngine;
+
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBuffer = new();
@@ -37,6 +43,11 @@ public sealed class Engine
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
         current.Value = this;
+        lock (madeLock)
+        {
+            onlyEngine = ++enginesMade == 1 ? this : null;
+        }
+
         Routines = new RoutineRunner(this);
         Tweens = new Tweening.TweenManager(this);
         Input = new InputState();
@@ -56,7 +67,7 @@ public sealed class Engine
     /// The engine that the class-wide facades talk to: the one this flow of work created or last
     /// drove a frame of. Work started from it (tasks, thread-pool items) inherits it.
     /// </summary>
-    public static Engine Current => current.Value ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current => onlyEngine ?? current.Value ?? throw new InvalidOperationException("No engine is running.");
 
     public static bool HasCurrent => current.Value is not null;
 
