@@ -17,6 +17,45 @@ internal static class MoveAllocTool
             bench.PlayOneMove();
         }
 
+        // What happened in the moves that allocate more than most, by kind of event.
+        // The handlers only set bits, so that they add nothing to the bytes measured.
+        var happened = 0;
+        var events = Quobbin.GameApp.Of(bench.Engine).Events;
+        events.BoosterFired += (type, _) => happened |= 1 << (int)type;
+        events.BoardRegenerated += _ => happened |= 1 << 8;
+        events.CollectableCollected += (_, _) => happened |= 1 << 9;
+        events.PopupOpened += _ => happened |= 1 << 10;
+        string Describe(int bits)
+        {
+            var kinds = new List<string>();
+            foreach (var type in Enum.GetValues<Quobbin.Game.Common.BoosterType>())
+            {
+                if ((bits & (1 << (int)type)) != 0)
+                {
+                    kinds.Add("booster " + type);
+                }
+            }
+
+            if ((bits & (1 << 8)) != 0)
+            {
+                kinds.Add("regenerated");
+            }
+
+            if ((bits & (1 << 9)) != 0)
+            {
+                kinds.Add("collectable");
+            }
+
+            if ((bits & (1 << 10)) != 0)
+            {
+                kinds.Add("popup");
+            }
+
+            return kinds.Count == 0 ? "(nothing)" : string.Join(", ", kinds);
+        }
+
+        var heavy = new Dictionary<string, (int Moves, long Bytes)>();
+        var light = new Dictionary<string, int>();
         var perMove = new long[moves];
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < moves; i++)
@@ -24,11 +63,28 @@ internal static class MoveAllocTool
             var before = GC.GetAllocatedBytesForCurrentThread();
             bench.PlayOneMove();
             perMove[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            var key = Describe(happened);
+            if (perMove[i] > 300)
+            {
+                var (count, bytes) = heavy.GetValueOrDefault(key);
+                heavy[key] = (count + 1, bytes + perMove[i]);
+            }
+            else
+            {
+                light[key] = light.GetValueOrDefault(key) + 1;
+            }
+
+            happened = 0;
+        }
+
+        foreach (var (key, (count, bytes)) in heavy.OrderByDescending(h => h.Value.Bytes))
+        {
+            Console.WriteLine($"heavier moves: {count,5} x {key}: {bytes / count} bytes each ({light.GetValueOrDefault(key)} such moves were light)");
         }
 
         watch.Stop();
         Array.Sort(perMove);
-        Console.WriteLine($"moves: {moves}, {watch.Elapsed.TotalMilliseconds * 1000 / moves:F1} us a move, bytes a move: mean {perMove.Average():F0}, median {perMove[moves / 2]}, min {perMove[0]}, max {perMove[^1]}");
+        Console.WriteLine($"moves: {moves}, {watch.Elapsed.TotalMilliseconds * 1000 / moves:F1} us a move, bytes a move: mean {perMove.Average():F0}, median {perMove[moves / 2]}, 90% {perMove[moves * 9 / 10]}, 99% {perMove[moves * 99 / 100]}, min {perMove[0]}, max {perMove[^1]}");
 
         if (Environment.GetEnvironmentVariable("QUOBBIN_FRAME_PROFILE") is "1")
         {

@@ -15,12 +15,13 @@ public partial class GameScene
             return false;
         }
 
-        var min = tilePositions[0];
+        var positions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tilePositions);
+        var min = positions[0];
         var max = min;
-        for (var i = 1; i < count; i++)
+        for (var i = 1; i < positions.Length; i++)
         {
-            min = Vector2.Min(min, tilePositions[i]);
-            max = Vector2.Max(max, tilePositions[i]);
+            min = Vector2.Min(min, positions[i]);
+            max = Vector2.Max(max, positions[i]);
         }
 
         var half = new Vector2((blockWidth + horizontalSpacing) / 2f, (blockHeight + verticalSpacing) / 2f);
