@@ -114,13 +114,37 @@ internal static class MoveAllocTool
             return;
         }
 
+        // The sampled allocations, each put down to the kind of move it fell in by its time stamp.
+        var runs = moves * 20;
+        var starts = new long[runs];
+        var ends = new long[runs];
+        var kinds = new int[runs];
         using var listener = new AllocationListener();
-        for (var i = 0; i < moves * 20; i++)
+        for (var i = 0; i < runs; i++)
         {
+            starts[i] = DateTime.UtcNow.Ticks;
             bench.PlayOneMove();
+            ends[i] = DateTime.UtcNow.Ticks;
+            kinds[i] = happened;
+            happened = 0;
         }
 
         listener.Dispose();
+        var byKind = new Dictionary<string, Dictionary<string, long>>();
+        foreach (var (at, type, amount) in listener.Samples)
+        {
+            var i = Array.BinarySearch(starts, at);
+            i = i >= 0 ? i : ~i - 1;
+            var kind = i >= 0 && at <= ends[i] ? Describe(kinds[i]) : "(between moves)";
+            var types = byKind.TryGetValue(kind, out var t) ? t : byKind[kind] = new Dictionary<string, long>();
+            types[type] = types.GetValueOrDefault(type) + amount;
+        }
+
+        foreach (var (kind, types) in byKind.OrderByDescending(k => k.Value.Values.Sum()))
+        {
+            Console.WriteLine($"{kind}: " + string.Join(", ", types.OrderByDescending(t => t.Value).Take(8).Select(t => $"{t.Key} {t.Value / 1024} KB")));
+        }
+
         foreach (var (type, bytes) in listener.Types.OrderByDescending(t => t.Value).Take(40))
         {
             Console.WriteLine($"{bytes,12} {type}");
@@ -173,6 +197,8 @@ internal static class MoveAllocTool
 
         public Dictionary<string, long> Types { get; } = new();
 
+        public List<(long At, string Type, long Amount)> Samples { get; } = new();
+
         protected override void OnEventSourceCreated(EventSource eventSource)
         {
             if (ready && eventSource.Name == "Microsoft-Windows-DotNETRuntime")
@@ -195,6 +221,7 @@ internal static class MoveAllocTool
             lock (Types)
             {
                 Types[type] = Types.GetValueOrDefault(type) + amount;
+                Samples.Add((eventData.TimeStamp.ToUniversalTime().Ticks, type, amount));
             }
         }
     }

@@ -15,6 +15,10 @@ public sealed class ScoreText : Behaviour
 
     public Text? text;
 
+    // The steps of the rise and the fade, reused from one showing to the next.
+    private Rise? rise;
+    private Fade? fade;
+
     protected override void Awake()
     {
         rect = transform as RectTransform;
@@ -58,9 +62,6 @@ public sealed class ScoreText : Behaviour
         t = Math.Clamp(t, 0f, 1f);
         return (3f * t * t) - (2f * t * t * t);
     }
-
-    private Rise? rise;
-    private Fade? fade;
 
     /// <summary>A routine's steps kept for reuse: true from a restart until it ends or its text is disabled.</summary>
     private abstract class ReusableSteps(ScoreText owner) : IEnumerator
