@@ -63,12 +63,18 @@ public sealed class ScoreText : Behaviour
         return (3f * t * t) - (2f * t * t * t);
     }
 
-    /// <summary>A routine's steps kept for reuse: true from a restart until it ends or its text is disabled.</summary>
+    /// <summary>
+    /// A routine's steps kept for reuse: an eased progress from 0 to 1 over a time, a step after
+    /// each drawn frame. Running from a restart until it ends or its text is disabled.
+    /// </summary>
     private abstract class ReusableSteps(ScoreText owner) : IEnumerator
     {
+        private float time;
+        private float t;
+
         protected ScoreText Owner { get; } = owner;
 
-        public bool Running { get; protected set; }
+        public bool Running { get; private set; }
 
         public object? Current { get; protected set; }
 
@@ -77,6 +83,28 @@ public sealed class ScoreText : Behaviour
         public void Reset() => throw new NotSupportedException();
 
         public void Stopped() => Running = false;
+
+        protected void Restart(float seconds)
+        {
+            time = seconds;
+            t = 0f;
+            Running = true;
+        }
+
+        /// <summary>Moves the progress on by this frame and gives it eased; false, ending the routine, once it has passed 1.</summary>
+        protected bool Advance(out float eased)
+        {
+            if (t > 1f)
+            {
+                eased = 1f;
+                return Ended();
+            }
+
+            t += Time.deltaTime / time;
+            eased = SmoothStep(t);
+            Current = WaitForEndOfFrame.Instance;
+            return true;
+        }
 
         /// <summary>Ends the routine: no more steps.</summary>
         protected bool Ended()
@@ -87,22 +115,18 @@ public sealed class ScoreText : Behaviour
         }
     }
 
-    /// <summary>Moves the text to a point over a time, one step after each drawn frame.</summary>
+    /// <summary>Moves the text to a point over a time.</summary>
     private sealed class Rise(ScoreText owner) : ReusableSteps(owner)
     {
         private Vector2 start;
         private Vector2 target;
-        private float time;
-        private float t;
         private bool begun;
 
         public Rise Restart(Vector2 position, float seconds)
         {
+            Restart(seconds);
             target = position;
-            time = seconds;
-            t = 0f;
             begun = false;
-            Running = true;
             return this;
         }
 
@@ -115,41 +139,38 @@ public sealed class ScoreText : Behaviour
                 start = rect.anchoredPosition;
             }
 
-            if (t > 1f)
+            if (!Advance(out var k))
             {
-                return Ended();
+                return false;
             }
 
-            t += Time.deltaTime / time;
-            rect.anchoredPosition = start + ((target - start) * SmoothStep(t));
-            Current = WaitForEndOfFrame.Instance;
+            rect.anchoredPosition = start + ((target - start) * k);
             return true;
         }
     }
 
-    /// <summary>Half a second, then fades the text to an alpha over a time, one step after each drawn frame.</summary>
+    /// <summary>Half a second, then fades the text to an alpha over a time.</summary>
     private sealed class Fade(ScoreText owner) : ReusableSteps(owner)
     {
         private float alpha;
-        private float time;
         private float startAlpha;
-        private float t;
-        private int stage;
+        private bool waited;
+        private bool fading;
 
         public Fade Restart(float toAlpha, float seconds)
         {
+            Restart(seconds);
             alpha = toAlpha;
-            time = seconds;
-            stage = 0;
-            Running = true;
+            waited = false;
+            fading = false;
             return this;
         }
 
         public override bool MoveNext()
         {
-            if (stage == 0)
+            if (!waited)
             {
-                stage = 1;
+                waited = true;
                 Current = Waits.HalfSecond;
                 return true;
             }
@@ -159,21 +180,19 @@ public sealed class ScoreText : Behaviour
                 return Ended();
             }
 
-            if (stage == 1)
+            // The fade starts from the alpha the text has once the wait is over.
+            if (!fading)
             {
-                stage = 2;
+                fading = true;
                 startAlpha = text.color.a;
-                t = 0f;
             }
 
-            if (t > 1f)
+            if (!Advance(out var k))
             {
-                return Ended();
+                return false;
             }
 
-            t += Time.deltaTime / time;
-            text.color = text.color.WithAlpha(startAlpha + ((alpha - startAlpha) * SmoothStep(t)));
-            Current = WaitForEndOfFrame.Instance;
+            text.color = text.color.WithAlpha(startAlpha + ((alpha - startAlpha) * k));
             return true;
         }
     }
