@@ -154,7 +154,7 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnDisable()
     {
-        Engine.Current.Renderables.Particles.Remove(this);
+        Engine.Current.Renderables.Particles.RemoveReference(this);
         alive = 0;
     }
 

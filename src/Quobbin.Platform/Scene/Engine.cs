@@ -387,7 +387,7 @@ public sealed class Engine
 
     internal void AddRoot(GameObject obj) => roots.Add(obj);
 
-    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj) => roots.RemoveReference(obj);
 
     internal void OnComponentAdded(Component component)
     {
@@ -475,12 +475,12 @@ public sealed class Engine
         b.Running = false;
         if (b.HasUpdate && !b.Sleeping)
         {
-            updateList.Remove(b);
+            updateList.RemoveReference(b);
         }
 
         if (b.HasLateUpdate)
         {
-            lateUpdateList.Remove(b);
+            lateUpdateList.RemoveReference(b);
         }
 
         Routines.StopAll(b);
@@ -496,7 +496,7 @@ public sealed class Engine
 
         if (b.Sleeping)
         {
-            updateList.Remove(b);
+            updateList.RemoveReference(b);
         }
         else
         {
@@ -540,11 +540,11 @@ public sealed class Engine
         DestroyTree(obj);
         if (obj.transform.parent is { } parent)
         {
-            parent.children.Remove(obj.transform);
+            parent.children.RemoveReference(obj.transform);
         }
         else
         {
-            roots.Remove(obj);
+            roots.RemoveReference(obj);
         }
     }
 

@@ -98,7 +98,7 @@ public class Transform
         }
         else
         {
-            parent.children.Remove(this);
+            parent.children.RemoveReference(this);
         }
 
         parent = newParent;
@@ -132,7 +132,7 @@ public class Transform
             return;
         }
 
-        parent.children.Remove(this);
+        parent.children.RemoveReference(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 

@@ -175,7 +175,7 @@ public sealed class RoutineRunner
     public void Stop(Coroutine co)
     {
         ArgumentNullException.ThrowIfNull(co);
-        if (running.Remove(co))
+        if (running.RemoveReference(co))
         {
             End(co);
         }
@@ -391,7 +391,7 @@ public sealed class RoutineRunner
 
     private void Finish(Coroutine co)
     {
-        running.Remove(co);
+        running.RemoveReference(co);
         End(co);
     }
 }

@@ -14,7 +14,7 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnEnable() => Engine.Current.Renderables.Canvases.Add(this);
 
-    protected internal override void OnDisable() => Engine.Current.Renderables.Canvases.Remove(this);
+    protected internal override void OnDisable() => Engine.Current.Renderables.Canvases.RemoveReference(this);
 
     /// <summary>Creates a canvas root object.</summary>
     public static Canvas Create(string name, int order = 0)
