@@ -38,9 +38,12 @@ public sealed class Coroutine
     private IEnumerator? outer;
     private Stack<IEnumerator>? nested;
 
-    internal Coroutine(Behaviour owner) => Owner = owner;
+    private Behaviour? owner;
 
-    public Behaviour Owner { get; private set; }
+    internal Coroutine(Behaviour owner) => this.owner = owner;
+
+    /// <summary>The behaviour the routine runs for (a handle-less routine that has ended lets go of it).</summary>
+    public Behaviour Owner => owner ?? throw new InvalidOperationException("The routine has ended and was started without a handle.");
 
     public bool IsDone { get; internal set; }
 
@@ -86,10 +89,21 @@ public sealed class Coroutine
         }
     }
 
-    /// <summary>Makes a reused routine new, for <paramref name="owner"/>.</summary>
-    internal void Reset(Behaviour owner)
+    /// <summary>Lets go of what an ended handle-less routine refers to, so that it keeps no object of an old scene alive.</summary>
+    internal void Release()
     {
-        Owner = owner;
+        owner = null;
+        outer = null;
+        nested?.Clear();
+        Clock = null;
+        Condition = null;
+        Awaited = null;
+    }
+
+    /// <summary>Makes a reused routine new, for <paramref name="newOwner"/>.</summary>
+    internal void Reset(Behaviour newOwner)
+    {
+        owner = newOwner;
         outer = null;
         nested?.Clear();
         IsDone = false;
@@ -211,6 +225,8 @@ public sealed class RoutineRunner
         {
             return;
         }
+
+        co.Release();
 
         // Reused only once no step or advance is under way, as one may still hold it.
         if (stepping > 0)
