@@ -67,6 +67,12 @@ public sealed class BoardBench
 
     public GameScene Scene => GameObject.Find(Templates.SceneTemplates.GAME_SCENE)!.GetComponent<GameScene>()!;
 
+    /// <summary>Taps the bot has made so far.</summary>
+    public int Taps => bot.Taps;
+
+    /// <summary>One frame of the bot and the game.</summary>
+    public void StepOnce() => Step();
+
     private void Step()
     {
         bot.Apply(Engine);

@@ -99,6 +99,9 @@ public sealed class GameApp
     /// <summary>Per store, the keys already reported as out of range; a new store reports its own again.</summary>
     internal ConditionalWeakTable<IPreferenceStore, HashSet<string>> ReportedStoredKeys { get; } = new();
 
+    /// <summary>Start popups of a level now shown; a bot looks one up by name only while there is one.</summary>
+    internal int StartPopupsShown { get; set; }
+
     /// <summary>Scratch list of the particle systems of an effect being played.</summary>
     internal List<ParticleSystem> ParticleBuffer { get; } = new();
 

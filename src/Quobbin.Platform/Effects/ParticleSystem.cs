@@ -49,6 +49,11 @@ public sealed class ParticleSystem : Behaviour
     private int alive;
     private float playedMotion = 1f;
 
+    // The drag's share kept over a frame, for the drag and frame time it was worked out for.
+    private float keptDrag = float.NaN;
+    private float keptDelta = float.NaN;
+    private float keptShare;
+
     public int burstCount { get; set; } = 16;
 
     public float speedMin { get; set; } = 2f;
@@ -149,8 +154,22 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnDisable()
     {
-        Engine.Current.Renderables.Particles.Remove(this);
+        Engine.Current.Renderables.Particles.RemoveReference(this);
         alive = 0;
+    }
+
+    /// <summary>The share of speed that the drag leaves after <paramref name="dt"/>; the same for every frame of a fixed step, so worked out once.</summary>
+    private float KeptOverFrame(float dt)
+    {
+        var d = drag;
+        if (d != keptDrag || dt != keptDelta)
+        {
+            keptDrag = d;
+            keptDelta = dt;
+            keptShare = MathF.Pow(Math.Clamp(d, 0f, 1f), dt);
+        }
+
+        return keptShare;
     }
 
     protected internal override void Update()
@@ -162,7 +181,7 @@ public sealed class ParticleSystem : Behaviour
         }
 
         var dt = Time.deltaTime;
-        var keep = MathF.Pow(Math.Clamp(drag, 0f, 1f), dt);
+        var keep = KeptOverFrame(dt);
         for (var i = 0; i < alive;)
         {
             ref var p = ref particles[i];

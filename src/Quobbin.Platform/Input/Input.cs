@@ -132,7 +132,7 @@ public sealed class InputState
 
     public void ReleaseKey(KeyCode key) => keysHeld.Remove(key);
 
-    public bool GetKeyDown(KeyCode key) => keysDown.Contains(key);
+    public bool GetKeyDown(KeyCode key) => keysDown.Count > 0 && keysDown.Contains(key);
 
     public bool GetKey(KeyCode key) => keysHeld.Contains(key);
 

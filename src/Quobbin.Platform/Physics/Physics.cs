@@ -11,7 +11,7 @@ public abstract class Collider2D : Behaviour
 
     protected internal override void OnEnable() => Engine.Current.Physics.Colliders.Add(this);
 
-    protected internal override void OnDisable() => Engine.Current.Physics.Colliders.Remove(this);
+    protected internal override void OnDisable() => Engine.Current.Physics.Colliders.RemoveReference(this);
 }
 
 /// <summary>A box of <see cref="size"/> (world units at scale 1) around the object.</summary>

@@ -120,7 +120,7 @@ public sealed class SpriteRenderer : Behaviour
 
     protected internal override void OnEnable() => gameObject.Owner.Renderables.Sprites.Add(this);
 
-    protected internal override void OnDisable() => gameObject.Owner.Renderables.Sprites.Remove(this);
+    protected internal override void OnDisable() => gameObject.Owner.Renderables.Sprites.RemoveReference(this);
 }
 
 public enum SpriteMaskInteraction
@@ -140,7 +140,7 @@ public sealed class SpriteMask : Behaviour
 
     protected internal override void OnEnable() => gameObject.Owner.Renderables.Masks.Add(this);
 
-    protected internal override void OnDisable() => gameObject.Owner.Renderables.Masks.Remove(this);
+    protected internal override void OnDisable() => gameObject.Owner.Renderables.Masks.RemoveReference(this);
 }
 
 /// <summary>The orthographic camera: world units to window pixels and back.</summary>

@@ -124,6 +124,12 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine: it runs at once up to its first wait, then on later frames.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => gameObject.Owner.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine that nobody waits for or stops by hand (it stops with the behaviour, as
+    /// every routine does); the runner reuses its bookkeeping, so it makes no garbage of its own.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => gameObject.Owner.Routines.Run(this, routine);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null)

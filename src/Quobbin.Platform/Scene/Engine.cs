@@ -17,6 +17,12 @@ public sealed class Engine
     // the engine it created or drives, so engines side by side in one process never meet.
     private static readonly AsyncLocal<Engine?> current = new();
 
+    // Engines made in this process, and the engine when it is the only one ever made: then it is
+    // every flow's engine, and the facades, which ask for it many times a frame, skip the lookup.
+    private static readonly object madeLock = new();
+    private static int enginesMade;
+    private static volatile Engine? onlyEngine;
+
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBuffer = new();
@@ -38,6 +44,11 @@ public sealed class Engine
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
         current.Value = this;
+        lock (madeLock)
+        {
+            onlyEngine = ++enginesMade == 1 ? this : null;
+        }
+
         Routines = new RoutineRunner(this);
         Tweens = new Tweening.TweenManager(this);
         Input = new InputState();
@@ -57,7 +68,7 @@ public sealed class Engine
     /// The engine that the class-wide facades talk to: the one this flow of work created or last
     /// drove a frame of. Work started from it (tasks, thread-pool items) inherits it.
     /// </summary>
-    public static Engine Current => current.Value ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current => onlyEngine ?? current.Value ?? throw new InvalidOperationException("No engine is running.");
 
     public static bool HasCurrent => current.Value is not null;
 
@@ -391,7 +402,7 @@ public sealed class Engine
 
     internal void AddRoot(GameObject obj) => roots.Add(obj);
 
-    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj) => roots.RemoveReference(obj);
 
     internal void OnComponentAdded(Component component)
     {
@@ -479,12 +490,12 @@ public sealed class Engine
         b.Running = false;
         if (b.HasUpdate && !b.Sleeping)
         {
-            updateList.Remove(b);
+            updateList.RemoveReference(b);
         }
 
         if (b.HasLateUpdate)
         {
-            lateUpdateList.Remove(b);
+            lateUpdateList.RemoveReference(b);
         }
 
         Routines.StopAll(b);
@@ -500,7 +511,7 @@ public sealed class Engine
 
         if (b.Sleeping)
         {
-            updateList.Remove(b);
+            updateList.RemoveReference(b);
         }
         else
         {
@@ -544,11 +555,11 @@ public sealed class Engine
         DestroyTree(obj);
         if (obj.transform.parent is { } parent)
         {
-            parent.children.Remove(obj.transform);
+            parent.children.RemoveReference(obj.transform);
         }
         else
         {
-            roots.Remove(obj);
+            roots.RemoveReference(obj);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Quobbin.Platform;
 
@@ -61,6 +62,14 @@ public class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent is null ? world : parent.InverseTransformPoint(world);
+
+        // A transform that places nothing (position +0, no rotation, scale 1) leaves the point as it
+        // is, bit for bit: subtracting +0 and dividing by 1 change no value. Most parents are such.
+        if (localScale == Vector3.One && localRotation == 0f && localPosition.AsVector128().AsInt32() == Vector128<int>.Zero)
+        {
+            return p;
+        }
+
         p -= localPosition;
         if (localRotation != 0f)
         {
@@ -98,7 +107,7 @@ public class Transform
         }
         else
         {
-            parent.children.Remove(this);
+            parent.children.RemoveReference(this);
         }
 
         parent = newParent;
@@ -132,7 +141,7 @@ public class Transform
             return;
         }
 
-        parent.children.Remove(this);
+        parent.children.RemoveReference(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 

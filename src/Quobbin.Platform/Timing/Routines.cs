@@ -34,11 +34,16 @@ public sealed class WaitUntil
 /// <summary>A running routine; yield it from another routine to wait for its end.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // The routine's own iterator, and the nested ones it is waiting on (made on the first nesting only).
+    private IEnumerator? outer;
+    private Stack<IEnumerator>? nested;
 
-    internal Coroutine(Behaviour owner) => Owner = owner;
+    private Behaviour? owner;
 
-    public Behaviour Owner { get; }
+    internal Coroutine(Behaviour owner) => this.owner = owner;
+
+    /// <summary>The behaviour the routine runs for (a handle-less routine that has ended lets go of it).</summary>
+    public Behaviour Owner => owner ?? throw new InvalidOperationException("The routine has ended and was started without a handle.");
 
     public bool IsDone { get; internal set; }
 
@@ -54,6 +59,61 @@ public sealed class Coroutine
     internal Coroutine? Awaited { get; set; }
 
     internal int LastStepFrame { get; set; } = -1;
+
+    /// <summary>True for a routine started without a handle, whose bookkeeping the runner reuses once it ends.</summary>
+    internal bool Pooled { get; set; }
+
+    /// <summary>The iterator that runs next: the innermost nested one, else the routine's own; none once all have ended.</summary>
+    internal IEnumerator? Top => nested is { Count: > 0 } inner ? inner.Peek() : outer;
+
+    internal void Push(IEnumerator routine)
+    {
+        if (outer is null)
+        {
+            outer = routine;
+            return;
+        }
+
+        (nested ??= new Stack<IEnumerator>()).Push(routine);
+    }
+
+    internal void Pop()
+    {
+        if (nested is { Count: > 0 } inner)
+        {
+            inner.Pop();
+        }
+        else
+        {
+            outer = null;
+        }
+    }
+
+    /// <summary>Lets go of what an ended handle-less routine refers to, so that it keeps no object of an old scene alive.</summary>
+    internal void Release()
+    {
+        owner = null;
+        outer = null;
+        nested?.Clear();
+        Clock = null;
+        Condition = null;
+        Awaited = null;
+    }
+
+    /// <summary>Makes a reused routine new, for <paramref name="newOwner"/>.</summary>
+    internal void Reset(Behaviour newOwner)
+    {
+        owner = newOwner;
+        outer = null;
+        nested?.Clear();
+        IsDone = false;
+        WaitPhase = RoutineRunner.Phase.Update;
+        ResumeAt = 0;
+        Clock = null;
+        Condition = null;
+        Awaited = null;
+        LastStepFrame = -1;
+    }
 }
 
 /// <summary>
@@ -67,6 +127,11 @@ public sealed class RoutineRunner
     private readonly Engine engine;
     private readonly List<Coroutine> running = new();
     private readonly List<Coroutine> buffer = new();
+
+    // Handle-less routines that ended, kept apart until no step walks the old list any more, then reused.
+    private readonly List<Coroutine> ended = new();
+    private readonly Stack<Coroutine> spare = new();
+    private int stepping;
 
     internal RoutineRunner(Engine engine) => this.engine = engine;
 
@@ -82,34 +147,95 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(owner);
-        co.stack.Push(routine);
-        if (!owner.Running)
+        Begin(co, routine);
+        return co;
+    }
+
+    /// <summary>
+    /// Starts a routine that nobody waits for or stops by hand (it still stops with its behaviour);
+    /// its bookkeeping is reused once it ends, so routines started this way make no garbage.
+    /// </summary>
+    public void Run(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Coroutine co;
+        if (spare.Count > 0)
+        {
+            co = spare.Pop();
+            co.Reset(owner);
+        }
+        else
+        {
+            co = new Coroutine(owner) { Pooled = true };
+        }
+
+        Begin(co, routine);
+    }
+
+    private void Begin(Coroutine co, IEnumerator routine)
+    {
+        co.Push(routine);
+        if (!co.Owner.Running)
         {
             // Starting a routine on an inactive behaviour does nothing, as the behaviour cannot run it.
-            co.IsDone = true;
-            return co;
+            End(co);
+            return;
         }
 
         running.Add(co);
         Advance(co);
-        return co;
     }
 
     public void Stop(Coroutine co)
     {
-        co.IsDone = true;
-        running.Remove(co);
+        ArgumentNullException.ThrowIfNull(co);
+        if (running.RemoveReference(co))
+        {
+            End(co);
+        }
+        else
+        {
+            co.IsDone = true;
+        }
     }
 
     public void StopAll(Behaviour owner)
     {
         for (var i = running.Count - 1; i >= 0; i--)
         {
-            if (running[i].Owner == owner)
+            var co = running[i];
+            if (co.Owner == owner)
             {
-                running[i].IsDone = true;
                 running.RemoveAt(i);
+                End(co);
             }
+        }
+    }
+
+    /// <summary>Marks a routine that has left the running list as done; a handle-less one is kept for reuse.</summary>
+    private void End(Coroutine co)
+    {
+        if (co.IsDone)
+        {
+            return;
+        }
+
+        co.IsDone = true;
+        if (!co.Pooled)
+        {
+            return;
+        }
+
+        co.Release();
+
+        // Reused only once no step or advance is under way, as one may still hold it.
+        if (stepping > 0)
+        {
+            ended.Add(co);
+        }
+        else
+        {
+            spare.Push(co);
         }
     }
 
@@ -148,6 +274,36 @@ public sealed class RoutineRunner
     {
         buffer.Clear();
         buffer.AddRange(running);
+        stepping++;
+        try
+        {
+            StepEach(phase);
+        }
+        finally
+        {
+            buffer.Clear();
+            LeaveStep();
+        }
+    }
+
+    /// <summary>Ends a step or an advance; once none is under way, ended routines can be reused.</summary>
+    private void LeaveStep()
+    {
+        if (--stepping > 0)
+        {
+            return;
+        }
+
+        foreach (var co in ended)
+        {
+            spare.Push(co);
+        }
+
+        ended.Clear();
+    }
+
+    private void StepEach(Phase phase)
+    {
         foreach (var co in buffer)
         {
             if (co.IsDone || co.WaitPhase != phase || co.LastStepFrame == engine.FrameCount && phase == Phase.Update)
@@ -172,11 +328,23 @@ public sealed class RoutineRunner
 
             Advance(co);
         }
-
-        buffer.Clear();
     }
 
     private void Advance(Coroutine co)
+    {
+        // A routine that ends while it runs must not be handed out again before this advance has let go of it.
+        stepping++;
+        try
+        {
+            AdvanceOnce(co);
+        }
+        finally
+        {
+            LeaveStep();
+        }
+    }
+
+    private void AdvanceOnce(Coroutine co)
     {
         co.LastStepFrame = engine.FrameCount;
         co.Awaited = null;
@@ -186,16 +354,15 @@ public sealed class RoutineRunner
         co.WaitPhase = Phase.Update;
         while (!co.IsDone)
         {
-            if (co.stack.Count == 0)
+            if (co.Top is not { } top)
             {
                 Finish(co);
                 return;
             }
 
-            var top = co.stack.Peek();
             if (!top.MoveNext())
             {
-                co.stack.Pop();
+                co.Pop();
                 continue;
             }
 
@@ -227,7 +394,7 @@ public sealed class RoutineRunner
                     co.Awaited = other;
                     return;
                 case IEnumerator nested:
-                    co.stack.Push(nested);
+                    co.Push(nested);
                     continue;
                 default:
                     return;
@@ -240,7 +407,7 @@ public sealed class RoutineRunner
 
     private void Finish(Coroutine co)
     {
-        co.IsDone = true;
-        running.Remove(co);
+        running.RemoveReference(co);
+        End(co);
     }
 }

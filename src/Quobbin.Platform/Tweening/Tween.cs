@@ -13,31 +13,43 @@ public enum Ease
     OutBack,
 }
 
-/// <summary>One running animation of a value over time: a move, a scale or a plain value.</summary>
+/// <summary>What a tween drives by itself, besides its callbacks.</summary>
+internal enum TweenDrive
+{
+    /// <summary>Nothing: a value read in SetOnUpdate, or a pause.</summary>
+    None,
+    Position,
+    LocalPosition,
+    LocalScale,
+
+    /// <summary>The bookkeeping tween of a sequence, which shows nothing by itself.</summary>
+    Chain,
+}
+
+/// <summary>
+/// One running animation of a value over time: a move, a scale or a plain value. Tweens are
+/// pooled: once one has ended or been cancelled it may be handed out again under a new
+/// <see cref="id"/>, so keep the id (or compare it) rather than the tween to refer to it later.
+/// </summary>
 public sealed class Tween
 {
-    internal Tween(int id, GameObject? target, float duration)
+    internal Tween()
     {
-        this.id = id;
-        Target = target;
-        Duration = duration;
     }
 
-    public int id { get; }
+    public int id { get; private set; }
 
-    public GameObject? Target { get; }
+    public GameObject? Target { get; private set; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Delay { get; private set; }
 
-    public Ease EaseType { get; private set; } = Ease.Default;
+    public Ease EaseType { get; private set; }
 
     public bool IsDone { get; internal set; }
 
     internal float Elapsed { get; set; }
-
-    internal Action<float>? Apply { get; set; }
 
     internal Action<float>? OnUpdate { get; private set; }
 
@@ -45,18 +57,91 @@ public sealed class Tween
 
     internal bool Started { get; set; }
 
-    internal Action? OnStart { get; set; }
-
     internal float From { get; set; }
 
     internal float To { get; set; }
 
     internal bool HasRange { get; set; }
 
+    internal TweenDrive Drive { get; set; }
+
+    /// <summary>Where a driven vector starts (read when the tween starts) and ends.</summary>
+    internal Vector3 FromVector { get; set; }
+
+    internal Vector3 ToVector { get; set; }
+
     /// <summary>True for the bookkeeping tween of a sequence, which shows nothing by itself.</summary>
-    internal bool IsChain { get; set; }
+    internal bool IsChain => Drive == TweenDrive.Chain;
+
+    /// <summary>A pause: no drive and no callback of its steps, so it matters only when it ends.</summary>
+    internal bool IsPureWait => Drive == TweenDrive.None && OnUpdate is null;
 
     internal float CurrentValue(float eased) => HasRange ? From + ((To - From) * eased) : eased;
+
+    /// <summary>Makes the tween new, as if just created.</summary>
+    internal void Reset(int newId, GameObject? target, float duration)
+    {
+        id = newId;
+        Target = target;
+        Duration = duration;
+        Delay = 0f;
+        EaseType = Ease.Default;
+        IsDone = false;
+        Elapsed = 0f;
+        OnUpdate = null;
+        OnComplete = null;
+        Started = false;
+        From = 0f;
+        To = 0f;
+        HasRange = false;
+        Drive = TweenDrive.None;
+        FromVector = Vector3.Zero;
+        ToVector = Vector3.Zero;
+    }
+
+    /// <summary>Reads where a driven vector starts from.</summary>
+    internal void Begin()
+    {
+        if (Target is not { } target)
+        {
+            return;
+        }
+
+        switch (Drive)
+        {
+            case TweenDrive.Position:
+                FromVector = target.transform.position;
+                break;
+            case TweenDrive.LocalPosition:
+                FromVector = target.transform.localPosition;
+                break;
+            case TweenDrive.LocalScale:
+                FromVector = target.transform.localScale;
+                break;
+        }
+    }
+
+    /// <summary>Sets the driven vector at eased progress <paramref name="k"/>.</summary>
+    internal void Apply(float k)
+    {
+        if (Target is not { } target)
+        {
+            return;
+        }
+
+        switch (Drive)
+        {
+            case TweenDrive.Position:
+                target.transform.position = Vector3.Lerp(FromVector, ToVector, k);
+                break;
+            case TweenDrive.LocalPosition:
+                target.transform.localPosition = Vector3.Lerp(FromVector, ToVector, k);
+                break;
+            case TweenDrive.LocalScale:
+                target.transform.localScale = Vector3.Lerp(FromVector, ToVector, k);
+                break;
+        }
+    }
 
     public Tween SetEase(Ease ease)
     {
@@ -99,13 +184,14 @@ public sealed class Tween
 
 /// <summary>
 /// The tween module: moves, scales and value tweens with per-step and completion callbacks,
-/// easing, delays, sequences and cancellation by id. Tweens advance once a frame after routines.
+/// easing, delays, sequences and cancellation by id. Tweens advance once a frame after routines;
+/// ended ones go back to a pool of the module's own, so a move makes no garbage.
 /// </summary>
 public sealed class TweenManager
 {
     private readonly Engine engine;
     private readonly List<Tween> active = new();
-    private readonly List<Tween> buffer = new();
+    private readonly Stack<Tween> free = new();
     private int nextId = 1;
 
     internal TweenManager(Engine engine) => this.engine = engine;
@@ -113,30 +199,18 @@ public sealed class TweenManager
     public int Count => active.Count;
 
     /// <summary>Moves the object's world position to <paramref name="to"/>.</summary>
-    public Tween Move(GameObject target, Vector3 to, float duration)
-    {
-        var tween = Add(target, duration);
-        var from = Vector3.Zero;
-        tween.OnStart = () => from = target.transform.position;
-        tween.Apply = k => target.transform.position = Vector3.Lerp(from, to, k);
-        return tween;
-    }
+    public Tween Move(GameObject target, Vector3 to, float duration) => Driven(target, TweenDrive.Position, to, duration);
 
-    public Tween MoveLocal(GameObject target, Vector3 to, float duration)
-    {
-        var tween = Add(target, duration);
-        var from = Vector3.Zero;
-        tween.OnStart = () => from = target.transform.localPosition;
-        tween.Apply = k => target.transform.localPosition = Vector3.Lerp(from, to, k);
-        return tween;
-    }
+    public Tween MoveLocal(GameObject target, Vector3 to, float duration) => Driven(target, TweenDrive.LocalPosition, to, duration);
 
-    public Tween Scale(GameObject target, Vector3 to, float duration)
+    public Tween Scale(GameObject target, Vector3 to, float duration) => Driven(target, TweenDrive.LocalScale, to, duration);
+
+    private Tween Driven(GameObject target, TweenDrive drive, Vector3 to, float duration)
     {
+        ArgumentNullException.ThrowIfNull(target);
         var tween = Add(target, duration);
-        var from = Vector3.One;
-        tween.OnStart = () => from = target.transform.localScale;
-        tween.Apply = k => target.transform.localScale = Vector3.Lerp(from, to, k);
+        tween.Drive = drive;
+        tween.ToVector = to;
         return tween;
     }
 
@@ -190,7 +264,8 @@ public sealed class TweenManager
 
     internal Tween Add(GameObject? target, float duration)
     {
-        var tween = new Tween(nextId++, target, Math.Max(0f, duration));
+        var tween = free.Count > 0 ? free.Pop() : new Tween();
+        tween.Reset(nextId++, target, Math.Max(0f, duration));
         active.Add(tween);
         return tween;
     }
@@ -207,8 +282,7 @@ public sealed class TweenManager
             }
 
             // A pause of a sequence has nothing to show; it matters only when it ends.
-            var pureWait = t.Apply is null && t.OnUpdate is null;
-            var quietFor = t.Delay - t.Elapsed + (pureWait ? t.Duration : 0f);
+            var quietFor = t.Delay - t.Elapsed + (t.IsPureWait ? t.Duration : 0f);
             if (quietFor <= 0f)
             {
                 return 0;
@@ -222,10 +296,11 @@ public sealed class TweenManager
 
     internal void Step(float dt)
     {
-        buffer.Clear();
-        buffer.AddRange(active);
-        foreach (var t in buffer)
+        // Tweens started by this frame's callbacks are appended and wait for the next frame.
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
+            var t = active[i];
             if (t.IsDone)
             {
                 continue;
@@ -252,13 +327,13 @@ public sealed class TweenManager
             if (!t.Started)
             {
                 t.Started = true;
-                t.OnStart?.Invoke();
+                t.Begin();
             }
 
             t.Elapsed += step;
             var progress = t.Duration <= 0f ? 1f : Math.Clamp((t.Elapsed - t.Delay) / t.Duration, 0f, 1f);
             var eased = Tween.Evaluate(t.EaseType, progress);
-            t.Apply?.Invoke(eased);
+            t.Apply(eased);
             t.OnUpdate?.Invoke(t.CurrentValue(eased));
             if (progress >= 1f)
             {
@@ -267,8 +342,31 @@ public sealed class TweenManager
             }
         }
 
-        active.RemoveAll(static t => t.IsDone);
-        buffer.Clear();
+        RemoveEnded();
+    }
+
+    /// <summary>Drops ended tweens, in order, and pools them; a sequence's own tween stays with its sequence.</summary>
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (!t.IsDone)
+            {
+                active[kept++] = t;
+                continue;
+            }
+
+            if (!t.IsChain)
+            {
+                t.Reset(0, null, 0f);
+                t.IsDone = true;
+                free.Push(t);
+            }
+        }
+
+        active.RemoveRange(kept, active.Count - kept);
     }
 }
 
@@ -282,14 +380,14 @@ public sealed class TweenSequence
     {
         this.manager = manager;
         Handle = manager.Add(null, float.MaxValue);
-        Handle.Apply = _ => { };
-        Handle.IsChain = true;
+        Handle.Drive = TweenDrive.Chain;
+        id = Handle.id;
     }
 
-    /// <summary>The sequence's own tween: cancel it (by id) to stop the chain.</summary>
+    /// <summary>The sequence's own tween: cancel it (by id) to stop the chain. It is never pooled.</summary>
     public Tween Handle { get; }
 
-    public int id => Handle.id;
+    public int id { get; }
 
     public TweenSequence Append(Func<Tween> step)
     {

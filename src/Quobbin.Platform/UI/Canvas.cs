@@ -14,7 +14,7 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnEnable() => Engine.Current.Renderables.Canvases.Add(this);
 
-    protected internal override void OnDisable() => Engine.Current.Renderables.Canvases.Remove(this);
+    protected internal override void OnDisable() => Engine.Current.Renderables.Canvases.RemoveReference(this);
 
     /// <summary>Creates a canvas root object.</summary>
     public static Canvas Create(string name, int order = 0)
@@ -127,9 +127,58 @@ public enum TextAnchor
 /// <summary>A line or paragraph of text.</summary>
 public sealed class Text : Graphic
 {
+    private string shownText = "";
+
+    // A number waiting to be written out: made into a string only when the text is read.
+    private bool valuePending;
+    private long value;
+    private string valuePrefix = "";
+    private Func<long, string>? valueFormat;
+
     public Text() => raycastTarget = false;
 
-    public string text { get; set; } = "";
+    public string text
+    {
+        get
+        {
+            if (valuePending)
+            {
+                valuePending = false;
+                var number = valueFormat!(value);
+                shownText = valuePrefix.Length == 0 ? number : valuePrefix + number;
+            }
+
+            return shownText;
+        }
+
+        set
+        {
+            shownText = value;
+            valuePending = false;
+            valueFormat = null;
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> and <paramref name="number"/> as <paramref name="format"/>
+    /// writes it. The string is made when the text is next read (as it is drawn), and not at all
+    /// when the same number is shown again: a score that changes every move, on a host that draws
+    /// nothing, makes no garbage.
+    /// </summary>
+    public void SetValue(long number, Func<long, string> format, string prefix = "")
+    {
+        ArgumentNullException.ThrowIfNull(format);
+        ArgumentNullException.ThrowIfNull(prefix);
+        if (ReferenceEquals(valueFormat, format) && value == number && ReferenceEquals(valuePrefix, prefix))
+        {
+            return;
+        }
+
+        value = number;
+        valueFormat = format;
+        valuePrefix = prefix;
+        valuePending = true;
+    }
 
     /// <summary>Letter height in canvas units.</summary>
     public float fontSize { get; set; } = 48f;

@@ -154,18 +154,34 @@ public sealed class EventSystem
             return null;
         }
 
-        if (obj.GetComponent<CanvasGroup>() is { blocksRaycasts: false })
+        // The first group, mask and culling of the object, found in one pass over its components.
+        CanvasGroup? group = null;
+        RectMask? mask = null;
+        ClipCulling? culling = null;
+        foreach (var c in obj.components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            group ??= c as CanvasGroup;
+            mask ??= c as RectMask;
+            culling ??= c as ClipCulling;
+        }
+
+        if (group is { blocksRaycasts: false })
         {
             return null;
         }
 
-        if (obj.GetComponent<RectMask>() is { isActiveAndEnabled: true } && node is RectTransform maskRect && !maskRect.CanvasRect.Contains(point))
+        if (mask is { isActiveAndEnabled: true } && node is RectTransform maskRect && !maskRect.CanvasRect.Contains(point))
         {
             return null;
         }
 
         // A culled subtree lies inside its own rectangle, so a point outside it hits nothing there.
-        if (obj.GetComponent<ClipCulling>() is { isActiveAndEnabled: true } && node is RectTransform cullRect && !cullRect.CanvasRect.Contains(point))
+        if (culling is { isActiveAndEnabled: true } && node is RectTransform cullRect && !cullRect.CanvasRect.Contains(point))
         {
             return null;
         }

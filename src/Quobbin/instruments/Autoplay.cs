@@ -91,7 +91,7 @@ public sealed class Autoplay : IInputDriver
         }
 
         var game = scene is { IsDestroyed: false } ? scene : GameObject.Find(Templates.SceneTemplates.GAME_SCENE)?.GetComponent<GameScene>();
-        if (TopPopup(game) is { } top)
+        if (TopPopup(engine, game) is { } top)
         {
             if (top != popupSeen)
             {
@@ -105,16 +105,18 @@ public sealed class Autoplay : IInputDriver
     }
 
     /// <summary>The popup of the level flow on top: the game scene's, or a start popup opened from the map.</summary>
-    private static GameObject? TopPopup(GameScene? game)
+    private static GameObject? TopPopup(Engine engine, GameScene? game)
     {
-        var top = game is { IsDestroyed: false } && game.currentPopups.Count > 0 ? game.currentPopups.Peek() : GameObject.Find(StartPopupObject);
+        // The search by name walks every object, so it runs only while a start popup is shown.
+        var top = game is { IsDestroyed: false } && game.currentPopups.Count > 0 ? game.currentPopups.Peek()
+            : GameApp.Of(engine).StartPopupsShown > 0 ? GameObject.Find(StartPopupObject) : null;
         return top is null || top.IsDestroyed ? null : top;
     }
 
     /// <summary>Presses on through the flow's popups once each has been shown for <see cref="PopupPause"/>; true while one is open.</summary>
     private bool PressPopupButton(Engine engine)
     {
-        var top = TopPopup(scene);
+        var top = TopPopup(engine, scene);
         if (top is null)
         {
             popupSeen = null;

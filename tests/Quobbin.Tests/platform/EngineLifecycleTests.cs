@@ -80,6 +80,33 @@ public class EngineLifecycleTests
     }
 
     [Fact]
+    public void Routines_started_without_a_handle_run_as_others_do_and_their_reused_bookkeeping_starts_clean()
+    {
+        var host = new HeadlessHost(frameTime: 1f / 60f);
+        var probe = new GameObject("p").AddComponent<Probe>();
+        var first = new List<string>();
+        var second = new List<string>();
+        var stopped = new List<string>();
+        host.Step();
+        probe.RunRoutine(probe.Routine(first));
+        host.Step(12);
+
+        // The second runs on the first one's bookkeeping; a third is stopped with its object on the way.
+        probe.RunRoutine(probe.Routine(second));
+        host.Step(12);
+        probe.RunRoutine(probe.Routine(stopped));
+        host.Step();
+        probe.gameObject.SetActive(false);
+        probe.gameObject.SetActive(true);
+        host.Step(12);
+
+        Assert.Equal(["begin@1", "next@2", "after0.1@8", "endOfFrame@8", "end@8"], first);
+        Assert.Equal(["begin@13", "next@14", "after0.1@20", "endOfFrame@20", "end@20"], second);
+        Assert.Equal(["begin@25", "next@26"], stopped);
+        Assert.Equal(0, host.Engine.Routines.Count);
+    }
+
+    [Fact]
     public void Routines_stop_when_their_object_is_switched_off()
     {
         var host = new HeadlessHost();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quobbin.Game.Common;
 using Quobbin.Platform;
 using Quobbin.Platform.Hosting;
 using Quobbin.Platform.Tweening;
@@ -57,5 +58,40 @@ public class TweenTests
         GameObject.DestroyImmediate(obj);
         host.Step(4);
         Assert.Equal([12.5f, 15f], values);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_piece_whose_fall_was_cut_short_never_stops_the_fall_that_reuses_its_tween(bool destroyed)
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var tweens = host.Engine.Tweens;
+        var first = new GameObject("first").AddComponent<Block>();
+        var fall = tweens.Move(first.gameObject, new Vector3(0f, -4f, 0f), 1f).SetOnComplete(first.FallEnded);
+        first.fallTween = fall;
+        host.Step(2);
+
+        // The fall ends without its completion: its object goes, or its tweens are cancelled.
+        if (destroyed)
+        {
+            GameObject.DestroyImmediate(first.gameObject);
+        }
+        else
+        {
+            tweens.CancelFor(first.gameObject);
+        }
+
+        host.Step();
+        var second = new GameObject("second").AddComponent<Block>();
+        var next = tweens.Move(second.gameObject, new Vector3(0f, -2f, 0f), 0.5f).SetOnComplete(second.FallEnded);
+        second.fallTween = next;
+        Assert.Same(fall, next);
+        Assert.Null(first.fallTween);
+
+        first.StopFall();
+        host.Step(6);
+        Assert.Equal(-2f, second.transform.position.Y, 5);
+        Assert.Null(second.fallTween);
     }
 }

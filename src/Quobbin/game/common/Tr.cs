@@ -33,6 +33,15 @@ public static class Tr
             : value.ToString("N0", translations.Culture));
     }
 
+    /// <summary>Shows a score or count on a label as <see cref="Count"/> writes it, after <paramref name="prefix"/>; written out only when drawn.</summary>
+    public static void ShowCount(Text label, long value, string prefix = "")
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.SetValue(value, CountText, prefix);
+    }
+
+    private static readonly Func<long, string> CountText = Count;
+
     /// <summary>A translated text broken into lines by hand from <paramref name="original"/> (a source text or one made here).</summary>
     public static string Rewrapped(string wrapped, string original) => Engine.Current.Translations.Rewrapped(wrapped, original);
 

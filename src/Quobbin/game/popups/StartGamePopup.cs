@@ -33,6 +33,10 @@ public sealed class StartGamePopup : Popup
     /// <summary>The previewed level, loaded by the popup for itself.</summary>
     public Level? level;
 
+    protected override void OnEnable() => GameApp.Current.StartPopupsShown++;
+
+    protected override void OnDisable() => GameApp.Current.StartPopupsShown--;
+
     /// <summary>Fills the preview; a level file that cannot be loaded throws, as it would stop the level itself.</summary>
     public void LoadLevelData(int levelNum)
     {

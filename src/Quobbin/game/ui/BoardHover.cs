@@ -20,6 +20,14 @@ public sealed class BoardHover : Behaviour
     public const float PREVIEW_TURN = 0.6f;
 
     private readonly List<TileEntity> group = new();
+
+    // What the group was last worked out from: the focused cell, the mode and every cell's piece and
+    // ice. A piece keeps its kind for life, so while these stay the same the group does too.
+    private readonly List<TileEntity?> seenPieces = new();
+    private readonly List<GameObject?> seenIce = new();
+    private int seenCell = -1;
+    private bool seenBoosterMode;
+    private bool groupKnown;
     private readonly List<SpriteRenderer> glows = new();
     private SpriteRenderer? cursorFrame;
     private SpriteRenderer? preview;
@@ -47,17 +55,59 @@ public sealed class BoardHover : Behaviour
 
     protected override void LateUpdate()
     {
-        group.Clear();
         var cell = -1;
         if (scene is { } s && s.AcceptsTaps && !s.regeneratingMatch && s.tileEntities.Count > 0)
         {
             cell = s.FocusedCell;
-            s.GroupAt(cell, group);
+            if (!GroupStillHolds(s, cell))
+            {
+                s.GroupAt(cell, group);
+                Remember(s, cell);
+            }
+        }
+        else
+        {
+            group.Clear();
+            groupKnown = false;
         }
 
         ShowGlows();
         ShowCursor(cell);
         ShowPreview();
+    }
+
+    private bool GroupStillHolds(GameScene s, int cell)
+        => groupKnown && cell == seenCell && s.boosterMode == seenBoosterMode && Same(s.tileEntities, seenPieces) && Same(s.blockers, seenIce);
+
+    private static bool Same<T>(List<T> now, List<T> seen) where T : class?
+    {
+        var a = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(now);
+        var b = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(seen);
+        if (a.Length != b.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (!ReferenceEquals(a[i], b[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Remember(GameScene s, int cell)
+    {
+        seenPieces.Clear();
+        seenPieces.AddRange(s.tileEntities);
+        seenIce.Clear();
+        seenIce.AddRange(s.blockers);
+        seenCell = cell;
+        seenBoosterMode = s.boosterMode;
+        groupKnown = true;
     }
 
     private void ShowGlows()

@@ -147,6 +147,39 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void The_lit_group_follows_the_board_through_a_move_and_its_falls()
+    {
+        var (world, scene) = Start(Board5);
+        var hover = GameObject.Find("BoardHover")!.GetComponent<BoardHover>()!;
+        Keys(world, "Right");
+        scene.cursorCell = scene.ToIndex(3, 1);
+        world.Host.Step();
+        Assert.Equal(2, hover.Lit.Count);
+
+        // The greens under the lit blue pair go; the pair and the pieces above it fall, and the group changes as they do.
+        scene.cursorCell = scene.ToIndex(1, 2);
+        Keys(world, "Enter");
+        scene.cursorCell = scene.ToIndex(3, 1);
+        var expected = new List<TileEntity>();
+        var changes = 0;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            var before = hover.Lit.ToList();
+            world.Host.Step();
+            expected.Clear();
+            if (scene.AcceptsTaps)
+            {
+                scene.GroupAt(scene.cursorCell, expected);
+            }
+
+            Assert.Equal(expected, hover.Lit);
+            changes += before.SequenceEqual(hover.Lit) ? 0 : 1;
+        }
+
+        Assert.True(changes > 0);
+    }
+
+    [Fact]
     public void Tab_and_the_arrows_move_the_focus_among_a_popups_buttons_and_enter_presses_it()
     {
         var (world, scene) = Start(Board5);

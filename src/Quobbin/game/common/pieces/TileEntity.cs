@@ -16,9 +16,22 @@ public class TileEntity : Behaviour
     private static readonly string[] BoosterNames = ["HorizontalBomb", "VerticalBomb", "ColorBomb", "Dynamite"];
 
     private Action? fallEnded;
+    private Tween? fall;
+    private int fallId;
 
-    /// <summary>The running fall of the piece, if any; stopped when the piece leaves the board or is placed anew.</summary>
-    public Tween? fallTween;
+    /// <summary>
+    /// The running fall of the piece, if any; stopped when the piece leaves the board or is placed anew.
+    /// Tweens are pooled, so the fall is known by its id: a tween handed out again under another id is no longer this fall.
+    /// </summary>
+    public Tween? fallTween
+    {
+        get => fall is { IsDone: false } tween && tween.id == fallId ? tween : null;
+        set
+        {
+            fall = value;
+            fallId = value?.id ?? 0;
+        }
+    }
 
     /// <summary>Completion of a fall, made once per piece so that falls allocate no callback of their own.</summary>
     public Action FallEnded => fallEnded ??= OnFallEnded;
@@ -80,7 +93,7 @@ public class TileEntity : Behaviour
     /// <summary>Stops a fall that is still running, so that a piece handed out again is not dragged to its old cell.</summary>
     public void StopFall()
     {
-        if (fallTween is { IsDone: false } tween)
+        if (fallTween is { } tween)
         {
             Engine.Current.Tweens.Cancel(tween.id);
         }
