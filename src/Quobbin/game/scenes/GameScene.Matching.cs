@@ -198,7 +198,7 @@ public partial class GameScene
         var obj = scoreTextPool.GetObject();
         if (obj.GetComponent<Text>() is { } text)
         {
-            text.text = "+" + Tr.Count(score);
+            Tr.ShowCount(text, score, "+");
         }
 
         if (Camera.main is { } camera && obj.transform is RectTransform rect)
@@ -233,7 +233,7 @@ public partial class GameScene
         gameState.score = course.Score;
         if (gameUi?.scoreText is { } text)
         {
-            text.text = Tr.Count(gameState.score);
+            Tr.ShowCount(text, gameState.score);
         }
 
         gameUi?.progressBar?.UpdateProgressBar(gameState.score);

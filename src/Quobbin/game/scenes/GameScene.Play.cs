@@ -84,9 +84,14 @@ public partial class GameScene
     {
         if (gameUi?.limitText is { } text)
         {
-            text.text = FormatLimit(level.limitType, currentLimit);
+            // Written out only when drawn, so a move on a host that draws nothing makes no string.
+            text.SetValue(currentLimit, level.limitType == LimitType.Moves ? MovesText : TimeText);
         }
     }
+
+    private static readonly Func<long, string> MovesText = limit => FormatLimit(LimitType.Moves, (int)limit);
+
+    private static readonly Func<long, string> TimeText = limit => FormatLimit(LimitType.Time, (int)limit);
 
     public static string FormatLimit(LimitType type, int limit)
     {
