@@ -128,7 +128,8 @@ public class BoardTests
             }
         }
 
-        Assert.Equal((board.Score, board.Moves, board.Earned), (copy.Score, copy.Moves, copy.Earned));
+        Assert.Equal((board.Score, board.Moves), (copy.Score, copy.Moves));
+        Assert.Equal(board.Earned.ToArray(), copy.Earned.ToArray());
         Assert.True(differed, "the reseeded copy drew the same refills");
     }
 }

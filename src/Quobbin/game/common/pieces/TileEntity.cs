@@ -13,7 +13,7 @@ namespace Quobbin.Game.Common;
 /// </summary>
 public class TileEntity : Behaviour
 {
-    private static readonly string[] BoosterNames = ["HorizontalBomb", "VerticalBomb", "ColorBomb", "Dynamite"];
+    private static readonly string[] BoosterNames = Rules.Piece.Kinds.Where(kind => kind.IsBooster).Select(kind => kind.Name).ToArray();
 
     private Action? fallEnded;
 
@@ -162,6 +162,9 @@ public class Booster : TileEntity
     public virtual void ShowFx(GamePools gamePools, GameScene scene, int idx)
     {
     }
+
+    /// <summary>The sound of this booster's kind going off.</summary>
+    protected void PlayFiringSound() => SoundManager.instance?.PlaySound(Art.Sounds.Of(Rules.Piece.Booster((int)type))?.name ?? "");
 
     /// <summary>Whether (x, y) is on the board and holds a piece of kind <typeparamref name="T"/>.</summary>
     protected static bool Holds<T>(GameScene scene, int x, int y) where T : TileEntity
