@@ -34,7 +34,7 @@ public partial class GameScene
     /// <summary>
     /// The kinds a group of <paramref name="numMatchedBlocks"/> pieces can earn (the highest
     /// threshold it reaches; one of them is drawn), written to <paramref name="candidates"/>
-    /// (room for four); returns how many.
+    /// (room for one of each booster kind); returns how many.
     /// </summary>
     public int EarnableBoosters(int numMatchedBlocks, Span<BoosterType> candidates)
     {
