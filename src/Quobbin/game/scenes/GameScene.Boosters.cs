@@ -9,8 +9,6 @@ namespace Quobbin.Game.Scenes;
 /// <summary>Boosters on the board: the one a large group earns, placing one, and firing one with its whole chain.</summary>
 public partial class GameScene
 {
-    private static readonly BoosterType[] BoosterTypes = [BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite, BoosterType.ColorBomb];
-
     /// <summary>Boosters set off by one firing from which the view shakes.</summary>
     public const int BIG_CHAIN = 3;
 
