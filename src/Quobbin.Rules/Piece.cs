@@ -109,13 +109,13 @@ public static class Piece
     ];
 
     /// <summary>The boosters in the order of their kind numbers (0 on).</summary>
-    public static int BoosterCount { get; } = Kinds.Count(kind => kind.IsBooster);
+    public static readonly int BoosterCount = Kinds.Count(kind => kind.IsBooster);
 
     /// <summary>One more than the largest block kind: the size of tables of blocks (counts for the goals).</summary>
-    public static int BlockKindCount { get; } = Kinds.Where(kind => !kind.IsBooster).Max(kind => kind.Id) + 1;
+    public static readonly int BlockKindCount = Kinds.Where(kind => !kind.IsBooster).Max(kind => kind.Id) + 1;
 
     /// <summary>One more than the largest kind: the size of tables by kind.</summary>
-    public static int KindCount { get; } = Kinds.Max(kind => kind.Id) + 1;
+    public static readonly int KindCount = Kinds.Max(kind => kind.Id) + 1;
 
     private static readonly PieceKind?[] ById = BuildById();
 
@@ -135,7 +135,8 @@ public static class Piece
 
     public static bool IsColour(byte piece) => piece < RandomColour;
 
-    public static bool IsBooster(byte piece) => (TraitsById[piece] & PieceTraits.Booster) != 0;
+    /// <summary>Whether <paramref name="piece"/> is a booster: the boosters' bytes follow one another from <see cref="HorizontalBomb"/>.</summary>
+    public static bool IsBooster(byte piece) => (uint)(piece - HorizontalBomb) < (uint)BoosterCount;
 
     /// <summary>The piece of booster kind <paramref name="kind"/> (0 on).</summary>
     public static byte Booster(int kind) => (byte)(HorizontalBomb + kind);
