@@ -106,7 +106,7 @@ public class BoardTests
     {
         var rules = new LevelRules(
             3, 3, Enumerable.Repeat(Piece.RandomColour, 9).ToArray(), new bool[9], [0, 1, 2], 10,
-            Enumerable.Repeat(P, Piece.KindCount).ToArray(), 0, [4, 4, 6, 8], [], LimitKind.Moves, 10, false, 0);
+            Enumerable.Repeat(P, Piece.KindCount).ToArray(), 0, [4, 4, 6, 8, .. Enumerable.Repeat(int.MaxValue, Piece.BoosterCount - 4)], [], LimitKind.Moves, 10, false, 0);
         var board = new Board(rules);
         board.Lay(11);
         var copy = new Board(rules);
