@@ -164,7 +164,13 @@ public class Booster : TileEntity
     }
 
     /// <summary>The sound of this booster's kind going off.</summary>
-    protected void PlayFiringSound() => SoundManager.instance?.PlaySound(Art.Sounds.Of(Rules.Piece.Booster((int)type))?.name ?? "");
+    protected void PlayFiringSound()
+    {
+        if (Art.Sounds.Of(Rules.Piece.Booster((int)type)) is { } sound)
+        {
+            SoundManager.instance?.PlaySound(sound.name);
+        }
+    }
 
     /// <summary>Whether (x, y) is on the board and holds a piece of kind <typeparamref name="T"/>.</summary>
     protected static bool Holds<T>(GameScene scene, int x, int y) where T : TileEntity
