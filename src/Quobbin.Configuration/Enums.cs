@@ -31,6 +31,15 @@ public enum BoosterType
     ColorBomb = 3,
 }
 
+/// <summary>
+/// The boosters the player owns a stock of, in the order of their buttons in a level and on the home
+/// screen; a level's availableBoosters names each of them. A booster kind that is not sold is not listed.
+/// </summary>
+public static class StockBoosters
+{
+    public static IReadOnlyList<BoosterType> Types { get; } = [BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite, BoosterType.ColorBomb];
+}
+
 /// <summary>The six colours; each value equals the <see cref="BlockType"/> of its block.</summary>
 public enum ColorBlockType
 {

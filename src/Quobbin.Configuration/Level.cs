@@ -70,7 +70,7 @@ public class Level : IValidatedResource
             }
         }
 
-        var missing = Enum.GetValues<BoosterType>().Where(b => !availableBoosters.ContainsKey(b)).ToList();
+        var missing = StockBoosters.Types.Where(b => !availableBoosters.ContainsKey(b)).ToList();
         if (missing.Count > 0)
         {
             validation.Report(nameof(availableBoosters), $"availableBoosters lacks {string.Join(", ", missing)}; it must name all four booster types");

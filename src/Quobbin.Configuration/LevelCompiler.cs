@@ -17,8 +17,9 @@ public static class LevelCompiler
             var tile = level.tiles[idx];
             start[idx] = tile switch
             {
-                BlockTile block when block.type <= BlockType.Collectable => (byte)block.type,
-                BoosterTile booster when booster.type <= BoosterType.ColorBomb => Piece.Booster((int)booster.type),
+                BlockTile { type: BlockType.RandomBlock } => Piece.RandomColour,
+                BlockTile block when (uint)block.type < Piece.BlockKindCount && Piece.Kind((byte)block.type) is not null => (byte)block.type,
+                BoosterTile booster when (uint)booster.type < Piece.BoosterCount => Piece.Booster((int)booster.type),
                 _ => Piece.Vacant,
             };
             ice[idx] = tile.blockerType == BlockerType.Ice;
@@ -26,7 +27,7 @@ public static class LevelCompiler
 
         // The configuration's own lookups, read once per kind.
         var points = new int[Piece.KindCount];
-        for (var kind = 0; kind <= (int)BlockType.Collectable; kind++)
+        for (var kind = 0; kind < Piece.BlockKindCount; kind++)
         {
             points[kind] = config.tileScoreOverrides.OfType<BlockScore>().FirstOrDefault(s => (int)s.type == kind)?.score ?? config.defaultTileScore;
         }

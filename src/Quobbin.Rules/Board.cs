@@ -11,7 +11,8 @@ public sealed class Board : IBoardView
 {
     private readonly byte[] pieces;
     private readonly bool[] ice;
-    private readonly int[] collected = new int[Piece.Collectable + 1];
+    private readonly int[] collected = new int[Piece.BlockKindCount];
+    private readonly int[] earned = new int[Piece.BoosterCount];
 
     private readonly GroupFinder groups = new();
     private readonly BoosterChain chain = new();
@@ -56,7 +57,10 @@ public sealed class Board : IBoardView
     public int LastPasses { get; private set; }
 
     /// <summary>Boosters earned by groups so far, by kind.</summary>
-    public BoosterCounts Earned { get; private set; }
+    public ReadOnlySpan<int> Earned => earned;
+
+    /// <summary>Boosters of the kind <paramref name="booster"/> (a booster piece) earned by groups so far.</summary>
+    public int EarnedOf(byte booster) => earned[Piece.BoosterKind(booster)];
 
     /// <summary>The end-of-level bonus is placing and firing boosters: chains do not follow.</summary>
     public bool AwardingBoosters { get; private set; }
@@ -74,7 +78,7 @@ public sealed class Board : IBoardView
         IceBroken = 0;
         Moves = 0;
         LastPasses = 0;
-        Earned = default;
+        Array.Clear(earned);
         AwardingBoosters = false;
         var colours = Rules.Colours;
         for (var idx = 0; idx < pieces.Length; idx++)
@@ -104,7 +108,7 @@ public sealed class Board : IBoardView
         IceBroken = other.IceBroken;
         Moves = other.Moves;
         LastPasses = other.LastPasses;
-        Earned = other.Earned;
+        other.earned.CopyTo(earned, 0);
         AwardingBoosters = other.AwardingBoosters;
         random = other.random;
     }
@@ -265,7 +269,7 @@ public sealed class Board : IBoardView
     {
         var piece = pieces[idx];
         Log.Add(new Step(StepKind.Blast, idx, piece));
-        if (piece <= Piece.Collectable)
+        if (piece < Piece.BlockKindCount)
         {
             collected[piece]++;
         }
@@ -293,7 +297,7 @@ public sealed class Board : IBoardView
 
         pieces[idx] = Piece.Booster(pick);
         Log.Add(new Step(StepKind.BoosterMade, idx, pieces[idx], Value: groupSize));
-        Earned = Earned.Add(pick);
+        earned[pick]++;
     }
 
     /// <summary>Fires the booster of cell <paramref name="origin"/> with its chain on the board as it stands, then destroys every cell hit.</summary>
@@ -363,19 +367,4 @@ public sealed class Board : IBoardView
 
         return count > 0;
     }
-}
-
-/// <summary>How many boosters of each kind, as a value.</summary>
-public readonly record struct BoosterCounts(int Horizontal, int Vertical, int Dynamite, int ColourBomb)
-{
-    public int Total => Horizontal + Vertical + Dynamite + ColourBomb;
-
-    /// <summary>One more of booster kind <paramref name="kind"/> (0 to 3).</summary>
-    public BoosterCounts Add(int kind) => kind switch
-    {
-        0 => this with { Horizontal = Horizontal + 1 },
-        1 => this with { Vertical = Vertical + 1 },
-        2 => this with { Dynamite = Dynamite + 1 },
-        _ => this with { ColourBomb = ColourBomb + 1 },
-    };
 }

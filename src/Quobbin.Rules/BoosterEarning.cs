@@ -5,14 +5,14 @@ public static class BoosterEarning
 {
     /// <summary>
     /// The kinds a group of <paramref name="groupSize"/> pieces can earn, by the smallest group
-    /// each kind needs (int.MaxValue for none), written to <paramref name="kinds"/> (room for
-    /// four); returns how many.
+    /// each kind needs (int.MaxValue for none, one entry a booster kind), written to
+    /// <paramref name="kinds"/> (room for as many); returns how many.
     /// </summary>
     public static int Earnable(ReadOnlySpan<int> needed, int groupSize, Span<int> kinds)
     {
         var count = 0;
         var max = int.MinValue;
-        for (var kind = 0; kind < Piece.BoosterCount; kind++)
+        for (var kind = 0; kind < needed.Length; kind++)
         {
             if (needed[kind] == int.MaxValue || groupSize < needed[kind])
             {
@@ -37,7 +37,7 @@ public static class BoosterEarning
     /// <summary>The kind the group earns, drawn when several share the threshold; -1 for none.</summary>
     public static int Pick(ReadOnlySpan<int> needed, int groupSize, ref Pcg32 random)
     {
-        Span<int> kinds = stackalloc int[Piece.BoosterCount];
+        Span<int> kinds = stackalloc int[needed.Length];
         var count = Earnable(needed, groupSize, kinds);
         return count == 0 ? -1 : kinds[count == 1 ? 0 : random.Below(count)];
     }

@@ -1,10 +1,11 @@
 namespace Quobbin.Rules;
 
 /// <summary>
-/// The patterns of the boosters on a board as it stands: a row or column bomb its line (three
-/// lines beside a bomb of its own direction, a row and a column beside one of the other), dynamite
-/// the three by three around it (five by five beside another), a colour bomb the blocks of one
-/// colour (every colour block beside another). Holes, collectables and vacant cells are never taken.
+/// The patterns of the boosters on a board as it stands, by the <see cref="Blast"/> of their kind:
+/// a line its row or column (three lines beside a line of its own kind, a row and a column beside a
+/// line of another kind), a square the three by three around it (five by five beside a square of
+/// its kind), a colour bomb the blocks of one colour (every colour block beside one of its kind).
+/// Holes, collectables and vacant cells are never taken.
 /// </summary>
 public readonly ref struct BoosterPattern
 {
@@ -23,7 +24,7 @@ public readonly ref struct BoosterPattern
     public static int MaxCells(int cells) => (3 * cells) + 8;
 
     /// <summary>Whether the booster of cell <paramref name="idx"/> is a lone colour bomb, which takes a colour drawn when it fires.</summary>
-    public bool NeedsColour(int idx) => pieces[idx] == Piece.ColorBomb && !NextTo(idx % width, idx / width, Piece.ColorBomb);
+    public bool NeedsColour(int idx) => Piece.BlastOf(pieces[idx]) == Blast.Colour && !NextTo(idx % width, idx / width, pieces[idx]);
 
     /// <summary>
     /// The cells the booster of cell <paramref name="idx"/> clears, in the order they are listed
@@ -36,11 +37,12 @@ public readonly ref struct BoosterPattern
         var y = idx / width;
         var n = 0;
         combination = Combination.Single;
-        switch (pieces[idx])
+        var booster = pieces[idx];
+        switch (Piece.BlastOf(booster))
         {
-            case Piece.HorizontalBomb or Piece.VerticalBomb:
+            case Blast.Line:
                 {
-                    var horizontal = pieces[idx] == Piece.HorizontalBomb;
+                    var horizontal = !Piece.Kind(booster)!.Vertical;
                     if (horizontal)
                     {
                         AddRow(into, ref n, y);
@@ -51,10 +53,10 @@ public readonly ref struct BoosterPattern
                     }
 
                     var (matching, crossing) = (false, false);
-                    CountBomb(x, y - 1, horizontal, ref matching, ref crossing);
-                    CountBomb(x, y + 1, horizontal, ref matching, ref crossing);
-                    CountBomb(x - 1, y, horizontal, ref matching, ref crossing);
-                    CountBomb(x + 1, y, horizontal, ref matching, ref crossing);
+                    CountLine(x, y - 1, booster, ref matching, ref crossing);
+                    CountLine(x, y + 1, booster, ref matching, ref crossing);
+                    CountLine(x - 1, y, booster, ref matching, ref crossing);
+                    CountLine(x + 1, y, booster, ref matching, ref crossing);
                     combination = crossing ? Combination.Cross : matching ? Combination.Pair : Combination.Single;
                     if (crossing)
                     {
@@ -84,7 +86,7 @@ public readonly ref struct BoosterPattern
                     break;
                 }
 
-            case Piece.Dynamite:
+            case Blast.Square:
                 for (var dy = -1; dy <= 1; dy++)
                 {
                     for (var dx = -1; dx <= 1; dx++)
@@ -93,7 +95,7 @@ public readonly ref struct BoosterPattern
                     }
                 }
 
-                if (NextTo(x, y, Piece.Dynamite))
+                if (NextTo(x, y, booster))
                 {
                     combination = Combination.Pair;
                     for (var dx = -2; dx <= 2; dx++)
@@ -115,8 +117,8 @@ public readonly ref struct BoosterPattern
 
                 break;
 
-            case Piece.ColorBomb:
-                if (NextTo(x, y, Piece.ColorBomb))
+            case Blast.Colour:
+                if (NextTo(x, y, booster))
                 {
                     combination = Combination.Pair;
                     for (var i = 0; i < pieces.Length; i++)
@@ -128,10 +130,10 @@ public readonly ref struct BoosterPattern
                     }
 
                     into[n++] = idx;
-                    AddIf(into, ref n, x, y - 1, Piece.ColorBomb);
-                    AddIf(into, ref n, x, y + 1, Piece.ColorBomb);
-                    AddIf(into, ref n, x - 1, y, Piece.ColorBomb);
-                    AddIf(into, ref n, x + 1, y, Piece.ColorBomb);
+                    AddIf(into, ref n, x, y - 1, booster);
+                    AddIf(into, ref n, x, y + 1, booster);
+                    AddIf(into, ref n, x - 1, y, booster);
+                    AddIf(into, ref n, x + 1, y, booster);
                 }
                 else
                 {
@@ -155,7 +157,8 @@ public readonly ref struct BoosterPattern
         return n;
     }
 
-    private void CountBomb(int x, int y, bool horizontal, ref bool matching, ref bool crossing)
+    /// <summary>A line booster beside <paramref name="line"/>: of its own kind it matches, of another kind it crosses.</summary>
+    private void CountLine(int x, int y, byte line, ref bool matching, ref bool crossing)
     {
         if (!Inside(x, y))
         {
@@ -163,9 +166,9 @@ public readonly ref struct BoosterPattern
         }
 
         var piece = pieces[x + (y * width)];
-        if (piece == Piece.HorizontalBomb || piece == Piece.VerticalBomb)
+        if (Piece.BlastOf(piece) == Blast.Line)
         {
-            if ((piece == Piece.HorizontalBomb) == horizontal)
+            if (piece == line)
             {
                 matching = true;
             }
@@ -207,10 +210,10 @@ public readonly ref struct BoosterPattern
         }
     }
 
-    /// <summary>A cell of a pattern: on the board and holding a piece that is neither a hole nor a collectable.</summary>
+    /// <summary>A cell of a pattern: on the board and holding a piece a booster takes (not a hole nor a collectable).</summary>
     private void Add(Span<int> into, ref int n, int x, int y)
     {
-        if (Inside(x, y) && pieces[x + (y * width)] is not (Piece.Vacant or Piece.Empty or Piece.Collectable))
+        if (Inside(x, y) && Piece.Has(pieces[x + (y * width)], PieceTraits.HitByBooster))
         {
             into[n++] = x + (y * width);
         }

@@ -111,7 +111,7 @@ public sealed class GroupFinder
         Count = 0;
         FreeMember = -1;
         var kind = pieces[start];
-        if (kind > Piece.Collectable || !HasPartner(pieces, width, start, kind))
+        if (kind >= Piece.BlockKindCount || !HasPartner(pieces, width, start, kind))
         {
             return [];
         }

@@ -19,7 +19,7 @@ public enum LevelEnd : byte
 /// </summary>
 public sealed class LevelCourse
 {
-    private readonly int[] collected = new int[Piece.Collectable + 1];
+    private readonly int[] collected = new int[Piece.BlockKindCount];
     private byte[] cells = [];
     private bool[] ice = [];
 

@@ -73,7 +73,7 @@ public sealed class LevelRules
             throw new ArgumentException("points for every kind and a threshold for every booster");
         }
 
-        if (awardedBooster is < 0 or >= Piece.BoosterCount)
+        if (awardedBooster < 0 || awardedBooster >= Piece.BoosterCount)
         {
             throw new ArgumentOutOfRangeException(nameof(awardedBooster));
         }

@@ -19,9 +19,11 @@ internal static class BoardPicture
     {
         var (width, height, pieces, ice) = Parse(picture);
         var points = Enumerable.Repeat(POINTS, Piece.KindCount).ToArray();
+        var needed = Enumerable.Repeat(int.MaxValue, Piece.BoosterCount).ToArray();
+        needed[Piece.BoosterKind(Piece.HorizontalBomb)] = 5;
         return new LevelRules(
             width, height, pieces, ice, colours: [5], collectableChance: 0, points, ICE_POINTS,
-            boosterNeeded: [5, int.MaxValue, int.MaxValue, int.MaxValue],
+            boosterNeeded: needed,
             goals: [new BoardGoal(GoalKind.Score, 0, 1_000_000)],
             LimitKind.Moves, limit: 30, awardBoosters, awardedBooster: 2);
     }

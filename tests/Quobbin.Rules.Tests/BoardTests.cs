@@ -106,7 +106,7 @@ public class BoardTests
     {
         var rules = new LevelRules(
             3, 3, Enumerable.Repeat(Piece.RandomColour, 9).ToArray(), new bool[9], [0, 1, 2], 10,
-            Enumerable.Repeat(P, Piece.KindCount).ToArray(), 0, [4, 4, 6, 8], [], LimitKind.Moves, 10, false, 0);
+            Enumerable.Repeat(P, Piece.KindCount).ToArray(), 0, [4, 4, 6, 8, .. Enumerable.Repeat(int.MaxValue, Piece.BoosterCount - 4)], [], LimitKind.Moves, 10, false, 0);
         var board = new Board(rules);
         board.Lay(11);
         var copy = new Board(rules);
@@ -128,7 +128,8 @@ public class BoardTests
             }
         }
 
-        Assert.Equal((board.Score, board.Moves, board.Earned), (copy.Score, copy.Moves, copy.Earned));
+        Assert.Equal((board.Score, board.Moves), (copy.Score, copy.Moves));
+        Assert.Equal(board.Earned.ToArray(), copy.Earned.ToArray());
         Assert.True(differed, "the reseeded copy drew the same refills");
     }
 }

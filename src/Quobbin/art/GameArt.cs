@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Quobbin.Game.Common;
 using Quobbin.Platform;
+using Kinds = Quobbin.Rules.Piece;
 
 namespace Quobbin.Art;
 
@@ -37,40 +38,44 @@ public static class GameArt
     private static readonly ConcurrentDictionary<string, Sprite> ByName = new(StringComparer.Ordinal);
     private static readonly ConcurrentQueue<Sprite> Made = new();
 
-    private static readonly Sprite[] Blocks = MakeEach(Palette.BlockColourCount, i => Make($"Block{i + 1}", PieceSize, PiecePixelsPerUnit, p => PiecePaintings.Block(p, i)));
+    // Every kind of the rules' table, by its byte: its piece, named as its row, and for a block
+    // counted for the goals its goal picture ("Goal" and the row's name).
+    private static readonly Sprite?[] Pieces = MakeKinds(kind => Piece(kind.Name, PiecePaintings.Of(kind.Id)!));
 
-    private static readonly Sprite[] GoalBlocks = MakeEach(Palette.BlockColourCount, i => Make($"GoalBlock{i + 1}", GoalSize, UiPixelsPerUnit, p => PiecePaintings.Block(p, i)));
+    private static readonly Sprite?[] Goals = MakeKinds(kind => !kind.IsBooster && (kind.Traits & Rules.PieceTraits.Counted) != 0
+        ? Goal("Goal" + kind.Name, PiecePaintings.Of(kind.Id)!)
+        : null);
 
-    public static Sprite Ball { get; } = Piece("Ball", PiecePaintings.Ball);
+    public static Sprite Ball => PieceOf(Kinds.Ball);
 
-    public static Sprite Stone { get; } = Piece("Stone", PiecePaintings.Stone);
+    public static Sprite Stone => PieceOf(Kinds.Stone);
 
-    public static Sprite Collectable { get; } = Piece("Collectable", PiecePaintings.Collectable);
+    public static Sprite Collectable => PieceOf(Kinds.Collectable);
 
     /// <summary>Laid over a piece; mostly see-through.</summary>
     public static Sprite Ice { get; } = Piece("Ice", p => PiecePaintings.Ice(p, 1f));
 
     /// <summary>A fully transparent piece.</summary>
-    public static Sprite Empty { get; } = Piece("Empty", _ => { });
+    public static Sprite Empty => PieceOf(Kinds.Empty);
 
-    public static Sprite HorizontalBomb { get; } = Piece("HorizontalBomb", p => PiecePaintings.LineBomb(p, vertical: false));
+    public static Sprite HorizontalBomb => PieceOf(Kinds.HorizontalBomb);
 
-    public static Sprite VerticalBomb { get; } = Piece("VerticalBomb", p => PiecePaintings.LineBomb(p, vertical: true));
+    public static Sprite VerticalBomb => PieceOf(Kinds.VerticalBomb);
 
-    public static Sprite Dynamite { get; } = Piece("Dynamite", PiecePaintings.Dynamite);
+    public static Sprite Dynamite => PieceOf(Kinds.Dynamite);
 
-    public static Sprite ColorBomb { get; } = Piece("ColorBomb", PiecePaintings.ColorBomb);
+    public static Sprite ColorBomb => PieceOf(Kinds.ColorBomb);
 
     /// <summary>A light neutral cell of the board background, tinted by the game.</summary>
     public static Sprite BackgroundTile { get; } = Piece("BackgroundTile", PiecePaintings.BackgroundTile);
 
     public static Sprite White { get; } = Register(Sprite.Solid("White", Color.white));
 
-    public static Sprite GoalBall { get; } = Goal("GoalBall", PiecePaintings.Ball);
+    public static Sprite GoalBall => Goals[Kinds.Ball]!;
 
-    public static Sprite GoalStone { get; } = Goal("GoalStone", PiecePaintings.Stone);
+    public static Sprite GoalStone => Goals[Kinds.Stone]!;
 
-    public static Sprite GoalCollectable { get; } = Goal("GoalCollectable", PiecePaintings.Collectable);
+    public static Sprite GoalCollectable => Goals[Kinds.Collectable]!;
 
     /// <summary>Ice as a goal: the same glass, denser so that it reads on its own.</summary>
     public static Sprite GoalIce { get; } = Goal("GoalIce", p => PiecePaintings.Ice(p, 2.1f));
@@ -181,39 +186,26 @@ public static class GameArt
     public static IReadOnlyList<Sprite> All => [.. Made];
 
     /// <summary>The block of <paramref name="colour"/> 0..5 (red, blue, green, yellow, purple, orange), named Block1..Block6.</summary>
-    public static Sprite Block(int colour) => Blocks[CheckColour(colour)];
+    public static Sprite Block(int colour) => PieceOf((byte)CheckColour(colour));
 
     public static Sprite Block(ColorBlockType colour) => Block((int)colour);
 
     /// <summary>The picture of a board piece; a random block has none until it is given a colour.</summary>
-    public static Sprite Piece(BlockType type) => type switch
-    {
-        < BlockType.RandomBlock => Block((int)type),
-        BlockType.Empty => Empty,
-        BlockType.Ball => Ball,
-        BlockType.Stone => Stone,
-        BlockType.Collectable => Collectable,
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No picture for this piece."),
-    };
+    public static Sprite Piece(BlockType type) => (uint)type < Kinds.BlockKindCount && Pieces[(int)type] is { } sprite
+        ? sprite
+        : throw new ArgumentOutOfRangeException(nameof(type), type, "No picture for this piece.");
 
-    public static Sprite Booster(BoosterType type) => type switch
-    {
-        BoosterType.HorizontalBomb => HorizontalBomb,
-        BoosterType.VerticalBomb => VerticalBomb,
-        BoosterType.Dynamite => Dynamite,
-        BoosterType.ColorBomb => ColorBomb,
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown booster."),
-    };
+    public static Sprite Booster(BoosterType type) => (uint)type < Kinds.BoosterCount
+        ? PieceOf(Kinds.Booster((int)type))
+        : throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown booster.");
+
+    /// <summary>The picture of a kind of piece of the rules' table, by its byte.</summary>
+    public static Sprite PieceOf(byte kind) => Pieces[kind] ?? throw new ArgumentOutOfRangeException(nameof(kind), kind, "No picture for this piece.");
 
     /// <summary>The goal picture of a piece that can be a goal: a colour block, ball, stone or collectable.</summary>
-    public static Sprite Goal(BlockType type) => type switch
-    {
-        < BlockType.RandomBlock => GoalBlocks[(int)type],
-        BlockType.Ball => GoalBall,
-        BlockType.Stone => GoalStone,
-        BlockType.Collectable => GoalCollectable,
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "This piece is never a goal."),
-    };
+    public static Sprite Goal(BlockType type) => (uint)type < Kinds.BlockKindCount && Goals[(int)type] is { } sprite
+        ? sprite
+        : throw new ArgumentOutOfRangeException(nameof(type), type, "This piece is never a goal.");
 
     public static Sprite Goal(BlockerType type) => type == BlockerType.Ice
         ? GoalIce
@@ -233,11 +225,11 @@ public static class GameArt
             resources.RegisterSprite("Art/" + sprite.name, sprite);
         }
 
-        for (var type = BlockType.Block1; type <= BlockType.Collectable; type++)
+        foreach (var kind in Kinds.Kinds)
         {
-            if (type is not (BlockType.RandomBlock or BlockType.Empty))
+            if (Goals[kind.Id] is { } goal)
             {
-                resources.RegisterSprite("Game/" + type, Goal(type));
+                resources.RegisterSprite("Game/" + kind.Name, goal);
             }
         }
 
@@ -279,12 +271,12 @@ public static class GameArt
         return sprite;
     }
 
-    private static Sprite[] MakeEach(int count, Func<int, Sprite> make)
+    private static Sprite?[] MakeKinds(Func<Rules.PieceKind, Sprite?> make)
     {
-        var sprites = new Sprite[count];
-        for (var i = 0; i < count; i++)
+        var sprites = new Sprite?[Kinds.KindCount];
+        foreach (var kind in Kinds.Kinds)
         {
-            sprites[i] = make(i);
+            sprites[kind.Id] = make(kind);
         }
 
         return sprites;

@@ -1,5 +1,7 @@
 using Quobbin.Platform;
+using Quobbin.Platform.Effects;
 using static Quobbin.Art.Shapes;
+using Kinds = Quobbin.Rules.Piece;
 
 namespace Quobbin.Art;
 
@@ -10,6 +12,45 @@ namespace Quobbin.Art;
 internal static class PiecePaintings
 {
     private static readonly Color ShadowColor = Palette.Shadow;
+
+    /// <summary>
+    /// The painting of each kind of piece in the rules' table, by its byte (the picture takes the
+    /// row's name); null for a byte that is no piece. A new kind adds its painting here.
+    /// </summary>
+    public static Action<Painter>? Of(byte kind) => kind switch
+    {
+        < Kinds.ColourCount => p => Block(p, kind),
+        Kinds.Empty => static _ => { },
+        Kinds.Ball => Ball,
+        Kinds.Stone => Stone,
+        Kinds.Collectable => Collectable,
+        Kinds.HorizontalBomb => static p => LineBomb(p, vertical: false),
+        Kinds.VerticalBomb => static p => LineBomb(p, vertical: true),
+        Kinds.Dynamite => Dynamite,
+        Kinds.ColorBomb => ColorBomb,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The burst of each kind of piece: the fragments of a block as it breaks, the flash of a booster
+    /// as it fires; null for a piece that leaves nothing (a hole).
+    /// </summary>
+    public static BurstLook? Burst(byte kind) => kind switch
+    {
+        < Kinds.ColourCount => new BurstLook(Palette.Block(kind)),
+        Kinds.Ball => new BurstLook(Color.FromHex(0xf2f2f2), Color.FromHex(0x9fd0ff), ParticleShape.Circle),
+        Kinds.Stone => new BurstLook(Color.FromHex(0x8a8f99), Color.FromHex(0x5b606b)),
+        Kinds.Collectable => new BurstLook(Palette.Gold, Color.white, ParticleShape.Star, Count: 18, Gravity: -4f),
+        Kinds.HorizontalBomb => LineSparks(EmitShape.HorizontalLine),
+        Kinds.VerticalBomb => LineSparks(EmitShape.VerticalLine),
+        Kinds.Dynamite => new BurstLook(Color.FromHex(0xffd166), Color.FromHex(0xef476f), ParticleShape.Circle, 36, EmitShape.Ring, 0.6f, 4f, 9f, -3f, 0.7f),
+        Kinds.ColorBomb => new BurstLook(Palette.Block(4), Palette.Block(1), ParticleShape.Star, 30, EmitShape.Ring, 0.3f, 1.5f, 6f, 0f, 0.8f),
+        _ => null,
+    };
+
+    /// <summary>Sparks along a row or a column (the line's length is set when it fires).</summary>
+    private static BurstLook LineSparks(EmitShape line)
+        => new(Color.FromHex(0xfff3b0), Color.FromHex(0xff9d2e), ParticleShape.Spark, 40, line, 10f, 0.5f, 2.5f, 0f, 0.6f);
 
     public static void Block(Painter p, int colour)
     {

@@ -1,4 +1,5 @@
 using Quobbin.Platform.Audio;
+using Kinds = Quobbin.Rules.Piece;
 
 namespace Quobbin.Art;
 
@@ -149,6 +150,21 @@ public static class Sounds
     /// <summary>The clips the game scene registers while it exists: sounds of the board.</summary>
     public static IReadOnlyList<AudioClip> GameSounds { get; } =
         [CubePress, Ball, Stone, CubePressError, IceBreak, Collectable, Bomb, ColorBomb, Dynamite, BoosterAward, ReachedGoal];
+
+    /// <summary>
+    /// The sound of a kind of piece of the rules' table, by its byte: a booster's as it fires, a
+    /// ball's or a stone's whenever it breaks; null for a block that pops with <see cref="CubePress"/>
+    /// when its removal asks for sound. A new kind adds its clip here (and to <see cref="GameSounds"/>).
+    /// </summary>
+    public static AudioClip? Of(byte kind) => kind switch
+    {
+        Kinds.Ball => Ball,
+        Kinds.Stone => Stone,
+        Kinds.HorizontalBomb or Kinds.VerticalBomb => Bomb,
+        Kinds.Dynamite => Dynamite,
+        Kinds.ColorBomb => ColorBomb,
+        _ => null,
+    };
 
     /// <summary>The frequency of a MIDI note number (69 is A4, 440 Hz).</summary>
     public static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);

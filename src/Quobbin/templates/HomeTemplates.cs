@@ -12,7 +12,6 @@ namespace Quobbin.Templates;
 /// <summary>The home scene: the title, the play button, the booster stock and the rows of round buttons.</summary>
 public static class HomeTemplates
 {
-    private static readonly BoosterType[] ShelfBoosters = [BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite, BoosterType.ColorBomb];
 
     public static void BuildHomeScene()
     {
@@ -72,10 +71,10 @@ public static class HomeTemplates
 
         var row = UiKit.Node("Row", shelf.transform, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(800f, 170f), new Vector2(0.5f, 1f));
         row.AddComponent<LayoutGroup>().spacing = 36f;
-        var entries = new BuyBoosterButton[ShelfBoosters.Length];
-        for (var i = 0; i < ShelfBoosters.Length; i++)
+        var entries = new BuyBoosterButton[StockBoosters.Types.Count];
+        for (var i = 0; i < entries.Length; i++)
         {
-            entries[i] = BoosterEntry(row.transform, ShelfBoosters[i]);
+            entries[i] = BoosterEntry(row.transform, StockBoosters.Types[i]);
         }
 
         scene.buyBooster1Button = entries[0];

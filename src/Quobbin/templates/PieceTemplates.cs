@@ -5,6 +5,7 @@ using Quobbin.Game.Common;
 using Quobbin.Platform;
 using Quobbin.Platform.Effects;
 using Quobbin.Platform.Physics;
+using Quobbin.Rules;
 
 namespace Quobbin.Templates;
 
@@ -16,22 +17,35 @@ public static class PieceTemplates
 
     public const string TAP_TAG = "Block";
 
-    public static Prefab ColourBlock(int colour) => Piece("Block" + (colour + 1), GameArt.Block(colour), obj =>
-        obj.AddComponent<Block>().type = (BlockType)colour, tappable: true);
+    public static Prefab ColourBlock(int colour) => KindPiece(Rules.Piece.Kind((byte)colour)!);
 
-    public static Prefab BlockPiece(BlockType type, Sprite sprite, bool tappable) => Piece(type.ToString(), sprite, obj =>
-        obj.AddComponent<Block>().type = type, tappable);
-
-    public static Prefab BoosterPiece(BoosterType type, Sprite sprite) => Piece(type.ToString(), sprite, obj =>
-        AddBooster(obj, type).type = type, tappable: true);
-
-    /// <summary>The booster component of each kind: the two bombs differ only in their direction.</summary>
-    private static Booster AddBooster(GameObject obj, BoosterType type) => type switch
+    /// <summary>
+    /// The template of a kind of the rules' table: named as its row, with the row's picture, a
+    /// <see cref="Block"/> or the <see cref="Booster"/> of its blast, and a collider when it can be tapped.
+    /// </summary>
+    public static Prefab KindPiece(PieceKind kind)
     {
-        BoosterType.HorizontalBomb => AddBomb(obj, Bomb.Direction.Horizontal),
-        BoosterType.VerticalBomb => AddBomb(obj, Bomb.Direction.Vertical),
-        BoosterType.Dynamite => obj.AddComponent<Dynamite>(),
-        _ => obj.AddComponent<ColorBomb>(),
+        ArgumentNullException.ThrowIfNull(kind);
+        return Piece(kind.Name, GameArt.PieceOf(kind.Id), obj =>
+        {
+            if (kind.IsBooster)
+            {
+                AddBooster(obj, kind).type = (BoosterType)Rules.Piece.BoosterKind(kind.Id);
+            }
+            else
+            {
+                obj.AddComponent<Block>().type = (BlockType)kind.Id;
+            }
+        }, (kind.Traits & PieceTraits.Tappable) != 0);
+    }
+
+    /// <summary>The booster component of a blast: a line is a bomb of the row's direction.</summary>
+    private static Booster AddBooster(GameObject obj, PieceKind kind) => kind.Blast switch
+    {
+        Blast.Line => AddBomb(obj, kind.Vertical ? Bomb.Direction.Vertical : Bomb.Direction.Horizontal),
+        Blast.Square => obj.AddComponent<Dynamite>(),
+        Blast.Colour => obj.AddComponent<ColorBomb>(),
+        _ => throw new ArgumentException($"the booster {kind.Name} has no blast", nameof(kind)),
     };
 
     private static Bomb AddBomb(GameObject obj, Bomb.Direction direction)
@@ -40,6 +54,13 @@ public static class PieceTemplates
         bomb.direction = direction;
         return bomb;
     }
+
+    /// <summary>Copies a pool makes at start; pools grow to what a level needs before it is played (<see cref="GamePools.Prewarm"/>).</summary>
+    private static int FirstPieces(PieceKind kind)
+        => (kind.Traits & PieceTraits.Colour) != 0 ? 24 : kind.IsBooster ? 4 : kind.Id == Rules.Piece.Collectable ? 6 : 8;
+
+    private static int FirstBursts(PieceKind kind)
+        => (kind.Traits & PieceTraits.Colour) != 0 ? 8 : kind.IsBooster || kind.Id == Rules.Piece.Collectable ? 2 : 4;
 
     public static Prefab Ice() => new("Ice", obj =>
     {
@@ -76,6 +97,10 @@ public static class PieceTemplates
             obj.AddComponent<BoxCollider2D>().size = new Vector2(PIECE_SIZE, PIECE_SIZE);
         }
     });
+
+    /// <summary>A burst as <paramref name="look"/> says, returned to its pool when it has played.</summary>
+    public static Prefab Burst(string name, BurstLook look)
+        => Burst(name, look.Colour, look.Second, look.Shape, look.Count, look.Emit, look.Length, look.SpeedMin, look.SpeedMax, look.Gravity, look.Life);
 
     /// <summary>A burst of pieces of one colour, returned to its pool when it has played.</summary>
     public static Prefab Burst(string name, Color colour, Color? second = null, ParticleShape shape = ParticleShape.Square, int count = 14,
@@ -116,42 +141,37 @@ public static class PieceTemplates
             return pool;
         }
 
-        pools.block1Pool = Pool("Block1Pool", ColourBlock(0), 24);
-        pools.block2Pool = Pool("Block2Pool", ColourBlock(1), 24);
-        pools.block3Pool = Pool("Block3Pool", ColourBlock(2), 24);
-        pools.block4Pool = Pool("Block4Pool", ColourBlock(3), 24);
-        pools.block5Pool = Pool("Block5Pool", ColourBlock(4), 24);
-        pools.block6Pool = Pool("Block6Pool", ColourBlock(5), 24);
-        pools.emptyTilePool = Pool("EmptyPool", BlockPiece(BlockType.Empty, GameArt.Empty, tappable: false), 8);
-        pools.ballPool = Pool("BallPool", BlockPiece(BlockType.Ball, GameArt.Ball, tappable: false), 8);
-        pools.stonePool = Pool("StonePool", BlockPiece(BlockType.Stone, GameArt.Stone, tappable: false), 8);
-        pools.collectablePool = Pool("CollectablePool", BlockPiece(BlockType.Collectable, GameArt.Collectable, tappable: false), 6);
-        pools.horizontalBombPool = Pool("HorizontalBombPool", BoosterPiece(BoosterType.HorizontalBomb, GameArt.HorizontalBomb), 4);
-        pools.verticalBombPool = Pool("VerticalBombPool", BoosterPiece(BoosterType.VerticalBomb, GameArt.VerticalBomb), 4);
-        pools.dynamitePool = Pool("DynamitePool", BoosterPiece(BoosterType.Dynamite, GameArt.Dynamite), 4);
-        pools.colorBombPool = Pool("ColorBombPool", BoosterPiece(BoosterType.ColorBomb, GameArt.ColorBomb), 4);
+        // Pieces of every kind of the rules' table, in the order of their bytes, then the ice; the
+        // bursts of the blocks, the sparkles of a new booster, the boosters' flashes, the ice's.
+        var pieces = new ObjectPool?[Rules.Piece.KindCount];
+        foreach (var kind in Rules.Piece.Kinds)
+        {
+            pieces[kind.Id] = Pool(kind.Name + "Pool", KindPiece(kind), FirstPieces(kind));
+        }
+
         pools.icePool = Pool("IcePool", Ice(), 16);
 
-        pools.block1ParticlesPool = Pool("Block1ParticlesPool", Burst("Block1Particles", Palette.Block(0)), 8);
-        pools.block2ParticlesPool = Pool("Block2ParticlesPool", Burst("Block2Particles", Palette.Block(1)), 8);
-        pools.block3ParticlesPool = Pool("Block3ParticlesPool", Burst("Block3Particles", Palette.Block(2)), 8);
-        pools.block4ParticlesPool = Pool("Block4ParticlesPool", Burst("Block4Particles", Palette.Block(3)), 8);
-        pools.block5ParticlesPool = Pool("Block5ParticlesPool", Burst("Block5Particles", Palette.Block(4)), 8);
-        pools.block6ParticlesPool = Pool("Block6ParticlesPool", Burst("Block6Particles", Palette.Block(5)), 8);
-        pools.ballParticlesPool = Pool("BallParticlesPool", Burst("BallParticles", Color.FromHex(0xf2f2f2), Color.FromHex(0x9fd0ff), ParticleShape.Circle), 4);
-        pools.stoneParticlesPool = Pool("StoneParticlesPool", Burst("StoneParticles", Color.FromHex(0x8a8f99), Color.FromHex(0x5b606b)), 4);
-        pools.collectableParticlesPool = Pool("CollectableParticlesPool",
-            Burst("CollectableParticles", Palette.Gold, Color.white, ParticleShape.Star, count: 18, gravity: -4f), 2);
+        ObjectPool? BurstOf(PieceKind kind) => PiecePaintings.Burst(kind.Id) is { } look
+            ? Pool(kind.Name + "ParticlesPool", Burst(kind.Name + "Particles", look), FirstBursts(kind))
+            : null;
+        foreach (var kind in Rules.Piece.Kinds)
+        {
+            if (!kind.IsBooster)
+            {
+                pools.SetPools(kind.Id, pieces[kind.Id], BurstOf(kind));
+            }
+        }
+
         pools.boosterSpawnParticlesPool = Pool("BoosterSpawnParticlesPool",
             Burst("BoosterSpawnParticles", Color.white, Palette.Gold, ParticleShape.Star, count: 16, emit: EmitShape.Ring, length: 0.5f, gravity: 0f, life: 0.5f), 2);
-        pools.horizontalBombParticlesPool = Pool("HorizontalBombParticlesPool",
-            Burst("HorizontalBombParticles", Color.FromHex(0xfff3b0), Color.FromHex(0xff9d2e), ParticleShape.Spark, count: 40, emit: EmitShape.HorizontalLine, length: 10f, speedMin: 0.5f, speedMax: 2.5f, gravity: 0f, life: 0.6f), 2);
-        pools.verticalBombParticlesPool = Pool("VerticalBombParticlesPool",
-            Burst("VerticalBombParticles", Color.FromHex(0xfff3b0), Color.FromHex(0xff9d2e), ParticleShape.Spark, count: 40, emit: EmitShape.VerticalLine, length: 10f, speedMin: 0.5f, speedMax: 2.5f, gravity: 0f, life: 0.6f), 2);
-        pools.dynamiteParticlesPool = Pool("DynamiteParticlesPool",
-            Burst("DynamiteParticles", Color.FromHex(0xffd166), Color.FromHex(0xef476f), ParticleShape.Circle, count: 36, emit: EmitShape.Ring, length: 0.6f, speedMin: 4f, speedMax: 9f, gravity: -3f, life: 0.7f), 2);
-        pools.colorBombParticlesPool = Pool("ColorBombParticlesPool",
-            Burst("ColorBombParticles", Palette.Block(4), Palette.Block(1), ParticleShape.Star, count: 30, emit: EmitShape.Ring, length: 0.3f, speedMin: 1.5f, speedMax: 6f, gravity: 0f, life: 0.8f), 2);
+        foreach (var kind in Rules.Piece.Kinds)
+        {
+            if (kind.IsBooster)
+            {
+                pools.SetPools(kind.Id, pieces[kind.Id], BurstOf(kind));
+            }
+        }
+
         pools.iceParticlesPool = Pool("IceParticlesPool",
             Burst("IceParticles", Color.FromHex(0xe6f7ff), Color.FromHex(0x9fdcff), ParticleShape.Spark, count: 12), 6);
 

@@ -47,7 +47,7 @@ internal sealed class LevelDraft
             awardedBoosterType = AwardedBooster,
             collectableChance = CollectableChance,
         };
-        foreach (var b in Enum.GetValues<BoosterType>())
+        foreach (var b in StockBoosters.Types)
         {
             level.availableBoosters[b] = InGameBoosters.Contains(b);
         }

@@ -242,8 +242,8 @@ internal static class LevelGenerator
         // The in-game booster sets: mostly all four, sometimes a smaller choice that shapes the level.
         BoosterType[][] sets =
         [
-            Enum.GetValues<BoosterType>(),
-            Enum.GetValues<BoosterType>(),
+            [.. StockBoosters.Types],
+            [.. StockBoosters.Types],
             [BoosterType.HorizontalBomb, BoosterType.VerticalBomb],
             [BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite],
             [BoosterType.Dynamite, BoosterType.ColorBomb],

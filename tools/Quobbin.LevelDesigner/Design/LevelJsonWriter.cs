@@ -50,7 +50,7 @@ internal static class LevelJsonWriter
         Member(s, "awardBoostersWithRemainingMoves", level.awardBoostersWithRemainingMoves ? "true" : "false");
         Member(s, "awardedBoosterType", Str(level.awardedBoosterType.ToString()));
         Member(s, "collectableChance", Num(level.collectableChance));
-        var boosters = Enum.GetValues<BoosterType>()
+        var boosters = StockBoosters.Types
             .Select(b => $"{Str(b.ToString())}: {(level.availableBoosters.GetValueOrDefault(b) ? "true" : "false")}");
         s.Append("  \"availableBoosters\": {").Append(string.Join(", ", boosters)).Append("}\n");
         s.Append("}\n");

@@ -141,7 +141,7 @@ internal static class TutorialLevels
                     BoardPatterns.LayIce(d.Board, 3, 2);
                     d.BreakIce(d.Board.IceCount);
                     d.Collect(BlockType.Block5, Math.Max(8, (int)MathF.Round(15 * goalScale)));
-                    d.OfferBoosters(Enum.GetValues<BoosterType>());
+                    d.OfferBoosters([.. StockBoosters.Types]);
                     return d;
                 }
         }

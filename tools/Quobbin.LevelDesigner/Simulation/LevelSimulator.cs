@@ -101,7 +101,7 @@ internal sealed class LevelSimulator
         var used = timed ? UsedSeconds(clock, settledAt) : board.Moves;
         var left = won ? (timed ? Math.Max(0, SecondsLeft(limit, settledAt)) : limit - board.Moves) : 0;
         var scoreAtWin = won ? board.Score : 0;
-        var colourBombs = board.Earned.ColourBomb;
+        var colourBombs = board.EarnedOf(Piece.ColorBomb);
         if (won)
         {
             board.PlayFinale(left);

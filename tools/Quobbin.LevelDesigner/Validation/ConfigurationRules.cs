@@ -30,14 +30,16 @@ internal static class ConfigurationRules
             faults.Add(new ValidationFault(file, nameof(config.initialCoins), $"initialCoins must be 0 or more, is {config.initialCoins}"));
         }
 
+        // A booster kind that no group earns has no threshold; one the player can own is sold.
         foreach (var booster in Enum.GetValues<BoosterType>())
         {
-            if (config.boosterNeededMatches.GetValueOrDefault(booster) < 2)
+            var sold = StockBoosters.Types.Contains(booster);
+            if ((sold || config.boosterNeededMatches.ContainsKey(booster)) && config.boosterNeededMatches.GetValueOrDefault(booster) < 2)
             {
                 faults.Add(new ValidationFault(file, nameof(config.boosterNeededMatches), $"{booster} must need a group of at least 2"));
             }
 
-            if (config.ingameBoosterAmount.GetValueOrDefault(booster) <= 0 || config.ingameBoosterCost.GetValueOrDefault(booster) <= 0)
+            if (sold && (config.ingameBoosterAmount.GetValueOrDefault(booster) <= 0 || config.ingameBoosterCost.GetValueOrDefault(booster) <= 0))
             {
                 faults.Add(new ValidationFault(file, nameof(config.ingameBoosterCost), $"{booster} must sell at least 1 for a price above 0"));
             }

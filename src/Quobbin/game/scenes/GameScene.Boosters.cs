@@ -9,8 +9,6 @@ namespace Quobbin.Game.Scenes;
 /// <summary>Boosters on the board: the one a large group earns, placing one, and firing one with its whole chain.</summary>
 public partial class GameScene
 {
-    private static readonly BoosterType[] BoosterTypes = [BoosterType.HorizontalBomb, BoosterType.VerticalBomb, BoosterType.Dynamite, BoosterType.ColorBomb];
-
     /// <summary>Boosters set off by one firing from which the view shakes.</summary>
     public const int BIG_CHAIN = 3;
 
@@ -34,7 +32,7 @@ public partial class GameScene
     /// <summary>
     /// The kinds a group of <paramref name="numMatchedBlocks"/> pieces can earn (the highest
     /// threshold it reaches; one of them is drawn), written to <paramref name="candidates"/>
-    /// (room for four); returns how many.
+    /// (room for one of each booster kind); returns how many.
     /// </summary>
     public int EarnableBoosters(int numMatchedBlocks, Span<BoosterType> candidates)
     {

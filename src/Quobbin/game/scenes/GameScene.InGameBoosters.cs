@@ -54,14 +54,14 @@ public partial class GameScene
     public void SetPurchasableBoostersData()
     {
         var any = false;
-        for (var k = 0; k < BoosterTypes.Length; k++)
+        for (var k = 0; k < StockBoosters.Types.Count; k++)
         {
             if (BoosterButton(k) is not { } button)
             {
                 continue;
             }
 
-            var type = BoosterTypes[k];
+            var type = StockBoosters.Types[k];
             var available = level.availableBoosters.GetValueOrDefault(type);
             if (available)
             {

@@ -145,12 +145,8 @@ public partial class GameScene
         effects?.Pop(tileEntity);
         if (block is not null)
         {
-            var sound = block.type switch
-            {
-                BlockType.Ball => "Ball",
-                BlockType.Stone => "Stone",
-                _ => playSound ? "CubePress" : null,
-            };
+            // A kind with a sound of its own always makes it; other blocks pop when asked to.
+            var sound = Art.Sounds.Of(PieceOf(block))?.name ?? (playSound ? Art.Sounds.CubePress.name : null);
             if (sound is not null)
             {
                 SoundManager.instance?.PlaySound(sound);

@@ -110,9 +110,9 @@ public partial class GameScene : BaseScene
         gamePools?.Prewarm(level);
 
         var boosterScale = shouldScale ? SCALE_TILES : 1f;
-        foreach (var pool in BoosterPools())
+        foreach (var kind in Rules.Piece.Kinds)
         {
-            if (pool is not null)
+            if (kind.IsBooster && gamePools?.PiecePool(kind.Id) is { } pool)
             {
                 pool.transform.localScale = new Vector3(boosterScale, boosterScale, boosterScale);
             }
@@ -124,9 +124,6 @@ public partial class GameScene : BaseScene
     /// <summary>Boards wider than eight columns are drawn scaled down on screens taller than 1.9 times their width.</summary>
     public static bool ShouldScale(int screenWidth, int screenHeight, int levelWidth)
         => (float)screenHeight / screenWidth > SCALE_ASPECT_THRESHOLD && levelWidth > SCALE_MIN_COLUMNS;
-
-    private ObjectPool?[] BoosterPools() =>
-        [gamePools?.horizontalBombPool, gamePools?.verticalBombPool, gamePools?.dynamitePool, gamePools?.colorBombPool];
 
     /// <summary>Lays the level out afresh: the state, every pool taken back, pieces, positions and ice, then the goals popup.</summary>
     public void ResetLevelData()

@@ -147,7 +147,7 @@ public sealed class BoardHover : Behaviour
 
     private void ShowPreview()
     {
-        Span<BoosterType> kinds = stackalloc BoosterType[4];
+        Span<BoosterType> kinds = stackalloc BoosterType[Rules.Piece.BoosterCount];
         var count = scene is { boosterMode: false } s && group.Count > 1 ? s.EarnableBoosters(group.Count, kinds) : 0;
         previewKinds = count;
         SetShown(preview, count > 0);

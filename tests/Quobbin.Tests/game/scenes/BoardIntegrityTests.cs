@@ -20,7 +20,7 @@ public class BoardIntegrityTests
         static bool IsEffect(string name) => name.EndsWith("Particles", StringComparison.Ordinal) || name.EndsWith("Flight", StringComparison.Ordinal);
         var piecePools = pools.Where(p => p.template!.name is not ("Ice" or "ScoreText") && !IsEffect(p.template.name)).ToList();
         var effectPools = pools.Where(p => IsEffect(p.template!.name)).ToList();
-        Assert.Equal(14, piecePools.Count);
+        Assert.Equal(Rules.Piece.Kinds.Count, piecePools.Count);
         var group = new List<TileEntity>();
 
         var moves = 0;

@@ -108,7 +108,7 @@ public class Bomb : Booster
             scene.effects?.Combo(scene.tilePositions[idx], hasMatchingCombo ? 3f : 2.5f, scene.CellSize);
         }
 
-        SoundManager.instance?.PlaySound("Bomb");
+        PlayFiringSound();
     }
 
     /// <summary>The line effect of one row or column, across the whole board; none for a line off the board.</summary>

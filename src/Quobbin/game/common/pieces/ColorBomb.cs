@@ -19,16 +19,15 @@ public class ColorBomb : Booster
         ArgumentNullException.ThrowIfNull(gamePools);
         ArgumentNullException.ThrowIfNull(scene);
         var at = scene.tilePositions[idx];
-        PlayEffect(gamePools.colorBombParticlesPool, at);
+        PlayEffect(gamePools.BurstPool(Rules.Piece.Booster((int)type)), at);
 
         // Resolve has just listed what this bomb takes; the rays go out to each of those pieces.
         scene.effects?.Rays(at, resolved, this, scene.CellSize);
-        var (x, y) = scene.ToTileDef(idx);
-        if (GetCombo(scene, x, y))
+        if (combination != Rules.Combination.Single)
         {
             scene.effects?.Combo(at, 6f, scene.CellSize);
         }
 
-        SoundManager.instance?.PlaySound("ColorBomb");
+        PlayFiringSound();
     }
 }

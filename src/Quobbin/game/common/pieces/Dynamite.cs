@@ -16,15 +16,14 @@ public class Dynamite : Booster
         ArgumentNullException.ThrowIfNull(gamePools);
         ArgumentNullException.ThrowIfNull(scene);
         var at = scene.tilePositions[idx];
-        PlayEffect(gamePools.dynamiteParticlesPool, at);
-        var (x, y) = scene.ToTileDef(idx);
-        var combo = GetCombo(scene, x, y);
+        PlayEffect(gamePools.BurstPool(Rules.Piece.Booster((int)type)), at);
+        var combo = combination != Rules.Combination.Single;
         scene.effects?.Shockwave(at, combo ? 2f : 1f, scene.CellSize);
         if (combo)
         {
             scene.effects?.Combo(at, 5f, scene.CellSize);
         }
 
-        SoundManager.instance?.PlaySound("Dynamite");
+        PlayFiringSound();
     }
 }

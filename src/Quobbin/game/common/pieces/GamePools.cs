@@ -1,42 +1,77 @@
 using Quobbin.Core;
 using Quobbin.Platform;
+using Quobbin.Rules;
 
 namespace Quobbin.Game.Common;
 
-/// <summary>The board's pools of pieces, overlays and effects, and the lookups that pick the pool for a cell or a piece.</summary>
+/// <summary>
+/// The board's pools of pieces, overlays and effects, and the lookups that pick the pool for a cell
+/// or a piece. The pools of pieces and of their bursts are kept by the kind's byte in the rules'
+/// table; the named pools are views of those for the kinds the game has always had.
+/// </summary>
 public sealed class GamePools : Behaviour
 {
-    public ObjectPool? block1Pool;
-    public ObjectPool? block2Pool;
-    public ObjectPool? block3Pool;
-    public ObjectPool? block4Pool;
-    public ObjectPool? block5Pool;
-    public ObjectPool? block6Pool;
-    public ObjectPool? emptyTilePool;
-    public ObjectPool? ballPool;
-    public ObjectPool? stonePool;
-    public ObjectPool? collectablePool;
-    public ObjectPool? horizontalBombPool;
-    public ObjectPool? verticalBombPool;
-    public ObjectPool? dynamitePool;
-    public ObjectPool? colorBombPool;
+    private readonly ObjectPool?[] piecePools = new ObjectPool?[Piece.KindCount];
+    private readonly ObjectPool?[] burstPools = new ObjectPool?[Piece.KindCount];
+
+    public ObjectPool? block1Pool { get => piecePools[0]; set => piecePools[0] = value; }
+
+    public ObjectPool? block2Pool { get => piecePools[1]; set => piecePools[1] = value; }
+
+    public ObjectPool? block3Pool { get => piecePools[2]; set => piecePools[2] = value; }
+
+    public ObjectPool? block4Pool { get => piecePools[3]; set => piecePools[3] = value; }
+
+    public ObjectPool? block5Pool { get => piecePools[4]; set => piecePools[4] = value; }
+
+    public ObjectPool? block6Pool { get => piecePools[5]; set => piecePools[5] = value; }
+
+    public ObjectPool? emptyTilePool { get => piecePools[Piece.Empty]; set => piecePools[Piece.Empty] = value; }
+
+    public ObjectPool? ballPool { get => piecePools[Piece.Ball]; set => piecePools[Piece.Ball] = value; }
+
+    public ObjectPool? stonePool { get => piecePools[Piece.Stone]; set => piecePools[Piece.Stone] = value; }
+
+    public ObjectPool? collectablePool { get => piecePools[Piece.Collectable]; set => piecePools[Piece.Collectable] = value; }
+
+    public ObjectPool? horizontalBombPool { get => piecePools[Piece.HorizontalBomb]; set => piecePools[Piece.HorizontalBomb] = value; }
+
+    public ObjectPool? verticalBombPool { get => piecePools[Piece.VerticalBomb]; set => piecePools[Piece.VerticalBomb] = value; }
+
+    public ObjectPool? dynamitePool { get => piecePools[Piece.Dynamite]; set => piecePools[Piece.Dynamite] = value; }
+
+    public ObjectPool? colorBombPool { get => piecePools[Piece.ColorBomb]; set => piecePools[Piece.ColorBomb] = value; }
 
     public ObjectPool? icePool;
 
-    public ObjectPool? block1ParticlesPool;
-    public ObjectPool? block2ParticlesPool;
-    public ObjectPool? block3ParticlesPool;
-    public ObjectPool? block4ParticlesPool;
-    public ObjectPool? block5ParticlesPool;
-    public ObjectPool? block6ParticlesPool;
-    public ObjectPool? ballParticlesPool;
-    public ObjectPool? stoneParticlesPool;
-    public ObjectPool? collectableParticlesPool;
+    public ObjectPool? block1ParticlesPool { get => burstPools[0]; set => burstPools[0] = value; }
+
+    public ObjectPool? block2ParticlesPool { get => burstPools[1]; set => burstPools[1] = value; }
+
+    public ObjectPool? block3ParticlesPool { get => burstPools[2]; set => burstPools[2] = value; }
+
+    public ObjectPool? block4ParticlesPool { get => burstPools[3]; set => burstPools[3] = value; }
+
+    public ObjectPool? block5ParticlesPool { get => burstPools[4]; set => burstPools[4] = value; }
+
+    public ObjectPool? block6ParticlesPool { get => burstPools[5]; set => burstPools[5] = value; }
+
+    public ObjectPool? ballParticlesPool { get => burstPools[Piece.Ball]; set => burstPools[Piece.Ball] = value; }
+
+    public ObjectPool? stoneParticlesPool { get => burstPools[Piece.Stone]; set => burstPools[Piece.Stone] = value; }
+
+    public ObjectPool? collectableParticlesPool { get => burstPools[Piece.Collectable]; set => burstPools[Piece.Collectable] = value; }
+
     public ObjectPool? boosterSpawnParticlesPool;
-    public ObjectPool? horizontalBombParticlesPool;
-    public ObjectPool? verticalBombParticlesPool;
-    public ObjectPool? dynamiteParticlesPool;
-    public ObjectPool? colorBombParticlesPool;
+
+    public ObjectPool? horizontalBombParticlesPool { get => burstPools[Piece.HorizontalBomb]; set => burstPools[Piece.HorizontalBomb] = value; }
+
+    public ObjectPool? verticalBombParticlesPool { get => burstPools[Piece.VerticalBomb]; set => burstPools[Piece.VerticalBomb] = value; }
+
+    public ObjectPool? dynamiteParticlesPool { get => burstPools[Piece.Dynamite]; set => burstPools[Piece.Dynamite] = value; }
+
+    public ObjectPool? colorBombParticlesPool { get => burstPools[Piece.ColorBomb]; set => burstPools[Piece.ColorBomb] = value; }
+
     public ObjectPool? iceParticlesPool;
 
     /// <summary>The six colour-block pools; index k holds the pool of colour k.</summary>
@@ -45,7 +80,22 @@ public sealed class GamePools : Behaviour
     protected override void Awake()
     {
         blockPools.Clear();
-        blockPools.AddRange([block1Pool, block2Pool, block3Pool, block4Pool, block5Pool, block6Pool]);
+        for (var colour = 0; colour < Piece.ColourCount; colour++)
+        {
+            blockPools.Add(piecePools[colour]);
+        }
+    }
+
+    /// <summary>The pool of the pieces of a kind (its byte in the rules' table), or null.</summary>
+    public ObjectPool? PiecePool(byte kind) => piecePools[kind];
+
+    /// <summary>The pool of a kind's burst: a block's fragments as it breaks, a booster's flash as it fires; null for none.</summary>
+    public ObjectPool? BurstPool(byte kind) => burstPools[kind];
+
+    public void SetPools(byte kind, ObjectPool? pieces, ObjectPool? burst)
+    {
+        piecePools[kind] = pieces;
+        burstPools[kind] = burst;
     }
 
     /// <summary>A piece for a level cell from the matching pool, or null when no pool serves the cell.</summary>
@@ -54,12 +104,8 @@ public sealed class GamePools : Behaviour
         ArgumentNullException.ThrowIfNull(level);
         var pool = tile switch
         {
-            BlockTile { type: >= BlockType.Block1 and <= BlockType.Block6 } block => blockPools[(int)block.type],
             BlockTile { type: BlockType.RandomBlock } => RandomColourPool(level),
-            BlockTile { type: BlockType.Empty } => emptyTilePool,
-            BlockTile { type: BlockType.Ball } => ballPool,
-            BlockTile { type: BlockType.Stone } => stonePool,
-            BlockTile { type: BlockType.Collectable } => collectablePool,
+            BlockTile block => (uint)block.type < Piece.BlockKindCount ? piecePools[(int)block.type] : null,
             BoosterTile booster => GetBoosterPool(booster.type),
             _ => null,
         };
@@ -79,43 +125,11 @@ public sealed class GamePools : Behaviour
     }
 
     /// <summary>The pool of booster pieces of a type.</summary>
-    public ObjectPool? GetBoosterPool(BoosterType type) => type switch
-    {
-        BoosterType.HorizontalBomb => horizontalBombPool,
-        BoosterType.VerticalBomb => verticalBombPool,
-        BoosterType.Dynamite => dynamitePool,
-        BoosterType.ColorBomb => colorBombPool,
-        _ => null,
-    };
+    public ObjectPool? GetBoosterPool(BoosterType type) => (uint)type < Piece.BoosterCount ? piecePools[Piece.Booster((int)type)] : null;
 
     /// <summary>The destruction effect of a block piece, handed out; null for other pieces.</summary>
     public GameObject? GetParticles(TileEntity? tileEntity)
-    {
-        if (tileEntity is not Block block)
-        {
-            return null;
-        }
-
-        var pool = block.type switch
-        {
-            >= BlockType.Block1 and <= BlockType.Block6 => ParticlePool((int)block.type),
-            BlockType.Ball => ballParticlesPool,
-            BlockType.Stone => stoneParticlesPool,
-            BlockType.Collectable => collectableParticlesPool,
-            _ => null,
-        };
-        return pool?.GetObject();
-    }
-
-    private ObjectPool? ParticlePool(int colour) => colour switch
-    {
-        0 => block1ParticlesPool,
-        1 => block2ParticlesPool,
-        2 => block3ParticlesPool,
-        3 => block4ParticlesPool,
-        4 => block5ParticlesPool,
-        _ => block6ParticlesPool,
-    };
+        => tileEntity is Block block && (uint)block.type < Piece.BlockKindCount ? burstPools[(int)block.type]?.GetObject() : null;
 
     /// <summary>
     /// Grows the pools to what the level can use at once, so that no copy is made during play:
@@ -127,11 +141,11 @@ public sealed class GamePools : Behaviour
     {
         ArgumentNullException.ThrowIfNull(level);
         var cells = level.width * level.height;
-        var counts = new int[11];
+        var counts = new int[Piece.BlockKindCount];
         var ice = 0;
         foreach (var tile in level.tiles)
         {
-            if (tile is BlockTile block && (int)block.type < counts.Length)
+            if (tile is BlockTile block && (uint)block.type < counts.Length)
             {
                 counts[(int)block.type]++;
             }
@@ -142,39 +156,54 @@ public sealed class GamePools : Behaviour
             }
         }
 
-        for (var colour = 0; colour < 6; colour++)
+        foreach (var kind in Piece.Kinds)
         {
-            var used = counts[colour] > 0 || level.availableColors.Contains((ColorBlockType)colour);
-            if (used)
+            var id = kind.Id;
+            if (Piece.IsColour(id))
             {
-                blockPools[colour]?.Prewarm(cells + level.width);
-                ParticlePool(colour)?.Prewarm(cells);
+                if (counts[id] > 0 || level.availableColors.Contains((ColorBlockType)id))
+                {
+                    piecePools[id]?.Prewarm(cells + level.width);
+                    burstPools[id]?.Prewarm(cells);
+                }
+            }
+            else if (id == Piece.Collectable)
+            {
+                var collectables = level.collectableChance > 0 ? cells : counts[id];
+                piecePools[id]?.Prewarm(collectables);
+                burstPools[id]?.Prewarm(Math.Min(collectables, level.width));
+            }
+            else if (!kind.IsBooster)
+            {
+                piecePools[id]?.Prewarm(counts[id]);
+                burstPools[id]?.Prewarm(counts[id]);
             }
         }
 
-        emptyTilePool?.Prewarm(counts[(int)BlockType.Empty]);
-        ballPool?.Prewarm(counts[(int)BlockType.Ball]);
-        ballParticlesPool?.Prewarm(counts[(int)BlockType.Ball]);
-        stonePool?.Prewarm(counts[(int)BlockType.Stone]);
-        stoneParticlesPool?.Prewarm(counts[(int)BlockType.Stone]);
-        var collectables = level.collectableChance > 0 ? cells : counts[(int)BlockType.Collectable];
-        collectablePool?.Prewarm(collectables);
-        collectableParticlesPool?.Prewarm(Math.Min(collectables, level.width));
         icePool?.Prewarm(ice);
         iceParticlesPool?.Prewarm(ice);
 
         var boosters = cells / 4;
-        foreach (BoosterType type in Enum.GetValues<BoosterType>())
+        var awarded = level.awardBoostersWithRemainingMoves ? Piece.Booster((int)level.awardedBoosterType) : Piece.Vacant;
+        foreach (var kind in Piece.Kinds)
         {
-            var bonus = level.awardBoostersWithRemainingMoves && level.awardedBoosterType == type ? Math.Min(level.limit, cells) : 0;
-            GetBoosterPool(type)?.Prewarm(Math.Max(boosters, bonus));
+            if (kind.IsBooster)
+            {
+                var bonus = kind.Id == awarded ? Math.Min(level.limit, cells) : 0;
+                piecePools[kind.Id]?.Prewarm(Math.Max(boosters, bonus));
+            }
         }
 
         GetComponent<Effects.BoardEffects>()?.Prewarm(cells);
-        foreach (var effects in new[] { horizontalBombParticlesPool, verticalBombParticlesPool, dynamiteParticlesPool, colorBombParticlesPool, boosterSpawnParticlesPool })
+        foreach (var kind in Piece.Kinds)
         {
-            effects?.Prewarm(boosters);
+            if (kind.IsBooster)
+            {
+                burstPools[kind.Id]?.Prewarm(boosters);
+            }
         }
+
+        boosterSpawnParticlesPool?.Prewarm(boosters);
     }
 
     /// <summary>Every pool of the set, for a reset of the whole board.</summary>

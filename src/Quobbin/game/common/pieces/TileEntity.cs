@@ -13,7 +13,7 @@ namespace Quobbin.Game.Common;
 /// </summary>
 public class TileEntity : Behaviour
 {
-    private static readonly string[] BoosterNames = ["HorizontalBomb", "VerticalBomb", "ColorBomb", "Dynamite"];
+    private static readonly string[] BoosterNames = Rules.Piece.Kinds.Where(kind => kind.IsBooster).Select(kind => kind.Name).ToArray();
 
     private Action? fallEnded;
     private Tween? fall;
@@ -174,6 +174,15 @@ public class Booster : TileEntity
 
     public virtual void ShowFx(GamePools gamePools, GameScene scene, int idx)
     {
+    }
+
+    /// <summary>The sound of this booster's kind going off.</summary>
+    protected void PlayFiringSound()
+    {
+        if (Art.Sounds.Of(Rules.Piece.Booster((int)type)) is { } sound)
+        {
+            SoundManager.instance?.PlaySound(sound.name);
+        }
     }
 
     /// <summary>Whether (x, y) is on the board and holds a piece of kind <typeparamref name="T"/>.</summary>
